@@ -15,9 +15,15 @@ public static class FontLoader
 
     static readonly string[] s_patterns = ["DejaVu Sans:bold", "sans-serif:bold", "sans-serif"];
 
-    /// <summary>Printable Latin-1 (the C1 controls 127..159 have no glyphs) and the box.</summary>
+    /// <summary>
+    /// Printable Latin-1 (the C1 controls 127..159 have no glyphs), the typographic dashes, quotes,
+    /// ellipsis and bullet that UI text picks up beyond Latin-1, the euro sign, and the box.
+    /// </summary>
     public static int[] Codepoints { get; } =
-        [.. Enumerable.Range(32, 127 - 32), .. Enumerable.Range(160, 256 - 160), LoadedFont.BoxCodepoint];
+    [
+        .. Enumerable.Range(32, 127 - 32), .. Enumerable.Range(160, 256 - 160),
+        0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, LoadedFont.BoxCodepoint,
+    ];
 
     public static LoadedFont Load(int baseSize = DefaultBaseSize)
     {

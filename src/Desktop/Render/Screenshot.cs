@@ -11,6 +11,7 @@ public static class Screenshot
     /// <summary>Saves the window's back buffer: call after drawing the frame and before EndDrawing.</summary>
     public static bool SaveFrame(string path)
     {
+        Rlgl.DrawRenderBatchActive(); // 2D shapes and text wait in raylib's batch until flushed
         var image = Raylib.LoadImageFromScreen();
         try { return Export(image, path); }
         finally { Raylib.UnloadImage(image); }
