@@ -31,14 +31,48 @@ if (font.IsBuiltIn) Console.Error.WriteLine(font.Message);
 
 var scene = BattleScene.Build();
 var camera = new Camera3D(new Vector3(4.5f, 3.4f, 3.4f), new Vector3(-6f, 1f, -0.5f), Vector3.UnitY, 50f, CameraProjection.Perspective);
-var times = new double[frames];
+var times = new List<double>(frames);
 double firstFrameMs = 0;
 
 for (var frame = 0; frame <= frames && !Raylib.WindowShouldClose(); frame++)
 {
-    var t = frame / 60f; // a fixed step, so every run draws the same frames
     var start = Stopwatch.GetTimestamp();
     Raylib.BeginDrawing();
+    DrawFrame(frame);
+    Raylib.EndDrawing();
+    var elapsedMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+
+    // The first frame carries shader compiles and driver warm-up: it is reported apart.
+    if (frame == 0) firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    else times.Add(elapsedMs);
+}
+
+if (screenshotPath is not null)
+{
+    // one more frame, untimed: writing the PNG would otherwise land in the figures
+    Raylib.BeginDrawing();
+    DrawFrame(frames);
+    if (!Screenshot.SaveFrame(screenshotPath)) Console.Error.WriteLine($"could not save {screenshotPath}");
+    Raylib.EndDrawing();
+}
+
+font.Dispose();
+lit.Dispose();
+meshes.Dispose();
+Raylib.CloseWindow();
+
+times.Sort();
+Console.WriteLine($"scene_meshes {scene.Count}");
+Console.WriteLine($"ui_elements {Hud.ElementCount}");
+Console.WriteLine($"frames {times.Count}");
+Console.WriteLine($"first_frame_ms {firstFrameMs:F1}");
+Console.WriteLine($"frame_median_ms {Percentile(times, 0.50):F3}");
+Console.WriteLine($"frame_p99_ms {Percentile(times, 0.99):F3}");
+Console.WriteLine($"peak_working_set_mb {PeakWorkingSetMb():F1}");
+
+void DrawFrame(int frame)
+{
+    var t = frame / 60f; // a fixed step, so every run draws the same frames
     Raylib.ClearBackground(new Color(120, 180, 235, 255));
     Raylib.BeginMode3D(camera);
     foreach (var part in scene)
@@ -48,32 +82,11 @@ for (var frame = 0; frame <= frames && !Raylib.WindowShouldClose(); frame++)
     }
     Raylib.EndMode3D();
     Hud.Draw(font, frame, t);
-    if (screenshotPath is not null && frame == frames) Screenshot.SaveFrame(screenshotPath);
-    Raylib.EndDrawing();
-    var elapsedMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-
-    // The first frame carries shader compiles and driver warm-up: it is reported apart.
-    if (frame == 0) firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-    else times[frame - 1] = elapsedMs;
 }
 
-font.Dispose();
-lit.Dispose();
-meshes.Dispose();
-Raylib.CloseWindow();
-
-Array.Sort(times);
-Console.WriteLine($"scene_meshes {scene.Count}");
-Console.WriteLine($"ui_elements {Hud.ElementCount}");
-Console.WriteLine($"frames {frames}");
-Console.WriteLine($"first_frame_ms {firstFrameMs:F1}");
-Console.WriteLine($"frame_median_ms {Percentile(times, 0.50):F3}");
-Console.WriteLine($"frame_p99_ms {Percentile(times, 0.99):F3}");
-Console.WriteLine($"peak_working_set_mb {PeakWorkingSetMb():F1}");
-
 // nearest rank on sorted values
-static double Percentile(double[] sorted, double p) =>
-    sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+static double Percentile(List<double> sorted, double p) =>
+    sorted.Count == 0 ? double.NaN : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Count) - 1, 0, sorted.Count - 1)];
 
 static double PeakWorkingSetMb()
 {
