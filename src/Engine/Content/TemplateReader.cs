@@ -24,7 +24,7 @@ public static class TemplateReader
         try
         {
             using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            var reader = new Reader(registry, resources, new HashSet<string>(StringComparer.Ordinal) { fileName });
+            var reader = new Reader(registry, resources, new HashSet<string>(StringComparer.Ordinal) { fileName.EndsWith(".prefab.json", StringComparison.Ordinal) ? fileName[..^".prefab.json".Length] : fileName });
             return reader.ReadNode(doc.RootElement.Clone(), "");
         }
         catch (JsonException e)
