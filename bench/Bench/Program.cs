@@ -1,1 +1,12 @@
-System.Console.WriteLine("bench");
+// Benchmarks, run by hand: dotnet run -c Release --project bench/Bench -- <name>
+// Each prints its figures, one per line, as "name value unit".
+var which = args.Length > 0 ? args[0] : "help";
+switch (which)
+{
+    case "engine":
+        Bench.EngineFrameBench.Run(args[1..]);
+        break;
+    default:
+        Console.WriteLine("usage: Bench engine");
+        break;
+}

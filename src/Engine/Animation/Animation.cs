@@ -1,0 +1,142 @@
+using System.Numerics;
+
+namespace Engine.Animation;
+
+/// <summary>
+/// Plays named clips on the node's descendants, sampled every frame on game time. Playing a
+/// name the clip set lacks changes nothing. Before a clip starts, every node that any clip moves
+/// goes back to its rest pose, so clips never leave each other's leftovers behind.
+/// </summary>
+public sealed class Animation : Component
+{
+    private Dictionary<string, AnimationClip> _byName = new(StringComparer.Ordinal);
+    private Dictionary<string, (Node Node, Vector3 Pos, Vector3 Rot, Vector3 Scale)> _rest = new(StringComparer.Ordinal);
+    private AnimationClip? _current;
+    private bool _restTaken;
+
+    public List<AnimationClip> Clips { get; set; } = new();
+
+    /// <summary>The clip played when the animation is created.</summary>
+    public string? DefaultClip { get; set; }
+
+    /// <summary>The name of the clip playing or last played; none before the first.</summary>
+    public string? CurrentState { get; private set; }
+
+    /// <summary>True while a clip runs (a once clip stops at its end unless it hands over).</summary>
+    public bool IsPlaying { get; private set; }
+
+    public float Time { get; private set; }
+
+    /// <summary>How many clips were started; lets tests see a clip asked for twice in a row.</summary>
+    public int PlayCount { get; private set; }
+
+    public bool HasClip(string name) => _byName.ContainsKey(name);
+
+    public bool IsPlayingClip(string name) => IsPlaying && CurrentState == name;
+
+    protected internal override void Awake()
+    {
+        Index();
+        if (DefaultClip != null) Play(DefaultClip);
+    }
+
+    private void Index()
+    {
+        _byName.Clear();
+        foreach (var c in Clips) _byName[c.name] = c;
+    }
+
+    /// <summary>Starts the named clip from its beginning; an unknown name changes nothing.</summary>
+    public void Play(string name)
+    {
+        if (IsDestroyed || !_byName.TryGetValue(name, out var clip)) return;
+        TakeRest();
+        foreach (var r in _rest.Values)
+        {
+            if (r.Node.IsDestroyed) continue;
+            r.Node.LocalPosition = r.Pos;
+            r.Node.LocalEulerAngles = r.Rot;
+            r.Node.LocalScale = r.Scale;
+        }
+        _current = clip;
+        CurrentState = name;
+        IsPlaying = true;
+        Time = 0;
+        PlayCount++;
+        Sample(clip, 0);
+    }
+
+    protected internal override void Update()
+    {
+        if (!IsPlaying || _current == null) return;
+        Time += World.Time.DeltaTime;
+        var clip = _current;
+        if (Time >= clip.length)
+        {
+            if (clip.loop && clip.length > 0) Time %= clip.length;
+            else
+            {
+                Sample(clip, clip.length);
+                IsPlaying = false;
+                if (clip.next != null && _byName.ContainsKey(clip.next)) Play(clip.next);
+                return;
+            }
+        }
+        Sample(clip, Time);
+    }
+
+    private void TakeRest()
+    {
+        if (_restTaken) return;
+        _restTaken = true;
+        foreach (var clip in Clips)
+            foreach (var track in clip.tracks)
+            {
+                if (_rest.ContainsKey(track.path)) continue;
+                var node = track.path.Length == 0 ? Node : Node.Find(track.path);
+                if (node != null) _rest[track.path] = (node, node.LocalPosition, node.LocalEulerAngles, node.LocalScale);
+            }
+    }
+
+    private void Sample(AnimationClip clip, float t)
+    {
+        foreach (var track in clip.tracks)
+        {
+            if (!_rest.TryGetValue(track.path, out var target) || target.Node.IsDestroyed || track.keys.Length == 0) continue;
+            var v = Evaluate(track.keys, t);
+            switch (track.prop)
+            {
+                case "pos": target.Node.LocalPosition = v; break;
+                case "rot": target.Node.LocalEulerAngles = v; break;
+                case "scale": target.Node.LocalScale = v; break;
+            }
+        }
+    }
+
+    private static Vector3 Evaluate(float[][] keys, float t)
+    {
+        if (t <= keys[0][0]) return Key(keys[0]);
+        for (int i = 1; i < keys.Length; i++)
+        {
+            if (t > keys[i][0]) continue;
+            float t0 = keys[i - 1][0], t1 = keys[i][0];
+            float k = t1 > t0 ? (t - t0) / (t1 - t0) : 1f;
+            return Vector3.Lerp(Key(keys[i - 1]), Key(keys[i]), k);
+        }
+        return Key(keys[^1]);
+    }
+
+    private static Vector3 Key(float[] k) => k.Length >= 4 ? new Vector3(k[1], k[2], k[3]) : Vector3.Zero;
+
+    protected override void OnCopied()
+    {
+        // A copy animates its own nodes: rest poses and the clip index are taken afresh.
+        _rest = new(StringComparer.Ordinal);
+        _byName = new(StringComparer.Ordinal);
+        _restTaken = false;
+        _current = null;
+        IsPlaying = false;
+        CurrentState = null;
+        PlayCount = 0;
+    }
+}

@@ -1,0 +1,135 @@
+using System.Buffers.Binary;
+using Engine.Platform;
+
+namespace Engine.Content;
+
+/// <summary>
+/// The content folder, read by resource path: "/"-separated, case-sensitive, without extension.
+/// Each kind adds its own ending: text ".json" or ".txt", templates ".prefab.json", sprites ".png",
+/// sounds ".wav". A missing resource gives none; a path that would leave the folder is refused.
+/// Everything loaded is cached for the life of the store.
+/// </summary>
+public sealed class ResourceStore
+{
+    private readonly string _root;
+    private readonly Log _log;
+    private readonly Dictionary<string, string?> _texts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, NodeTemplate?> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
+
+    public ResourceStore(string root, ComponentRegistry registry, Log log)
+    {
+        _root = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar);
+        Registry = registry;
+        _log = log;
+    }
+
+    public string Root => _root;
+    public ComponentRegistry Registry { get; }
+
+    public string? LoadText(string path) =>
+        Cached(_texts, path, p => ReadFile(p, ".json") ?? ReadFile(p, ".txt"));
+
+    public NodeTemplate? LoadTemplate(string path) =>
+        Cached(_templates, path, p =>
+        {
+            var file = FileFor(p, ".prefab.json");
+            if (file == null || !File.Exists(file)) return null;
+            return TemplateReader.Read(File.ReadAllText(file), p + ".prefab.json", Registry, _log, this);
+        });
+
+    public Sprite? LoadSprite(string path) =>
+        Cached(_sprites, path, p =>
+        {
+            var file = FileFor(p, ".png");
+            if (file == null || !File.Exists(file)) return null;
+            Span<byte> header = stackalloc byte[24];
+            using var f = File.OpenRead(file);
+            if (f.Read(header) < 24) return null;
+            int w = BinaryPrimitives.ReadInt32BigEndian(header[16..]);
+            int h = BinaryPrimitives.ReadInt32BigEndian(header[20..]);
+            return new Sprite(p, file, w, h);
+        });
+
+    public AudioClip? LoadAudio(string path) =>
+        Cached(_clips, path, p =>
+        {
+            var file = FileFor(p, ".wav");
+            if (file == null || !File.Exists(file)) return null;
+            return new AudioClip(p, file, WavLength(file));
+        });
+
+    /// <summary>The file behind a resource path and ending, or none when the path is refused.</summary>
+    public string? FileFor(string path, string ending)
+    {
+        if (!IsSafe(path))
+        {
+            _log.Warning($"resource path refused: {path}");
+            return null;
+        }
+        var full = Path.GetFullPath(Path.Combine(_root, path + ending));
+        if (!full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            _log.Warning($"resource path refused: {path}");
+            return null;
+        }
+        return full;
+    }
+
+    private static bool IsSafe(string path)
+    {
+        if (string.IsNullOrEmpty(path) || path.Contains('\\') || path.Contains('\0') || path.Contains(':')) return false;
+        if (path.StartsWith('/') || path.StartsWith('~')) return false;
+        foreach (var part in path.Split('/'))
+            if (part.Length == 0 || part == "." || part == "..") return false;
+        return true;
+    }
+
+    private string? ReadFile(string path, string ending)
+    {
+        var file = FileFor(path, ending);
+        return file != null && File.Exists(file) ? File.ReadAllText(file) : null;
+    }
+
+    private T? Cached<T>(Dictionary<string, T?> cache, string path, Func<string, T?> load) where T : class
+    {
+        if (path == null) return null;
+        if (cache.TryGetValue(path, out var hit)) return hit;
+        T? value;
+        try { value = load(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"resource {path} could not be read: {e.Message}");
+            value = null;
+        }
+        cache[path] = value;
+        return value;
+    }
+
+    private static double WavLength(string file)
+    {
+        using var f = File.OpenRead(file);
+        using var r = new BinaryReader(f);
+        if (f.Length < 12 || r.ReadUInt32() != 0x46464952 /* RIFF */) return 0;
+        r.ReadUInt32();
+        if (r.ReadUInt32() != 0x45564157 /* WAVE */) return 0;
+        int byteRate = 0;
+        while (f.Position + 8 <= f.Length)
+        {
+            uint id = r.ReadUInt32();
+            uint size = r.ReadUInt32();
+            if (id == 0x20746d66 /* fmt */ && size >= 16)
+            {
+                long start = f.Position;
+                r.ReadUInt16(); r.ReadUInt16(); r.ReadUInt32();
+                byteRate = r.ReadInt32();
+                f.Position = start + size;
+            }
+            else if (id == 0x61746164 /* data */)
+                return byteRate > 0 ? (double)size / byteRate : 0;
+            else f.Position += size + (size & 1);
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,79 @@
+using System.Text.Json;
+
+namespace Engine.Content;
+
+/// <summary>
+/// Loads a scene file (resource ending ".scene.json"): {"nodes": [top-level nodes in the template
+/// format], "create": [{"node": path, "component": type, "settings": {...}}]}. The node tree with
+/// its engine components is built first; then the listed components are added in the listed
+/// order, so the game decides which of its parts exists before which.
+/// </summary>
+public static class SceneLoader
+{
+    public static bool Load(World world, string path)
+    {
+        var store = world.Resources;
+        var file = store.FileFor(path, ".scene.json");
+        var fileName = path + ".scene.json";
+        if (file == null || !File.Exists(file))
+        {
+            world.Log.Error($"scene {fileName} does not exist");
+            return false;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("nodes", out var nodes) || nodes.ValueKind != JsonValueKind.Array)
+                throw new ContentException("a scene needs a \"nodes\" list");
+
+            var sceneRoot = new NodeTemplate { Name = "" };
+            foreach (var n in nodes.EnumerateArray())
+            {
+                var t = TemplateReader.Read(n.GetRawText(), fileName, store.Registry, world.Log, store);
+                if (t == null) return false;
+                sceneRoot.Children.Add(t);
+            }
+            var creations = new List<(Node Node, ComponentTemplate Component)>();
+            // Validate the creation list before anything is built, so a bad scene leaves the world empty.
+            var pending = new List<(string Node, ComponentTemplate Component)>();
+            if (root.TryGetProperty("create", out var create))
+            {
+                foreach (var c in create.EnumerateArray())
+                {
+                    if (!c.TryGetProperty("node", out var nodePath) || nodePath.ValueKind != JsonValueKind.String
+                        || !c.TryGetProperty("component", out var type) || type.ValueKind != JsonValueKind.String)
+                        throw new ContentException("each creation needs a \"node\" and a \"component\"");
+                    var settings = c.TryGetProperty("settings", out var s) ? s : default;
+                    var entry = JsonSerializer.SerializeToElement(MergeType(settings, type.GetString()!));
+                    pending.Add((nodePath.GetString()!, TemplateReader.ReadComponent(entry, store.Registry, store, nodePath.GetString()!)));
+                }
+            }
+            foreach (var child in sceneRoot.Children) child.Instantiate(world, world.Root);
+            foreach (var (nodePath, component) in pending)
+            {
+                var node = world.Root.Find(nodePath) ?? throw new ContentException($"creation names no node \"{nodePath}\"");
+                creations.Add((node, component));
+            }
+            foreach (var (node, component) in creations) node.AddComponent(component.Create(store));
+            return true;
+        }
+        catch (JsonException e)
+        {
+            world.Log.Error($"scene {fileName} is not valid JSON: {e.Message}");
+        }
+        catch (ContentException e)
+        {
+            world.Log.Error($"scene {fileName}: {e.Message}");
+        }
+        return false;
+    }
+
+    private static Dictionary<string, JsonElement> MergeType(JsonElement settings, string type)
+    {
+        var d = new Dictionary<string, JsonElement>(StringComparer.Ordinal) { ["type"] = JsonSerializer.SerializeToElement(type) };
+        if (settings.ValueKind == JsonValueKind.Object)
+            foreach (var p in settings.EnumerateObject()) d[p.Name] = p.Value;
+        return d;
+    }
+}

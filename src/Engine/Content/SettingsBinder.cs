@@ -1,0 +1,105 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Engine.Content;
+
+/// <summary>
+/// Applies a template's component settings (a JSON object) to a component's public settable
+/// properties and fields, by name. Numbers, booleans, strings, enums (by name), vectors (arrays),
+/// colours ("#rrggbb[aa]"), sprites and sounds (resource paths) are understood; other types are
+/// read as JSON records. An unknown name or a value of the wrong kind is a <see cref="ContentException"/>.
+/// </summary>
+public static class SettingsBinder
+{
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, MemberInfo>> Members = new();
+    private static readonly JsonSerializerOptions RecordOptions = new() { IncludeFields = true, PropertyNameCaseInsensitive = true };
+
+    public static void Apply(Component component, JsonElement settings, ResourceStore? resources)
+    {
+        var members = MembersOf(component.GetType());
+        foreach (var prop in settings.EnumerateObject())
+        {
+            if (prop.NameEquals("type")) continue;
+            if (!members.TryGetValue(prop.Name, out var member))
+                throw new ContentException($"{component.GetType().Name} has no setting \"{prop.Name}\"");
+            var type = member is PropertyInfo p ? p.PropertyType : ((FieldInfo)member).FieldType;
+            object? value;
+            try { value = Convert(prop.Value, type, resources); }
+            catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException or NotSupportedException)
+            {
+                throw new ContentException($"setting \"{prop.Name}\" of {component.GetType().Name} is not a {Describe(type)}: {prop.Value.GetRawText()}");
+            }
+            if (member is PropertyInfo pi) pi.SetValue(component, value);
+            else ((FieldInfo)member).SetValue(component, value);
+        }
+    }
+
+    private static Dictionary<string, MemberInfo> MembersOf(Type type) => Members.GetOrAdd(type, static t =>
+    {
+        var map = new Dictionary<string, MemberInfo>(StringComparer.OrdinalIgnoreCase);
+        foreach (var p in t.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+            if (p.CanWrite && p.SetMethod!.IsPublic && p.GetIndexParameters().Length == 0) map.TryAdd(p.Name, p);
+        foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance))
+            if (!f.IsInitOnly && !typeof(Delegate).IsAssignableFrom(f.FieldType)) map.TryAdd(f.Name, f);
+        return map;
+    });
+
+    private static string Describe(Type t) => t == typeof(float) || t == typeof(double) || t == typeof(int) ? "number"
+        : t == typeof(bool) ? "boolean" : t == typeof(string) ? "string" : t.Name;
+
+    public static object? Convert(JsonElement v, Type type, ResourceStore? resources)
+    {
+        var nullable = Nullable.GetUnderlyingType(type);
+        if (nullable != null)
+            return v.ValueKind == JsonValueKind.Null ? null : Convert(v, nullable, resources);
+        if (type == typeof(string))
+            return v.ValueKind == JsonValueKind.Null ? null : v.ValueKind == JsonValueKind.String ? v.GetString() : throw new FormatException();
+        if (type == typeof(bool)) return v.GetBoolean();
+        if (type == typeof(int)) return v.GetInt32();
+        if (type == typeof(uint)) return v.GetUInt32();
+        if (type == typeof(float)) return v.GetSingle();
+        if (type == typeof(double)) return v.GetDouble();
+        if (type.IsEnum)
+        {
+            if (v.ValueKind == JsonValueKind.Number) return Enum.ToObject(type, v.GetInt32());
+            var name = v.GetString() ?? throw new FormatException();
+            return Enum.Parse(type, name, ignoreCase: true);
+        }
+        if (type == typeof(Vector2)) { var f = Floats(v, 2); return new Vector2(f[0], f[1]); }
+        if (type == typeof(Vector3))
+        {
+            if (v.ValueKind == JsonValueKind.Number) return new Vector3(v.GetSingle());
+            var f = Floats(v, 3); return new Vector3(f[0], f[1], f[2]);
+        }
+        if (type == typeof(Color)) return ReadColor(v);
+        if (type == typeof(Sprite))
+            return v.ValueKind == JsonValueKind.Null ? null : resources?.LoadSprite(v.GetString() ?? throw new FormatException());
+        if (type == typeof(AudioClip))
+            return v.ValueKind == JsonValueKind.Null ? null : resources?.LoadAudio(v.GetString() ?? throw new FormatException());
+        return v.Deserialize(type, RecordOptions);
+    }
+
+    public static Color ReadColor(JsonElement v)
+    {
+        if (v.ValueKind == JsonValueKind.String)
+            return Color.TryParseHex(v.GetString(), out var c) ? c : throw new FormatException();
+        var f = v.EnumerateArray().Select(e => e.GetSingle()).ToArray();
+        return f.Length switch
+        {
+            3 => new Color(f[0], f[1], f[2]),
+            4 => new Color(f[0], f[1], f[2], f[3]),
+            _ => throw new FormatException(),
+        };
+    }
+
+    public static float[] Floats(JsonElement v, int count)
+    {
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count) throw new FormatException();
+        var result = new float[count];
+        int i = 0;
+        foreach (var e in v.EnumerateArray()) result[i++] = e.GetSingle();
+        return result;
+    }
+}

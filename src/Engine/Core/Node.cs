@@ -1,0 +1,315 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A node of the scene graph: a name, an own active flag, a render layer, an ordered list of
+/// children, a local transform and components. Destroying is immediate; a destroyed node says so
+/// and ignores further calls instead of throwing.
+/// </summary>
+public sealed class Node
+{
+    private readonly List<Node> _children = new();
+    private readonly List<Component> _components = new();
+    private Vector3 _localPosition;
+    private Vector3 _localEuler;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private bool _activeSelf = true;
+
+    internal Node(World world, string name)
+    {
+        World = world;
+        Name = name;
+    }
+
+    public World World { get; }
+    public string Name { get; set; }
+    public int Layer { get; set; }
+    public Node? Parent { get; private set; }
+    public bool IsDestroyed { get; private set; }
+    public IReadOnlyList<Node> Children => _children;
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>The node's own active flag.</summary>
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>True when this node and every ancestor are active.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var n = this; n != null; n = n.Parent)
+                if (!n._activeSelf || n.IsDestroyed) return false;
+            return true;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (IsDestroyed || _activeSelf == value) return;
+        bool wasActive = ActiveInHierarchy;
+        _activeSelf = value;
+        if (wasActive && !ActiveInHierarchy) World.OnDeactivated(this);
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { if (!IsDestroyed) _localPosition = value; }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees, as last set (or derived from a world rotation).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => _localEuler;
+        set
+        {
+            if (IsDestroyed) return;
+            _localEuler = value;
+            _localRotation = Euler.ToQuaternion(value);
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            if (IsDestroyed) return;
+            _localRotation = Quaternion.Normalize(value);
+            _localEuler = Euler.FromQuaternion(_localRotation);
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { if (!IsDestroyed) _localScale = value; }
+    }
+
+    /// <summary>The local-to-world matrix (row vectors: world = local × matrix).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var m = LocalMatrix;
+            for (var p = Parent; p != null; p = p.Parent) m *= p.LocalMatrix;
+            return m;
+        }
+    }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            var q = _localRotation;
+            for (var p = Parent; p != null; p = p.Parent) q = p._localRotation * q;
+            return q;
+        }
+        set
+        {
+            if (IsDestroyed) return;
+            LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+        }
+    }
+
+    /// <summary>World Euler angles in degrees.</summary>
+    public Vector3 EulerAngles
+    {
+        get => Parent == null ? _localEuler : Euler.FromQuaternion(Rotation);
+        set
+        {
+            if (IsDestroyed) return;
+            if (Parent == null) LocalEulerAngles = value;
+            else Rotation = Euler.ToQuaternion(value);
+        }
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get => Parent == null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorld);
+        set
+        {
+            if (IsDestroyed) return;
+            if (Parent == null) { _localPosition = value; return; }
+            Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
+            _localPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    /// <summary>The node's forward axis (+z) in world space.</summary>
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public int SiblingIndex => Parent?._children.IndexOf(this) ?? 0;
+
+    /// <summary>A descendant by "/"-separated path of child names; none if any step is missing.</summary>
+    public Node? Find(string path)
+    {
+        if (IsDestroyed) return null;
+        Node? node = this;
+        int start = 0;
+        while (node != null && start <= path.Length)
+        {
+            int slash = path.IndexOf('/', start);
+            var part = slash < 0 ? path.AsSpan(start) : path.AsSpan(start, slash - start);
+            node = node.ChildNamed(part);
+            if (slash < 0) break;
+            start = slash + 1;
+        }
+        return node;
+    }
+
+    private Node? ChildNamed(ReadOnlySpan<char> name)
+    {
+        foreach (var c in _children)
+            if (!c.IsDestroyed && name.SequenceEqual(c.Name)) return c;
+        return null;
+    }
+
+    /// <summary>The path of names from the root (the root's own name excluded).</summary>
+    public string PathFromRoot
+    {
+        get
+        {
+            var parts = new List<string>();
+            for (var n = this; n.Parent != null; n = n.Parent) parts.Add(n.Name);
+            parts.Reverse();
+            return string.Join('/', parts);
+        }
+    }
+
+    public Node CreateChild(string name) => World.CreateNode(name, this);
+
+    /// <summary>Moves this node under a new parent (appended last), keeping its local transform.</summary>
+    public void SetParent(Node? parent)
+    {
+        if (IsDestroyed || parent == Parent) return;
+        if (parent != null && (parent.IsDestroyed || parent.IsSelfOrDescendantOf(this)))
+            throw new InvalidOperationException("a node cannot become its own descendant");
+        bool wasActive = ActiveInHierarchy;
+        Parent?._children.Remove(this);
+        Parent = parent ?? World.Root;
+        Parent._children.Add(this);
+        if (wasActive && !ActiveInHierarchy) World.OnDeactivated(this);
+    }
+
+    internal void AttachTo(Node? parent)
+    {
+        Parent = parent;
+        parent?._children.Add(this);
+    }
+
+    public bool IsSelfOrDescendantOf(Node ancestor)
+    {
+        for (var n = this; n != null; n = n.Parent)
+            if (n == ancestor) return true;
+        return false;
+    }
+
+    /// <summary>Moves this node to the given place among its siblings (0 is drawn first, under the rest).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (IsDestroyed || Parent == null) return;
+        var list = Parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>Adds a component; its creation handler runs inside this call.</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (IsDestroyed) return component;
+        component.Attach(this);
+        _components.Add(component);
+        World.Register(component);
+        World.RunAwake(component);
+        return component;
+    }
+
+    /// <summary>Attaches a component built from a template; it is registered later, when the whole copy exists.</summary>
+    internal void AttachBuilt(Component component)
+    {
+        component.Attach(this);
+        _components.Add(component);
+    }
+
+    /// <summary>Registers a template-built component and runs its creation handler.</summary>
+    internal void AddComponentBuilt(Component component)
+    {
+        if (component.IsDestroyed || IsDestroyed) return;
+        World.Register(component);
+        World.RunAwake(component);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (!c.IsDestroyed && c is T t) return t;
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components)
+            if (!c.IsDestroyed && c is T t) into.Add(t);
+    }
+
+    /// <summary>The first component of type T on this node or below, depth first; inactive nodes only if asked.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (IsDestroyed || (!includeInactive && !ActiveInHierarchy)) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var c in _children)
+        {
+            var found = c.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list, includeInactive);
+        return list;
+
+        static void Collect(Node n, List<T> into, bool inactive)
+        {
+            if (n.IsDestroyed || (!inactive && !n._activeSelf)) return;
+            n.GetComponents(into);
+            foreach (var c in n._children) Collect(c, into, inactive);
+        }
+    }
+
+    /// <summary>
+    /// Destroys this node, its children and their components at once: their destroyed handlers run,
+    /// their routines stop and tweens on them are dropped before this call returns.
+    /// </summary>
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        MarkDestroyed();
+        Parent?._children.Remove(this);
+    }
+
+    private void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        // Children first, so a parent's handler never sees half-destroyed children of its own.
+        for (int i = _children.Count - 1; i >= 0; i--) _children[i].MarkDestroyed();
+        for (int i = _components.Count - 1; i >= 0; i--) World.DestroyComponent(_components[i]);
+        World.OnNodeDestroyed(this);
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    public override string ToString() => IsDestroyed ? $"{Name} (destroyed)" : Name;
+}

@@ -1,0 +1,195 @@
+using Engine.Audio;
+using Engine.Content;
+using Engine.Physics;
+using Engine.Platform;
+
+namespace Engine;
+
+/// <summary>
+/// The scene: the node tree, every live component, game time, routines, tweens and trigger
+/// contacts, run one frame at a time by <see cref="Step"/>.
+/// </summary>
+public sealed class World
+{
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _pendingStart = new();
+    private bool _componentsDirty;
+
+    public World(PlatformServices platform)
+    {
+        Platform = platform;
+        Root = new Node(this, "");
+        Routines = new RoutineRunner(this);
+        Tweens = new TweenRunner();
+        Triggers = new TriggerSystem(this);
+    }
+
+    public PlatformServices Platform { get; }
+    public Log Log => Platform.Log;
+    public ResourceStore Resources => Platform.Resources;
+    public Node Root { get; }
+    public GameTime Time { get; } = new();
+    public RoutineRunner Routines { get; }
+    public TweenRunner Tweens { get; }
+    public TriggerSystem Triggers { get; }
+    public IAudioBackend Audio { get; set; } = NullAudioBackend.Instance;
+
+    /// <summary>Pointer and key input for the frame, delivered after the fixed steps.</summary>
+    public IFrameInput? Input { get; set; }
+
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>Every live component, in creation order.</summary>
+    public IReadOnlyList<Component> Components => _components;
+
+    public Node CreateNode(string name, Node? parent = null)
+    {
+        var node = new Node(this, name);
+        node.AttachTo(parent ?? Root);
+        return node;
+    }
+
+    /// <summary>The first node of the scene with this name, breadth first; none if there is none.</summary>
+    public Node? Find(string name)
+    {
+        var queue = new Queue<Node>();
+        queue.Enqueue(Root);
+        while (queue.Count > 0)
+        {
+            var n = queue.Dequeue();
+            if (n != Root && n.Name == name && !n.IsDestroyed) return n;
+            foreach (var c in n.Children) queue.Enqueue(c);
+        }
+        return null;
+    }
+
+    /// <summary>The node at a "/"-separated path from the scene root.</summary>
+    public Node? FindPath(string path) => Root.Find(path);
+
+    /// <summary>A new copy of a template under <paramref name="parent"/> (the scene root when none).</summary>
+    public Node Instantiate(NodeTemplate template, Node? parent = null) => template.Instantiate(this, parent ?? Root);
+
+    /// <summary>A copy of a live node (its components with their settings) under <paramref name="parent"/>.</summary>
+    public Node Instantiate(Node original, Node? parent = null) =>
+        NodeTemplate.FromNode(original).Instantiate(this, parent ?? original.Parent ?? Root);
+
+    /// <summary>Runs one frame: clock, fixed steps with trigger contacts, input, first-frame calls, per-frame calls, routines, tweens.</summary>
+    public void Step(double realDeltaSeconds)
+    {
+        int steps = Time.BeginFrame(realDeltaSeconds);
+        RunStarts();
+        for (int s = 0; s < steps; s++)
+        {
+            Time.CountFixedStep();
+            int count = _components.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var c = _components[i];
+                if (c.Started && c.IsActive) Invoke(c, CallFixedUpdate);
+            }
+            Triggers.Resolve();
+        }
+        Input?.Dispatch(this);
+        RunStarts();
+        {
+            int count = _components.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var c = _components[i];
+                if (c.Started && c.IsActive) Invoke(c, CallUpdate);
+            }
+        }
+        Routines.Step();
+        Tweens.Step(Time.DeltaTime);
+        Compact();
+    }
+
+    public void SendPause(bool paused)
+    {
+        foreach (var c in _components.ToArray())
+            if (!c.IsDestroyed) Invoke(c, paused ? CallPause : CallResume);
+    }
+
+    public void SendQuit()
+    {
+        IsQuitting = true;
+        foreach (var c in _components.ToArray())
+            if (!c.IsDestroyed) Invoke(c, CallQuit);
+    }
+
+    private static readonly Action<Component> CallFixedUpdate = static c => c.FixedUpdate();
+    private static readonly Action<Component> CallUpdate = static c => c.Update();
+    private static readonly Action<Component> CallStart = static c => c.Start();
+    private static readonly Action<Component> CallAwake = static c => c.Awake();
+    private static readonly Action<Component> CallDestroy = static c => c.OnDestroy();
+    private static readonly Action<Component> CallPause = static c => c.OnApplicationPause(true);
+    private static readonly Action<Component> CallResume = static c => c.OnApplicationPause(false);
+    private static readonly Action<Component> CallQuit = static c => c.OnApplicationQuit();
+
+    /// <summary>Calls a handler; an exception is logged with its stack and the frame goes on.</summary>
+    internal void Invoke(Component c, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name} on {(c.IsDestroyed ? "a destroyed node" : c.Node.Name)} failed: {e}");
+        }
+    }
+
+    internal void Invoke<TArg>(Component c, Action<Component, TArg> call, TArg arg)
+    {
+        try { call(c, arg); }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name} on {(c.IsDestroyed ? "a destroyed node" : c.Node.Name)} failed: {e}");
+        }
+    }
+
+    private void RunStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.IsDestroyed) { _pendingStart.RemoveAt(i--); continue; }
+            if (!c.IsActive) continue;
+            _pendingStart.RemoveAt(i--);
+            c.Started = true;
+            Invoke(c, CallStart);
+        }
+    }
+
+    internal void Register(Component c)
+    {
+        if (c.Registered) return;
+        c.Registered = true;
+        _components.Add(c);
+        _pendingStart.Add(c);
+        if (c is Collider col) Triggers.Add(col);
+    }
+
+    internal void RunAwake(Component c) => Invoke(c, CallAwake);
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.MarkDestroyed();
+        _componentsDirty = true;
+        Routines.StopAll(c);
+        Invoke(c, CallDestroy);
+    }
+
+    internal void OnDeactivated(Node node) => Routines.StopUnder(node);
+
+    internal void OnNodeDestroyed(Node node) => Tweens.DropOn(node);
+
+    private static readonly Predicate<Component> IsDestroyedComponent = static c => c.IsDestroyed;
+
+    private void Compact()
+    {
+        if (!_componentsDirty) return;
+        _components.RemoveAll(IsDestroyedComponent);
+        Triggers.Compact();
+        _componentsDirty = false;
+    }
+}

@@ -1,0 +1,74 @@
+using Engine.Content;
+using Engine.Platform;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// Owns a running game: its platform services and world. The desktop window and the headless
+/// host both drive it one frame at a time with a delta they choose; tests step it directly.
+/// </summary>
+public class GameHost : IDisposable
+{
+    private readonly List<IDisposable> _owned = new();
+
+    public GameHost(HostOptions options)
+    {
+        Options = options;
+        var log = new Log();
+        if (options.LogToConsole) log.AddSink(new ConsoleLogSink());
+        foreach (var s in options.ExtraSinks) log.AddSink(s);
+        Directory.CreateDirectory(options.DataPath);
+        if (options.LogToDataFolder)
+        {
+            try
+            {
+                var file = new FileLogSink(Path.Combine(options.DataPath, "log.txt"), append: false);
+                log.AddSink(file);
+                _owned.Add(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warning($"no log file in {options.DataPath}: {e.Message}");
+            }
+        }
+        var registry = new ComponentRegistry();
+        EngineComponents.Register(registry);
+        options.RegisterGame?.Invoke(registry);
+        var resources = new ResourceStore(options.ContentRoot, registry, log);
+        Platform = new PlatformServices(options.DataPath, resources, log, options.Seed);
+        PlatformServices.Current = Platform;
+        World = new World(Platform);
+        if (options.Audio != null) World.Audio = options.Audio;
+    }
+
+    public HostOptions Options { get; }
+    public PlatformServices Platform { get; }
+    public World World { get; }
+    public Log Log => Platform.Log;
+    public bool HasQuit { get; private set; }
+
+    public bool LoadScene(string path) => SceneLoader.Load(World, path);
+
+    /// <summary>Runs one frame with the given real delta.</summary>
+    public virtual void Frame(double realDeltaSeconds) => World.Step(realDeltaSeconds);
+
+    public void Pause() => World.SendPause(true);
+
+    public void Resume() => World.SendPause(false);
+
+    /// <summary>Tells the game it is quitting (it saves); once only.</summary>
+    public void Quit()
+    {
+        if (HasQuit) return;
+        HasQuit = true;
+        World.SendQuit();
+    }
+
+    public virtual void Dispose()
+    {
+        foreach (var d in _owned) d.Dispose();
+        _owned.Clear();
+        if (PlatformServices.Current == Platform) PlatformServices.Current = null;
+        GC.SuppressFinalize(this);
+    }
+}

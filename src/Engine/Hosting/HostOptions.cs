@@ -1,0 +1,24 @@
+using Engine.Audio;
+using Engine.Content;
+using Engine.Platform;
+
+namespace Engine.Hosting;
+
+/// <summary>How a host is set up: where content and data live, the seed, the game's components and where the log goes.</summary>
+public sealed class HostOptions
+{
+    public required string ContentRoot { get; init; }
+    public required string DataPath { get; init; }
+    public int? Seed { get; init; }
+
+    /// <summary>Registers the game's component types (and readies the game's shared state for a new scene).</summary>
+    public Action<ComponentRegistry>? RegisterGame { get; init; }
+
+    public bool LogToConsole { get; init; }
+
+    /// <summary>Also keep a "log.txt" in the data folder, rewritten at every start.</summary>
+    public bool LogToDataFolder { get; init; }
+
+    public IReadOnlyList<ILogSink> ExtraSinks { get; init; } = [];
+    public IAudioBackend? Audio { get; init; }
+}

@@ -1,0 +1,31 @@
+using Engine.Content;
+
+namespace Engine.Platform;
+
+/// <summary>
+/// What the platform gives the game: log, settings store, data folder, random numbers, the
+/// requested screen resolution and the resource store. <see cref="Current"/> is the bundle of
+/// the running game, for the game's static helpers that have no component to ask.
+/// </summary>
+public sealed class PlatformServices
+{
+    public PlatformServices(string dataPath, ResourceStore resources, Log log, int? seed = null)
+    {
+        DataPath = dataPath.TrimEnd('/', '\\');
+        Resources = resources;
+        Log = log;
+        Random = new Rng(seed);
+        Settings = new Settings(Path.Combine(DataPath, "settings.json"), log);
+    }
+
+    public static PlatformServices? Current { get; set; }
+
+    /// <summary>The persistent data folder, without a trailing separator.</summary>
+    public string DataPath { get; }
+
+    public ResourceStore Resources { get; }
+    public Log Log { get; }
+    public Rng Random { get; }
+    public Settings Settings { get; }
+    public Display Display { get; } = new();
+}

@@ -1,0 +1,15 @@
+namespace Engine.Platform;
+
+/// <summary>Uniform random integers; unseeded by default, seeded for tests and replays.</summary>
+public sealed class Rng
+{
+    private Random _random;
+
+    public Rng(int? seed = null) => _random = seed is int s ? new Random(s) : new Random();
+
+    /// <summary>A uniform integer in [minInclusive, maxExclusive); minInclusive when the range is empty.</summary>
+    public int Range(int minInclusive, int maxExclusive) =>
+        maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
+
+    public void Reseed(int seed) => _random = new Random(seed);
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Engine.UI;
+
+namespace Engine;
+
+/// <summary>
+/// Advances the world's tweens by the game delta. A tween takes its start value when it is
+/// started; several on one target run side by side, and the one that ends last sets the final value.
+/// </summary>
+public sealed class TweenRunner
+{
+    private readonly List<Tween> _tweens = new();
+
+    public int Count => _tweens.Count(t => t.IsRunning);
+
+    public Tween LocalMoveX(Node node, float to, float duration) => Add(new Tween(node, null, TweenProperty.LocalX, new Vector3(to, 0, 0), duration));
+
+    public Tween LocalMoveY(Node node, float to, float duration) => Add(new Tween(node, null, TweenProperty.LocalY, new Vector3(to, 0, 0), duration));
+
+    public Tween Scale(Node node, Vector3 to, float duration) => Add(new Tween(node, null, TweenProperty.LocalScale, to, duration));
+
+    public Tween Scale(Node node, float to, float duration) => Scale(node, new Vector3(to), duration);
+
+    public Tween Fade(Graphic graphic, float to, float duration) => Add(new Tween(graphic.Node, graphic, TweenProperty.Alpha, new Vector3(to, 0, 0), duration));
+
+    /// <summary>Tweens currently running on a node (for tests and debugging).</summary>
+    public IEnumerable<Tween> On(Node node) => _tweens.Where(t => t.IsRunning && t.Node == node);
+
+    private Tween Add(Tween t)
+    {
+        if (t.TargetGone) t.IsRunning = false;
+        else
+        {
+            t.From = t.Read();
+            _tweens.Add(t);
+        }
+        return t;
+    }
+
+    internal void Step(float delta)
+    {
+        int count = _tweens.Count;
+        bool dirty = false;
+        for (int i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (!t.IsRunning || t.TargetGone) { t.IsRunning = false; dirty = true; continue; }
+            t.Elapsed += delta;
+            float k = t.Duration <= 0 ? 1f : Math.Clamp(t.Elapsed / t.Duration, 0f, 1f);
+            t.Write(k >= 1f ? t.To : Vector3.Lerp(t.From, t.To, Ease.OutQuad(k)));
+            if (k >= 1f)
+            {
+                t.IsRunning = false;
+                dirty = true;
+                t.Completed?.Invoke();
+            }
+        }
+        if (dirty) _tweens.RemoveAll(t => !t.IsRunning);
+    }
+
+    internal void DropOn(Node node)
+    {
+        foreach (var t in _tweens)
+            if (t.Node == node) t.IsRunning = false;
+    }
+}

@@ -1,0 +1,102 @@
+namespace Engine.Tests.Core;
+
+public class ComponentLifecycleTests
+{
+    [Fact]
+    public void Callbacks_come_in_the_frame_order()
+    {
+        using var t = new TestHost();
+        var journal = new List<string>();
+        var node = t.World.CreateNode("n");
+        node.AddComponent(new Probe { Journal = journal });
+        Assert.Equal(["p.awake"], journal); // creation runs inside AddComponent
+
+        t.Host.StepFrames(1);
+        Assert.Equal(["p.awake", "p.start", "p.fixed", "p.update"], journal);
+
+        journal.Clear();
+        t.Host.Pause();
+        t.Host.Resume();
+        t.Host.Quit();
+        node.Destroy();
+        Assert.Equal(["p.pause", "p.resume", "p.quit", "p.destroy"], journal);
+    }
+
+    [Fact]
+    public void Inactive_nodes_get_no_frame_or_fixed_calls_and_start_waits_for_activation()
+    {
+        using var t = new TestHost();
+        var journal = new List<string>();
+        var parent = t.World.CreateNode("parent");
+        var child = parent.CreateChild("child");
+        child.AddComponent(new Probe { Journal = journal });
+        parent.SetActive(false);
+        Assert.True(child.ActiveSelf);
+        Assert.False(child.ActiveInHierarchy);
+
+        t.Host.StepFrames(3);
+        Assert.Equal(["p.awake"], journal);
+
+        parent.SetActive(true);
+        t.Host.StepFrames(1);
+        Assert.Equal(["p.awake", "p.start", "p.fixed", "p.update"], journal);
+    }
+
+    [Fact]
+    public void A_handler_may_destroy_other_nodes_or_itself_in_the_middle_of_a_frame()
+    {
+        using var t = new TestHost();
+        var journal = new List<string>();
+        var a = t.World.CreateNode("a");
+        var b = t.World.CreateNode("b");
+        var c = t.World.CreateNode("c");
+        a.AddComponent(new Probe { Journal = journal, Tag = "a", OnUpdate = p => { b.Destroy(); p.Node.Destroy(); } });
+        b.AddComponent(new Probe { Journal = journal, Tag = "b" });
+        c.AddComponent(new Probe { Journal = journal, Tag = "c", OnUpdate = _ => t.World.CreateNode("late").AddComponent(new Probe { Journal = journal, Tag = "late" }) });
+        t.Host.StepFrames(1);
+        journal.RemoveAll(s => s.EndsWith(".awake") || s.EndsWith(".start") || s.EndsWith(".fixed"));
+
+        // b was destroyed before its turn, a destroyed itself; c still ran; the new node waits for the next frame.
+        Assert.Equal(["a.update", "b.destroy", "a.destroy", "c.update"], journal);
+        Assert.True(a.IsDestroyed && b.IsDestroyed);
+        Assert.Empty(t.Errors);
+
+        journal.Clear();
+        t.Host.StepFrames(1);
+        Assert.Contains("late.start", journal);
+        Assert.DoesNotContain(journal, s => s.StartsWith("a.") || s.StartsWith("b."));
+    }
+
+    [Fact]
+    public void A_destroyed_node_ignores_calls_and_its_subtree_is_gone_at_once()
+    {
+        using var t = new TestHost();
+        var journal = new List<string>();
+        var root = t.World.CreateNode("root");
+        var child = root.CreateChild("child");
+        child.AddComponent(new Probe { Journal = journal });
+        root.Destroy();
+
+        Assert.True(child.IsDestroyed);
+        Assert.Contains("p.destroy", journal);
+        Assert.Null(t.World.Find("root"));
+        root.SetActive(false);
+        root.LocalPosition = new System.Numerics.Vector3(1, 2, 3);
+        Assert.Equal(System.Numerics.Vector3.Zero, root.LocalPosition);
+        Assert.Null(root.Find("child"));
+        Assert.Null(root.GetComponent<Probe>());
+        root.Destroy();
+    }
+
+    [Fact]
+    public void An_exception_in_a_handler_is_logged_and_the_frame_goes_on()
+    {
+        using var t = new TestHost();
+        var journal = new List<string>();
+        t.World.CreateNode("bad").AddComponent(new Probe { Journal = journal, Tag = "bad", OnUpdate = _ => throw new InvalidOperationException("boom") });
+        t.World.CreateNode("good").AddComponent(new Probe { Journal = journal, Tag = "good" });
+        t.Host.StepFrames(2);
+        Assert.Equal(2, journal.Count(s => s == "good.update"));
+        Assert.Equal(2, t.Errors.Count(e => e.Contains("boom") && e.Contains("at ")));
+    }
+}

@@ -1,0 +1,148 @@
+using Engine.Content;
+using Engine.Rendering;
+
+namespace Engine.Tests.Core;
+
+public class ContentTests
+{
+    private static TestHost WithProbe() => new(r => r.Register<Probe>());
+
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("a/../../outside")]
+    [InlineData("/etc/passwd")]
+    [InlineData("a\\b")]
+    [InlineData("a//b")]
+    [InlineData("")]
+    public void Paths_that_leave_the_content_folder_are_refused(string path)
+    {
+        using var t = new TestHost();
+        File.WriteAllText(Path.Combine(t.ContentRoot, "..", "outside.json"), "secret");
+        Assert.Null(t.Host.Platform.Resources.LoadText(path));
+    }
+
+    [Fact]
+    public void Resources_load_by_path_with_their_ending_and_missing_ones_give_none()
+    {
+        using var t = new TestHost();
+        t.Write("Json/table.json", "[1]");
+        t.Write("Notes/readme.txt", "hello");
+        var store = t.Host.Platform.Resources;
+        Assert.Equal("[1]", store.LoadText("Json/table"));
+        Assert.Equal("hello", store.LoadText("Notes/readme"));
+        Assert.Null(store.LoadText("Json/Table")); // case-sensitive
+        Assert.Null(store.LoadTemplate("prefab/none"));
+        Assert.Null(store.LoadSprite("UI/none"));
+        Assert.Null(store.LoadAudio("Sound/none"));
+        File.Delete(Path.Combine(t.ContentRoot, "Json/table.json"));
+        Assert.Equal("[1]", store.LoadText("Json/table")); // cached
+        Assert.Empty(t.Errors);
+    }
+
+    [Theory]
+    [InlineData("{ not json", "not valid JSON")]
+    [InlineData("""{"name":"a","components":[{"type":"Nope"}]}""", "unknown component \"Nope\"")]
+    [InlineData("""{"name":"a","components":[{"type":"MeshRenderer","color":12}]}""", "setting \"color\"")]
+    [InlineData("""{"name":"a","components":[{"type":"MeshRenderer","colour":"#ffffff"}]}""", "no setting \"colour\"")]
+    [InlineData("""{"name":"a","pos":[1,2]}""", "\"pos\" must be three numbers")]
+    [InlineData("""{"name":"a","children":[{"name":"b","active":"yes"}]}""", "a/b: \"active\"")]
+    [InlineData("""{"name":"a","template":"prefab/missing"}""", "does not exist")]
+    [InlineData("""{"name":"a","template":"prefab/bad"}""", "includes itself")]
+    public void Bad_templates_give_none_and_one_error_naming_the_file(string json, string what)
+    {
+        using var t = new TestHost();
+        t.Write("prefab/bad.prefab.json", json);
+        Assert.Null(t.Host.Platform.Resources.LoadTemplate("prefab/bad"));
+        var error = Assert.Single(t.Errors);
+        Assert.Contains("prefab/bad.prefab.json", error);
+        Assert.Contains(what, error);
+    }
+
+    [Fact]
+    public void A_nested_template_is_reused_with_overrides()
+    {
+        using var t = new TestHost();
+        t.Write("prefab/Body.prefab.json", """
+            {"name": "body", "components": [{"type": "MeshRenderer", "primitive": "Sphere", "color": "#ff0000"}],
+             "children": [{"name": "head", "pos": [0, 1, 0], "components": [{"type": "MeshRenderer", "color": "#00ff00"}]},
+                          {"name": "horn", "active": false}]}
+            """);
+        t.Write("prefab/Variant.prefab.json", """
+            {"template": "prefab/Body", "name": "variant", "scale": 2,
+             "overrides": [{"path": "head", "components": [{"type": "MeshRenderer", "color": "#0000ff"}]},
+                           {"path": "horn", "active": true}],
+             "children": [{"name": "cape"}]}
+            """);
+        var template = t.Host.Platform.Resources.LoadTemplate("prefab/Variant")!;
+        var node = t.World.Instantiate(template);
+        Assert.Equal("variant", node.Name);
+        Assert.Equal(new System.Numerics.Vector3(2), node.LocalScale);
+        Assert.Equal(Primitive.Sphere, node.GetComponent<MeshRenderer>()!.Primitive);
+        var head = node.Find("head")!.GetComponent<MeshRenderer>()!;
+        Assert.Equal(new Color(0, 0, 1), head.Color);
+        Assert.Equal(Primitive.Cube, head.Primitive); // merged, not replaced
+        Assert.True(node.Find("horn")!.ActiveSelf);
+        Assert.NotNull(node.Find("cape"));
+
+        // The body itself is untouched by the variant.
+        var body = t.World.Instantiate(t.Host.Platform.Resources.LoadTemplate("prefab/Body")!);
+        Assert.Equal(new Color(0, 1, 0), body.Find("head")!.GetComponent<MeshRenderer>()!.Color);
+        Assert.False(body.Find("horn")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_template_including_itself_is_refused()
+    {
+        using var t = new TestHost();
+        t.Write("prefab/Loop.prefab.json", """{"name": "x", "template": "prefab/Loop"}""");
+        Assert.Null(t.Host.Platform.Resources.LoadTemplate("prefab/Loop"));
+        Assert.Contains("includes itself", Assert.Single(t.Errors));
+    }
+
+    [Fact]
+    public void Creation_handlers_run_after_the_whole_copy_exists_and_copies_are_independent()
+    {
+        using var t = WithProbe();
+        t.Write("prefab/Pair.prefab.json", """
+            {"name": "pair", "components": [{"type": "Probe", "tag": "root"}], "children": [{"name": "kid", "components": [{"type": "Probe", "tag": "kid"}]}]}
+            """);
+        var template = t.Host.Platform.Resources.LoadTemplate("prefab/Pair")!;
+        var a = t.World.Instantiate(template);
+        var b = t.World.Instantiate(template);
+        a.GetComponent<Probe>()!.Tag = "changed";
+        Assert.Equal("root", b.GetComponent<Probe>()!.Tag);
+        Assert.NotSame(a.Find("kid"), b.Find("kid"));
+
+        var copy = t.World.Instantiate(a);
+        Assert.Equal("changed", copy.GetComponent<Probe>()!.Tag);
+        Assert.NotSame(a.GetComponent<Probe>(), copy.GetComponent<Probe>());
+    }
+
+    [Fact]
+    public void A_scene_creates_its_listed_components_in_order_after_the_tree()
+    {
+        var journal = new List<string>();
+        using var t = new TestHost(r => r.Register<Probe>());
+        t.Write("Scenes/Test.scene.json", """
+            {"nodes": [{"name": "Canvas"}, {"name": "Managers", "children": [{"name": "Second"}, {"name": "First"}]}],
+             "create": [{"node": "Managers/First", "component": "Probe", "settings": {"tag": "first"}},
+                        {"node": "Managers/Second", "component": "Probe", "settings": {"tag": "second"}}]}
+            """);
+        Assert.True(t.Host.LoadScene("Scenes/Test"));
+        var order = t.World.Components.OfType<Probe>().Select(p => p.Tag);
+        Assert.Equal(["first", "second"], order);
+        Assert.NotNull(t.World.Find("Canvas"));
+    }
+
+    [Theory]
+    [InlineData("""{"nodes": [], "create": [{"node": "Missing", "component": "Probe"}]}""", "names no node")]
+    [InlineData("""{"nodes": [], "create": [{"node": "X", "component": "Unknown"}]}""", "unknown component")]
+    [InlineData("""{"create": []}""", "needs a \"nodes\" list")]
+    public void A_bad_scene_fails_with_one_error(string json, string what)
+    {
+        using var t = WithProbe();
+        t.Write("Scenes/Bad.scene.json", json);
+        Assert.False(t.Host.LoadScene("Scenes/Bad"));
+        Assert.Contains(what, Assert.Single(t.Errors));
+    }
+}

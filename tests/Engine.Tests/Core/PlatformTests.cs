@@ -1,0 +1,84 @@
+using Engine.Platform;
+
+namespace Engine.Tests.Core;
+
+public class PlatformTests
+{
+    [Fact]
+    public void Settings_persist_in_the_data_folder()
+    {
+        using var t = new TestHost();
+        var settings = t.Host.Platform.Settings;
+        Assert.Null(settings.GetString("AudioEffectVolumns"));
+        settings.SetString("AudioEffectVolumns", "0");
+        var reread = new Settings(Path.Combine(t.DataPath, "settings.json"), new Log());
+        Assert.Equal("0", reread.GetString("AudioEffectVolumns"));
+        Assert.Empty(Directory.GetFiles(t.DataPath, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void An_unreadable_settings_file_starts_empty_with_a_warning()
+    {
+        using var t = new TestHost();
+        var path = Path.Combine(t.DataPath, "broken.json");
+        File.WriteAllText(path, "{ nope");
+        var log = new Log();
+        var memory = new MemoryLogSink();
+        log.AddSink(memory);
+        var settings = new Settings(path, log);
+        Assert.Null(settings.GetString("x"));
+        Assert.Single(memory.At(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("/tmp/arg", "/tmp/env", "/xdg", "/home/u", "/tmp/arg")]
+    [InlineData(null, "/tmp/env", "/xdg", "/home/u", "/tmp/env")]
+    [InlineData(null, null, "/xdg", "/home/u", "/xdg/game")]
+    [InlineData(null, null, "relative/xdg", "/home/u", "/home/u/.local/share/game")]
+    [InlineData(null, null, null, "/home/u", "/home/u/.local/share/game")]
+    public void The_data_folder_follows_argument_environment_and_xdg(string? arg, string? env, string? xdg, string home, string expected)
+    {
+        var vars = new Dictionary<string, string?> { [DataFolder.EnvironmentVariable] = env, ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, DataFolder.Resolve("game", arg, k => vars.GetValueOrDefault(k)));
+    }
+
+    [Fact]
+    public void Random_ranges_are_half_open_and_seeded_runs_repeat()
+    {
+        var a = new Rng(7);
+        var b = new Rng(7);
+        var draws = Enumerable.Range(0, 200).Select(_ => a.Range(0, 2)).ToList();
+        Assert.Equal(draws, Enumerable.Range(0, 200).Select(_ => b.Range(0, 2)));
+        Assert.Contains(0, draws);
+        Assert.Contains(1, draws);
+        Assert.DoesNotContain(2, draws);
+        Assert.Equal(3, a.Range(3, 3));
+    }
+
+    [Fact]
+    public void The_log_file_has_the_level_first_and_the_text_as_written()
+    {
+        using var t = new TestHost();
+        var path = Path.Combine(t.DataPath, "log.txt");
+        using (var sink = new FileLogSink(path, append: false))
+        {
+            var log = new Log();
+            log.AddSink(sink);
+            log.Info("onStart:game.main");
+            log.Error("        name change    :");
+            log.Warning("w");
+        }
+        Assert.Equal("info onStart:game.main\nerror         name change    :\nwarning w\n", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void Atomic_writes_replace_the_whole_file()
+    {
+        using var t = new TestHost();
+        var path = Path.Combine(t.DataPath, "PlayerData.txt");
+        AtomicFile.WriteAllText(path, "old and long\n");
+        AtomicFile.WriteAllText(path, "new\n");
+        Assert.Equal("new\n", File.ReadAllText(path));
+        Assert.Single(Directory.GetFiles(t.DataPath, "PlayerData*"));
+    }
+}

@@ -1,0 +1,32 @@
+using System.Globalization;
+using SoundGen;
+
+// Usage: dotnet run --project tools/SoundGen -- <output folder>   (e.g. content/Sound)
+if (args.Length != 1)
+{
+    Console.Error.WriteLine("usage: SoundGen <output folder>");
+    return 2;
+}
+
+const int sampleRate = 44100;
+string outDir = args[0];
+Directory.CreateDirectory(outDir);
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+
+// Background music: normalised to -1.5 dBFS peak.
+var bgm = Pcm.Quantise(Bgm.Render(sampleRate), peakDbfs: -1.5);
+string bgmPath = Path.Combine(outDir, "BGM.wav");
+Wav.WriteMono16(bgmPath, bgm, sampleRate);
+var bgmStats = Pcm.Report("BGM.wav", bgm, sampleRate, loop: true);
+
+// Button click: quiet and gentle, -9 dBFS peak.
+var click = Pcm.Quantise(Click.Render(sampleRate), peakDbfs: -9.0);
+string clickPath = Path.Combine(outDir, "button.wav");
+Wav.WriteMono16(clickPath, click, sampleRate);
+Pcm.Report("button.wav", click, sampleRate, loop: false);
+
+// Hard checks so a bad edit can't silently produce a broken asset.
+if (bgmStats.PeakDbfs > -1.0) throw new InvalidOperationException("BGM peak above -1 dBFS");
+if (bgmStats.Seconds < 30) throw new InvalidOperationException("BGM shorter than 30 s");
+if (bgmStats.SeamJump > bgmStats.MaxNeighbourJump) throw new InvalidOperationException("BGM loop seam jump larger than any in-loop step");
+return 0;
