@@ -30,7 +30,7 @@ var font = FontLoader.Load();
 if (font.IsBuiltIn) Console.Error.WriteLine(font.Message);
 
 var scene = BattleScene.Build();
-var camera = new Camera3D(new Vector3(4.5f, 3.4f, 3.4f), new Vector3(-6f, 1f, -0.5f), Vector3.UnitY, 50f, CameraProjection.Perspective);
+var camera = new Camera3D(new Vector3(5.5f, 3.6f, 2.4f), new Vector3(-6f, 1f, -0.3f), Vector3.UnitY, 50f, CameraProjection.Perspective);
 var times = new List<double>(frames);
 double firstFrameMs = 0;
 

@@ -69,8 +69,6 @@ public sealed class LitShader : IDisposable
         SetLight(new Vector3(-0.4f, -1f, -0.3f), new Color(170, 160, 140, 255), new Color(120, 126, 142, 255));
     }
 
-    public Shader Shader => _material.Shader;
-
     /// <summary>Sets the sun (the direction its light travels, in world space) and the ambient colour.</summary>
     public void SetLight(Vector3 direction, Color light, Color ambient)
     {

@@ -47,9 +47,6 @@ public sealed class LoadedFont : IDisposable
     /// </summary>
     public float SpacingFor(float fontSize) => IsBuiltIn ? fontSize / 10f : 0f;
 
-    /// <summary>Whether the font has a visible glyph for a codepoint (a space counts).</summary>
-    public bool CanShow(int codepoint) => _drawable.Contains(codepoint);
-
     /// <summary>
     /// The text with every character the font cannot show replaced by a box (by '?' in the
     /// built-in font, which has no box) and other white space by a plain space; line breaks stay.

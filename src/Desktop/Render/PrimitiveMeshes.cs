@@ -72,7 +72,7 @@ public sealed class PrimitiveMeshes : IDisposable
     /// raised by <paramref name="halfMiddle"/> and the lower one dropped by it, so the band between
     /// the two equator rows is the straight middle.
     /// </summary>
-    static unsafe Mesh MakeCapsule(float radius, float halfMiddle, int slices, int capRings)
+    static Mesh MakeCapsule(float radius, float halfMiddle, int slices, int capRings)
     {
         var rows = 2 * (capRings + 1);
         var columns = slices + 1; // the seam column is doubled so texture coordinates wrap cleanly
