@@ -20,6 +20,26 @@ public sealed class Canvas : Component
     public static Rect? RectOf(Node node) => UIFrame.Of(node)?.CanvasRect;
 
     /// <summary>
+    /// What <see cref="Collect"/> gives for every active canvas of the world that is not inside
+    /// another, in the order they were created: later canvases are drawn, and hit, over earlier ones.
+    /// </summary>
+    public static void CollectAll(World world, List<CanvasItem> into)
+    {
+        foreach (var c in world.Components)
+            if (c is Canvas canvas && canvas.IsActive && !canvas.IsNested) canvas.Collect(into);
+    }
+
+    private bool IsNested
+    {
+        get
+        {
+            for (var n = Node.Parent; n != null; n = n.Parent)
+                if (n.GetComponent<Canvas>() != null) return true;
+            return false;
+        }
+    }
+
+    /// <summary>
     /// Every active node of this canvas in drawing order, with its rectangle and the clip that
     /// scroll viewports put on it; nodes clipped away entirely are left out. Layout groups arrange
     /// their children on the way, so what is collected is what is drawn and hit.

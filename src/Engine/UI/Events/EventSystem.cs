@@ -246,21 +246,13 @@ public sealed class EventSystem : IFrameInput
     private CanvasItem? Hit(Vector2 position)
     {
         _items.Clear();
-        foreach (var c in World.Components)
-            if (c is Canvas canvas && canvas.IsActive && !UnderAnotherCanvas(canvas)) canvas.Collect(_items);
+        Canvas.CollectAll(World, _items);
         for (int i = _items.Count - 1; i >= 0; i--)
         {
             var item = _items[i];
             if (item.Rect.Contains(position) && item.Clip.Contains(position) && IsTarget(item.Node)) return item;
         }
         return null;
-    }
-
-    private static bool UnderAnotherCanvas(Canvas canvas)
-    {
-        for (var n = canvas.Node.Parent; n != null; n = n.Parent)
-            if (n.GetComponent<Canvas>() != null) return true;
-        return false;
     }
 
     private static bool IsTarget(Node node)
