@@ -1,5 +1,6 @@
 using Engine.Content;
 using Engine.Platform;
+using Engine.UI;
 
 namespace Engine.Hosting;
 
@@ -39,11 +40,16 @@ public class GameHost : IDisposable
         PlatformServices.Current = Platform;
         World = new World(Platform);
         if (options.Audio != null) World.Audio = options.Audio;
+        Events = new EventSystem(World);
+        World.Input = Events;
     }
 
     public HostOptions Options { get; }
     public PlatformServices Platform { get; }
     public World World { get; }
+
+    /// <summary>The world's UI input: the window's mouse and keys, or the headless driver, queue into it.</summary>
+    public EventSystem Events { get; }
     public Log Log => Platform.Log;
     public bool HasQuit { get; private set; }
 

@@ -1,10 +1,21 @@
+using System.Numerics;
 using Engine.Platform;
+using Engine.UI;
 
 namespace Engine.Hosting;
 
 /// <summary>
 /// A host without window or sound, for tests, benchmarks and scripted runs: frames of a fixed
 /// delta (0.02 s unless told otherwise, so one frame is one fixed step), with the log kept in memory.
+/// <para>
+/// It also plays the UI as a player would. Each pointer or key call aims at the centre of the
+/// node at a path from the scene root ("Canvas/UI_Main/start"), queues its input in
+/// <see cref="GameHost.Events"/> and runs one frame of zero delta: the events go through
+/// hit-testing and reach their handlers at their place in a real frame, the per-frame calls and
+/// frame waits follow, and no game time passes (no fixed step, no timed wait, no tween moves).
+/// A call reports whether the pointer landed on that node or something inside it, so a control
+/// under a popup, switched off, clipped away, inactive or missing reports false.
+/// </para>
 /// </summary>
 public class HeadlessHost : GameHost
 {
@@ -61,4 +72,84 @@ public class HeadlessHost : GameHost
         int frames = (int)Math.Round(seconds / DefaultDelta);
         StepFrames(frames);
     }
+
+    /// <summary>Presses and releases on the node in one frame; true when the press landed on it.</summary>
+    public bool Click(string path)
+    {
+        if (Aim(path) is not ({ } node, var at)) return false;
+        Events.QueueClick(at);
+        Frame(0);
+        return Events.PressLandedOn(node);
+    }
+
+    /// <summary>Moves the pointer to the node and presses; true when the press landed on it.</summary>
+    public bool Press(string path)
+    {
+        if (Aim(path) is not ({ } node, var at)) return false;
+        Events.QueuePointerMove(at);
+        Events.QueuePointerDown(at);
+        Frame(0);
+        return Events.PressLandedOn(node);
+    }
+
+    /// <summary>Moves the pointer to the node and releases there (where the pointer is, if the node is gone); true when it landed on it.</summary>
+    public bool Release(string path)
+    {
+        if (Aim(path) is not ({ } node, var at))
+        {
+            Events.QueuePointerUp(Events.PointerPosition);
+            Frame(0);
+            return false;
+        }
+        Events.QueuePointerMove(at);
+        Events.QueuePointerUp(at);
+        Frame(0);
+        return Events.LastEventLandedOn(node);
+    }
+
+    /// <summary>Presses on the node, moves by <paramref name="delta"/> canvas units (y up) and releases, in one frame; true when the press landed on it.</summary>
+    public bool Drag(string path, Vector2 delta)
+    {
+        if (Aim(path) is not ({ } node, var at)) return false;
+        Events.QueuePointerMove(at);
+        Events.QueuePointerDown(at);
+        Events.QueuePointerMove(at + delta);
+        Events.QueuePointerUp(at + delta);
+        Frame(0);
+        return Events.PressLandedOn(node);
+    }
+
+    /// <summary>Turns the wheel by <paramref name="notches"/> over the node (positive towards the top of a list); true when it landed on it.</summary>
+    public bool Scroll(string path, float notches)
+    {
+        if (Aim(path) is not ({ } node, var at)) return false;
+        Events.QueueScroll(at, new Vector2(0, notches));
+        Frame(0);
+        return Events.LastEventLandedOn(node);
+    }
+
+    /// <summary>Clicks the input field at the path; true when it now has the focus.</summary>
+    public bool Focus(string path) =>
+        Click(path) && Events.FocusedField is { } field && field.Node == World.FindPath(path);
+
+    /// <summary>Types text into the focused input field; false (and nothing typed) when no field has the focus.</summary>
+    public bool Type(string text)
+    {
+        bool focused = Events.FocusedField != null;
+        Events.QueueText(text);
+        Frame(0);
+        return focused;
+    }
+
+    /// <summary>Deletes the last character of the focused input field; false when no field has the focus.</summary>
+    public bool Backspace()
+    {
+        bool focused = Events.FocusedField != null;
+        Events.QueueBackspace();
+        Frame(0);
+        return focused;
+    }
+
+    private (Node Node, Vector2 At)? Aim(string path) =>
+        World.FindPath(path) is { } node && EventSystem.CentreOf(node) is { } at ? (node, at) : null;
 }

@@ -1,0 +1,66 @@
+namespace Engine.UI;
+
+/// <summary>
+/// The root of a UI: a rectangle of <see cref="Width"/> by <see cref="Height"/> canvas units with
+/// the origin at the bottom left and y up. Its own transform is ignored; every node below it is
+/// placed by its <see cref="RectTransform"/>. Drawn in hierarchy order, depth first: a parent under
+/// its children, later siblings over earlier ones.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public const float DefaultWidth = 1080;
+    public const float DefaultHeight = 1920;
+
+    public float Width { get; set; } = DefaultWidth;
+    public float Height { get; set; } = DefaultHeight;
+
+    public Rect Rect => new(0, 0, Width, Height);
+
+    /// <summary>The node's rectangle in canvas units, or none when the node is not under a canvas.</summary>
+    public static Rect? RectOf(Node node) => UIFrame.Of(node)?.CanvasRect;
+
+    /// <summary>
+    /// What <see cref="Collect"/> gives for every active canvas of the world that is not inside
+    /// another, in the order they were created: later canvases are drawn, and hit, over earlier ones.
+    /// </summary>
+    public static void CollectAll(World world, List<CanvasItem> into)
+    {
+        foreach (var c in world.Components)
+            if (c is Canvas canvas && canvas.IsActive && !canvas.IsNested) canvas.Collect(into);
+    }
+
+    private bool IsNested
+    {
+        get
+        {
+            for (var n = Node.Parent; n != null; n = n.Parent)
+                if (n.GetComponent<Canvas>() != null) return true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Every active node of this canvas in drawing order, with its rectangle and the clip that
+    /// scroll viewports put on it; nodes clipped away entirely are left out. Layout groups arrange
+    /// their children on the way, so what is collected is what is drawn and hit.
+    /// </summary>
+    public void Collect(List<CanvasItem> into)
+    {
+        if (!IsActive) return;
+        var frame = UIFrame.Root(this);
+        into.Add(new CanvasItem(Node, frame.CanvasRect, Rect, Disabled: false));
+        foreach (var child in Node.Children) Visit(child, frame, Rect, disabled: false, into);
+    }
+
+    private static void Visit(Node node, UIFrame parent, Rect clip, bool disabled, List<CanvasItem> into)
+    {
+        if (node.IsDestroyed || !node.ActiveSelf) return;
+        var frame = parent.Child(node);
+        var rect = frame.CanvasRect;
+        disabled |= node.GetComponent<Button>() is { Interactable: false };
+        var visible = rect.Intersect(clip);
+        if (visible.HasArea) into.Add(new CanvasItem(node, rect, clip, disabled));
+        if (ScrollRect.IsViewport(node)) clip = visible;
+        foreach (var child in node.Children) Visit(child, frame, clip, disabled, into);
+    }
+}

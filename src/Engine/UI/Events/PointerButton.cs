@@ -1,0 +1,9 @@
+namespace Engine.UI;
+
+/// <summary>Which mouse button a pointer press uses; a touch is the left one.</summary>
+public enum PointerButton
+{
+    Left,
+    Right,
+    Middle,
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Where a UI node sits on its canvas: canvas = <see cref="Origin"/> + <see cref="Scale"/> × local,
+/// where local coordinates start at the node's pivot, and <see cref="Local"/> is its rectangle in
+/// those coordinates. Computed from the canvas down, one parent at a time.
+/// </summary>
+internal readonly record struct UIFrame(Vector2 Origin, Vector2 Scale, Rect Local)
+{
+    private static readonly RectTransform Stretch = new() { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero };
+
+    public Rect CanvasRect
+    {
+        get
+        {
+            var a = Origin + Scale * Local.Min;
+            var b = Origin + Scale * Local.Max;
+            return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+        }
+    }
+
+    public static UIFrame Root(Canvas canvas) => new(Vector2.Zero, Vector2.One, canvas.Rect);
+
+    /// <summary>The frame of a node under a canvas, or none when no ancestor holds a canvas. A canvas inside another is an ordinary node.</summary>
+    public static UIFrame? Of(Node node)
+    {
+        var chain = new List<Node>();
+        int rootAt = -1;
+        for (var n = node; n != null; n = n.Parent)
+        {
+            if (n.GetComponent<Canvas>() != null) rootAt = chain.Count;
+            chain.Add(n);
+        }
+        if (rootAt < 0) return null;
+        var frame = Root(chain[rootAt].GetComponent<Canvas>()!);
+        for (int i = rootAt - 1; i >= 0; i--) frame = frame.Child(chain[i]);
+        return frame;
+    }
+
+    /// <summary>The frame of a child of the node this frame belongs to.</summary>
+    public UIFrame Child(Node node)
+    {
+        var own = node.GetComponent<RectTransform>();
+        if (own != null) node.GetComponent<LayoutGroup>()?.Arrange(own, Local);
+        var rt = own ?? Stretch;
+        var anchorMin = Local.Min + rt.AnchorMin * Local.Size;
+        var anchorMax = Local.Min + rt.AnchorMax * Local.Size;
+        var size = anchorMax - anchorMin + rt.SizeDelta;
+        var p = node.LocalPosition;
+        var pivotAt = Vector2.Lerp(anchorMin, anchorMax, rt.Pivot) + new Vector2(p.X, p.Y);
+        var scale = new Vector2(node.LocalScale.X, node.LocalScale.Y);
+        return new UIFrame(Origin + Scale * pivotAt, Scale * scale, new Rect(-rt.Pivot.X * size.X, -rt.Pivot.Y * size.Y, size.X, size.Y));
+    }
+}
