@@ -1,0 +1,22 @@
+using com.audio;
+using Engine.Content;
+
+namespace Game;
+
+/// <summary>
+/// What a host needs to run the game: the scene to load and the game's component types. Registering
+/// also puts every static hub back to a fresh process's state, so each new scene starts clean.
+/// </summary>
+public static class GameModule
+{
+    public const string ScenePath = "Scenes/Main";
+
+    public static void Register(ComponentRegistry registry)
+    {
+        AudioManager.ResetStatics();
+
+        registry.Register<AudioManager>();
+        registry.Register<UiClickEventListener>();
+        registry.Register<UiEventListener>();
+    }
+}

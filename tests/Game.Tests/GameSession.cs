@@ -1,0 +1,45 @@
+using Engine;
+using Engine.Hosting;
+using Engine.Platform;
+
+namespace Game.Tests;
+
+/// <summary>
+/// The real game in a headless host: the shipped content and scene, a throw-away data folder
+/// (which may be seeded with files before the scene loads) and a fixed seed.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    public static readonly string Content = ContentFolder.Find() ?? throw new InvalidOperationException("no content folder above the test build");
+
+    private readonly bool _ownsData;
+
+    /// <param name="dataPath">An existing data folder to reuse (a restart); a new one when null.</param>
+    /// <param name="before">Runs after the data folder exists and before the scene loads (seed a profile, settings).</param>
+    public GameSession(int? seed = 1, string? dataPath = null, Action<string>? before = null, bool load = true)
+    {
+        _ownsData = dataPath == null;
+        DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "rr-game-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataPath);
+        before?.Invoke(DataPath);
+        Host = new HeadlessHost(new HostOptions { ContentRoot = Content, DataPath = DataPath, Seed = seed, RegisterGame = GameModule.Register });
+        if (load && !Host.LoadScene(GameModule.ScenePath))
+            throw new InvalidOperationException("scene failed to load: " + string.Join(" | ", Host.Memory.Entries.Select(e => e.Text)));
+    }
+
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public string DataPath { get; }
+
+    public IEnumerable<string> Errors => Host.Memory.At(LogLevel.Error);
+    public IEnumerable<string> Warnings => Host.Memory.At(LogLevel.Warning);
+
+    /// <summary>The node at a path from the scene root, or a failure naming the path.</summary>
+    public Node Node(string path) => World.Root.Find(path) ?? throw new Xunit.Sdk.XunitException("no node at " + path);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (_ownsData) try { Directory.Delete(DataPath, true); } catch (IOException) { }
+    }
+}
