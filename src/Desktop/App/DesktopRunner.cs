@@ -45,7 +45,7 @@ public sealed class DesktopRunner
             ContentRoot = content ?? Path.Combine(Environment.CurrentDirectory, ContentLocator.FolderName),
             DataPath = DataFolder.Resolve(DataFolderName, o.DataDir, Environment.GetEnvironmentVariable),
             Seed = o.Seed,
-            RegisterGame = GameRegistration.Register,
+            RegisterGame = Game.GameModule.Register,
             LogToConsole = true,
             LogToDataFolder = true,
             ExtraSinks = sinks,

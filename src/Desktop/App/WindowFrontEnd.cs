@@ -12,12 +12,17 @@ public sealed class WindowFrontEnd : IFrontEnd
 
     readonly GameWindow _window;
     readonly WorldRenderer _world;
+    readonly LoadedFont _font;
+    readonly CanvasRenderer _canvas;
     bool _focused = true;
 
-    WindowFrontEnd(GameWindow window)
+    WindowFrontEnd(GameWindow window, GameHost host)
     {
         _window = window;
         _world = new WorldRenderer();
+        _font = FontLoader.Load();
+        if (_font.IsBuiltIn) host.Log.Warning(_font.Message);
+        _canvas = new CanvasRenderer(_font, new SpriteTextures(host.Log), _world);
     }
 
     /// <summary>Opens the window and follows the game's display requests; null (and one error line) without a display.</summary>
@@ -31,7 +36,7 @@ public sealed class WindowFrontEnd : IFrontEnd
         }
         var display = host.Platform.Display;
         display.Changed += () => window.Apply(display);
-        return new WindowFrontEnd(window);
+        return new WindowFrontEnd(window, host);
     }
 
     public bool CloseRequested => _window.CloseRequested;
@@ -55,6 +60,7 @@ public sealed class WindowFrontEnd : IFrontEnd
         {
             Raylib.ClearBackground(Bars);
             _world.Draw(host.World, box);
+            _canvas.Draw(host.World, box);
             if (screenshotPath is not null)
             {
                 saved = Screenshot.SaveFrame(screenshotPath);
@@ -67,6 +73,8 @@ public sealed class WindowFrontEnd : IFrontEnd
 
     public void Dispose()
     {
+        _canvas.Dispose();
+        _font.Dispose();
         _world.Dispose();
         _window.Dispose();
     }

@@ -3,7 +3,7 @@ namespace Desktop.Cli;
 /// <summary>What the command line asked for; every field has the value a plain start uses.</summary>
 public sealed record DesktopOptions
 {
-    public const string DefaultScene = "Scenes/Main";
+    public const string DefaultScene = Game.GameModule.ScenePath;
 
     public bool Help { get; init; }
     public string? DataDir { get; init; }

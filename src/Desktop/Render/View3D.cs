@@ -11,6 +11,9 @@ namespace Desktop.Render;
 /// </summary>
 public static class View3D
 {
+    /// <summary>How far in front of and behind the canvas a UI model may reach, in canvas units.</summary>
+    public const float CanvasDepth = 10000;
+
     public static void Begin(Camera camera, Letterbox box)
     {
         var node = camera.Node;
@@ -39,6 +42,24 @@ public static class View3D
             Rlgl.Frustum(-top * aspect, top * aspect, -top, top, near, far);
         }
         Rlgl.MatrixMode(MatrixMode.ModelView);
+    }
+
+    /// <summary>
+    /// The canvas as a 3D space for models on the UI layer: orthographic over the viewport, one
+    /// unit per canvas unit, origin at the bottom left, looking along +z like the UI camera.
+    /// </summary>
+    public static void BeginCanvas(Camera camera, Letterbox box)
+    {
+        var view = box.PixelViewport;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(view.X, box.WindowHeight - view.Y - view.Height, view.Width, view.Height);
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, camera.FieldOfView, CameraProjection.Orthographic));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, Letterbox.CanvasWidth, 0, Letterbox.CanvasHeight, -CanvasDepth, CanvasDepth);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     public static void End(Letterbox box)
