@@ -1,3 +1,4 @@
+using Desktop.Input;
 using Engine.Hosting;
 
 namespace Desktop.App;
@@ -7,13 +8,9 @@ public sealed class HeadlessFrontEnd : IFrontEnd
 {
     public bool CloseRequested => false;
 
-    public void Poll(GameHost host) { }
+    public void Poll(GameHost host, KeyRouter keys) { }
 
-    public bool Present(GameHost host, string? screenshotPath)
-    {
-        if (screenshotPath is not null) host.Log.Error($"screenshot {screenshotPath}: not available with --headless, nothing is drawn");
-        return screenshotPath is null;
-    }
+    public bool Present(GameHost host, string? screenshotPath) => screenshotPath is null;
 
     public void Dispose() { }
 }
