@@ -1,0 +1,66 @@
+using Desktop.Cli;
+using Desktop.Tests.Support;
+
+namespace Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = CommandLine.Parse(["--data-dir", "d", "--seed", "-7", "--window", "600x1000", "--frames", "30", "--screenshot", "s.png",
+            "--fixed-dt", "0.02", "--log", "l.txt", "--script", "x.txt", "--content", "c", "--scene", "Scenes/Other"], out var error);
+        Assert.Null(error);
+        Assert.Equal(new DesktopOptions
+        {
+            DataDir = "d", Seed = -7, Window = (600, 1000), Frames = 30, Screenshot = "s.png", FixedDelta = 0.02,
+            LogFile = "l.txt", Script = "x.txt", ContentDir = "c", Scene = "Scenes/Other",
+        }, o);
+        Assert.True(CommandLine.Parse(["--help"], out _)!.Help);
+        Assert.Equal(Game.GameModule.ScenePath, CommandLine.Parse([], out _)!.Scene);
+    }
+
+    // arguments -> a part of the one-line error
+    public static TheoryData<string[], string> Bad => new()
+    {
+        { ["--bogus"], "unknown option --bogus" },
+        { ["stray"], "unexpected argument stray" },
+        { ["--frames"], "--frames needs a value" },
+        { ["--frames", "0"], "--frames needs a whole number of at least 1" },
+        { ["--frames", "ten"], "not \"ten\"" },
+        { ["--seed", "1.5"], "--seed needs a whole number" },
+        { ["--window", "540"], "--window needs a size such as 540x960" },
+        { ["--window", "8x8"], "16 to 16384" },
+        { ["--fixed-dt", "0"], "--fixed-dt needs seconds above 0" },
+        { ["--fixed-dt", "0.5"], "at most 0.1" },
+        { ["--frames", "2", "--frames", "3"], "--frames is given twice" },
+        { ["--screenshot", "x.png"], "--screenshot needs --frames N" },
+        { ["--headless"], "--headless needs --frames N or --script FILE" },
+        { ["--headless", "--frames", "2", "--screenshot", "x.png"], "not available with --headless" },
+        { ["--data-dir", "--frames", "2"], "--data-dir needs a value" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bad))]
+    public void A_bad_command_line_is_one_line_naming_the_problem(string[] args, string expected)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.Contains(expected, error);
+        Assert.DoesNotContain("\n", error!);
+    }
+
+    [Fact]
+    public void The_program_prints_the_error_and_exits_with_code_2()
+    {
+        // no window is opened for a bad command line, so this runs without a display too
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
+        start.ArgumentList.Add("--frames");
+        start.ArgumentList.Add("-3");
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        Assert.Equal(ExitCode.Usage, process.ExitCode);
+        Assert.Equal("--frames needs a whole number of at least 1, not \"-3\" (see --help)", errors.Trim());
+    }
+}

@@ -1,0 +1,48 @@
+using Desktop.Input;
+using Engine.Platform;
+
+namespace Desktop.Tests;
+
+public class KeyBindingsTests
+{
+    static (KeyBindings Keys, List<string> Log) Parse(string json)
+    {
+        var memory = new MemoryLogSink();
+        var log = new Log();
+        log.AddSink(memory);
+        var keys = KeyBindings.Parse(json, log, "config/keys.json");
+        return (keys, memory.Entries.Select(e => $"{Log.LevelName(e.Level)} {e.Text}").ToList());
+    }
+
+    [Fact]
+    public void Keys_are_matched_by_raylibs_names_in_any_case()
+    {
+        var (keys, log) = Parse("""{"bindings":[{"key":"left","click":"Canvas/UI_Battle/attack"},{"key":"Right_Shift","click":"Canvas/x"}]}""");
+        Assert.Empty(log);
+        Assert.Equal("Canvas/UI_Battle/attack", keys.ClickFor("LEFT"));
+        Assert.Equal("Canvas/x", keys.ClickFor("RIGHTSHIFT"));
+        Assert.Null(keys.ClickFor("UP"));
+    }
+
+    // file -> bindings kept, a part of the one log line
+    public static TheoryData<string, int, string> Faulty => new()
+    {
+        { "not json", 0, "is not valid JSON" },
+        { """{"keys":[]}""", 0, "needs {\"bindings\": [...]}" },
+        { """{"bindings":[{"key":"A"},{"key":"B","click":"Canvas/b"}]}""", 1, "binding 1 needs a \"key\" and a \"click\"" },
+        { """{"bindings":[{"key":"NOPE","click":"Canvas/a"},{"key":"B","click":"Canvas/b"}]}""", 1, "no key is called \"NOPE\"" },
+        { """{"bindings":[{"key":"B","click":"Canvas/b"},{"key":"b","click":"Canvas/c"}]}""", 1, "bound twice; the first binding holds" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faulty))]
+    public void A_faulty_file_is_one_log_line_and_its_good_entries_still_count(string json, int kept, string expected)
+    {
+        var (keys, log) = Parse(json);
+        Assert.Equal(kept, keys.Clicks.Count);
+        var line = Assert.Single(log);
+        Assert.Contains("config/keys.json", line);
+        Assert.Contains(expected, line);
+        if (kept > 0) Assert.Equal("Canvas/b", keys.ClickFor("B"));
+    }
+}

@@ -1,0 +1,105 @@
+using System.Text.Json;
+using Desktop.Tests.Support;
+
+namespace Desktop.Tests;
+
+/// <summary>Scripts in --headless runs on the stand-in scene: what they do to the game, and how failures are reported.</summary>
+public class ScriptTests
+{
+    [Fact]
+    public void A_script_plays_as_a_player_and_dumps_the_scene()
+    {
+        var folder = Fixture.TempFolder("rr-dump");
+        var dumpFile = Path.Combine(folder, "scene.json");
+        using var run = new HeadlessRun($"""
+            click Canvas/Name
+            type -Ann
+            key BACKSPACE
+            frames 2
+            click Canvas/start
+            key SPACE
+            dump {dumpFile}
+            """);
+        Assert.True(run.ExitCode == 0, string.Join("\n", run.Log));
+        Assert.Empty(run.Errors);
+        var dump = JsonDocument.Parse(File.ReadAllText(dumpFile)).RootElement.EnumerateArray().ToList();
+        Directory.Delete(folder, true);
+
+        var paths = dump.Select(n => n.GetProperty("path").GetString()).ToList();
+        Assert.Equal(["BattleMgr", "BattleMgr/Main Camera", "BattleMgr/Sun"], paths.Take(3));
+        Assert.True(paths.IndexOf("Canvas") < paths.IndexOf("Canvas/Bar") && paths.IndexOf("Canvas/Bar") < paths.IndexOf("Canvas/Bar/Title"));
+        Assert.Equal(paths.Count, paths.Distinct().Count());
+
+        JsonElement Node(string path) => dump.Single(n => n.GetProperty("path").GetString() == path);
+        Assert.Equal("Zoë-An", Node("Canvas/Name").GetProperty("text").GetString());
+        Assert.Equal("Ärena Çup", Node("Canvas/Bar/Title").GetProperty("text").GetString());
+        Assert.Equal(0.6, Node("Canvas/Health").GetProperty("value").GetDouble(), 4);
+        Assert.False(Node("Canvas/locked").GetProperty("interactable").GetBoolean());
+        Assert.True(Node("Canvas/start").GetProperty("interactable").GetBoolean());
+        var ground = Node("BattleMgr/Ground");
+        Assert.Equal([30.0, 1.0, 40.0], ground.GetProperty("scale").EnumerateArray().Select(v => v.GetDouble()));
+        Assert.Equal([0.0, 0.0, 0.0], ground.GetProperty("pos").EnumerateArray().Select(v => v.GetDouble()));
+        Assert.True(ground.GetProperty("active").GetBoolean() && ground.GetProperty("visible").GetBoolean());
+        Assert.False(ground.TryGetProperty("text", out _));
+    }
+
+    [Fact]
+    public void Every_failed_line_is_named_and_the_run_ends_with_code_3()
+    {
+        using var run = new HeadlessRun("""
+            click Canvas/Nope
+            click Canvas/locked
+            click Canvas/Bar/Title
+            # a comment, then a line that works
+            click Canvas/start
+            type nobody is focused
+            key LEFT
+            key L
+            key G
+            frames many
+            screenshot shot.png
+            bogus
+            quit
+            bogus after quit
+            """);
+        Assert.Equal(3, run.ExitCode);
+        var errors = run.Errors.ToList();
+        string[] expected =
+        [
+            "line 1: click Canvas/Nope: no node at Canvas/Nope",
+            "line 2: click Canvas/locked: Canvas/locked is switched off",
+            "line 3: click Canvas/Bar/Title: the pointer did not reach Canvas/Bar/Title: the pointer hit Canvas/Bar instead",
+            "line 6: type nobody is focused: no input field has the focus",
+            "line 7: key LEFT: no key binding for LEFT",
+            "line 8: key L: Canvas/locked is switched off",
+            "line 9: key G: key G clicks Canvas/Gone, and there is no node at that path",
+            "line 10: frames many: frames needs a whole number",
+            "line 11: screenshot shot.png: nothing is drawn with --headless",
+            "line 12: bogus: unknown command \"bogus\"",
+        ];
+        Assert.Equal(expected.Length, errors.Count);
+        foreach (var (line, error) in expected.Zip(errors))
+            Assert.Contains(line, error);
+    }
+
+    [Fact]
+    public void A_failure_inside_a_frame_is_logged_with_its_stack_and_frames_go_on_to_the_quit()
+    {
+        using var run = new HeadlessRun("frames 3\nwait 0.1\n", "--scene", "Scenes/Faults");
+        Assert.Equal(0, run.ExitCode);
+        var failures = run.Errors.Where(e => e.Contains("failed on frame", StringComparison.Ordinal)).ToList();
+        Assert.Equal(8, failures.Count); // 3 frames, then 0.1 s of 0.02 s frames
+        Assert.Contains("failed on frame 8", failures[^1]);
+        Assert.Contains(run.Log, l => l.TrimStart().StartsWith("at Desktop.Tests.Support.FailingComponent.Update", StringComparison.Ordinal));
+        Assert.Equal("quit", File.ReadAllText(run.PathOf(QuitMarker.FileName)));
+    }
+
+    [Fact]
+    public void Frames_without_a_script_run_and_quit_as_if_the_window_closed()
+    {
+        using var run = new HeadlessRun(null, "--frames", "4", "--scene", "Scenes/Faults");
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal(4, run.Errors.Count(e => e.Contains("failed on frame", StringComparison.Ordinal)));
+        Assert.True(File.Exists(run.PathOf(QuitMarker.FileName)));
+    }
+}

@@ -1,0 +1,31 @@
+using Engine;
+using Engine.Content;
+using Engine.Platform;
+
+namespace Desktop.Tests.Support;
+
+/// <summary>Fails in every frame, naming the frame.</summary>
+public sealed class FailingComponent : Component
+{
+    protected override void Update() => throw new InvalidOperationException($"failed on frame {World.Time.Frames}");
+}
+
+/// <summary>Writes "quit" into the data folder when the game is told it quits, as the game's save does.</summary>
+public sealed class QuitMarker : Component
+{
+    public const string FileName = "quit-marker.txt";
+
+    protected override void OnApplicationQuit() =>
+        File.WriteAllText(Path.Combine(PlatformServices.Current!.DataPath, FileName), "quit");
+}
+
+public static class TestGame
+{
+    /// <summary>The game's components and the two above.</summary>
+    public static void Register(ComponentRegistry registry)
+    {
+        Game.GameModule.Register(registry);
+        registry.Register<FailingComponent>();
+        registry.Register<QuitMarker>();
+    }
+}

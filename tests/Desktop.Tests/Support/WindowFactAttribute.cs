@@ -1,0 +1,19 @@
+namespace Desktop.Tests.Support;
+
+/// <summary>A test that opens a real window: skipped, saying why, only where neither a display nor xvfb-run exists.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (DesktopProcess.NoWindowReason is { } reason) Skip = reason;
+    }
+}
+
+/// <summary>The same for theories.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (DesktopProcess.NoWindowReason is { } reason) Skip = reason;
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Desktop.Render;
+using Desktop.Tests.Support;
+using Raylib_cs;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The real executable in a real window (Xvfb where there is no display) on the stand-in scene:
+/// the screenshot shows the world and the canvas where they belong, at any window shape.
+/// </summary>
+public class WindowSmokeTests
+{
+    static bool Near(Color c, int r, int g, int b, int tolerance = 40) =>
+        Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
+
+    static bool Grey(Color c) => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) < 40 && c.R > 60;
+
+    // what, canvas x, canvas y (y up), what the pixel must be
+    static readonly (string What, float X, float Y, Func<Color, bool> Ok)[] s_expected =
+    [
+        ("the top bar's cream panel", 150, 1700, c => Near(c, 0xff, 0xf3, 0xd6)),
+        ("the sky of the battle camera", 1000, 1450, c => c.B > c.R + 40 && c.B > 150),
+        ("the lit ground", 540, 40, c => c.G > c.R + 30 && c.G > c.B + 30),
+        ("the green button's face", 110, 260, c => Near(c, 0x46, 0xc0, 0x46)),
+        ("the green button's darker bottom edge", 110, 168, c => Near(c, 0x2c, 0x8a, 0x2c)),
+        ("the switched-off button, greyed", 610, 260, Grey),
+        ("the sprite's yellow centre", 240, 1310, c => Near(c, 255, 220, 40)),
+        ("the sprite's purple ring", 310, 1310, c => Near(c, 150, 60, 220)),
+        ("the UI model drawn in its place", 790, 1300, c => c.R > 150 && c.B < 90 && c.G > 40),
+        ("the last list item inside the viewport", 540, 490, c => Near(c, 0xff, 0xc6, 0x29)),
+        ("the last list item clipped below the viewport", 540, 430, c => !Near(c, 0xff, 0xc6, 0x29, 60)),
+        ("the input field's white box", 230, 1000, c => Near(c, 255, 255, 255, 10)),
+    ];
+
+    [WindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(900, 800)] // wider than 9:16: bars left and right
+    public void The_screenshot_shows_world_and_canvas_in_place(int width, int height)
+    {
+        var data = Fixture.TempFolder("rr-smoke");
+        var shot = Path.Combine(data, "shot.png");
+        var run = DesktopProcess.Run("--content", Fixture.Content, "--data-dir", data, "--window", $"{width}x{height}",
+            "--frames", "5", "--screenshot", shot);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((width, height), (image.Width, image.Height));
+            var box = new Letterbox(width, height);
+            Color At(float x, float y)
+            {
+                var p = box.CanvasToWindow(new Vector2(x, y));
+                return Raylib.GetImageColor(image, (int)p.X, (int)p.Y);
+            }
+            var wrong = s_expected.Where(e => !e.Ok(At(e.X, e.Y))).Select(e => $"{e.What}: {At(e.X, e.Y)}").ToList();
+            Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+
+            var titleInk = 0;
+            for (var x = 300; x < 780; x += 4)
+                for (var y = 1700; y < 1860; y += 4)
+                    if (Near(At(x, y), 0x5a, 0x3a, 0x1e, 30)) titleInk++;
+            Assert.True(titleInk > 40, $"the title is drawn in the bar ({titleInk} dark samples)");
+
+            if (box.OffsetX >= 2)
+                Assert.True(Near(Raylib.GetImageColor(image, 1, height / 2), 16, 14, 20, 8), "bars beside a wide window's canvas");
+        }
+        finally { Raylib.UnloadImage(image); }
+        Directory.Delete(data, true);
+    }
+}
