@@ -17,6 +17,9 @@ public static class GameModule
         AudioManager.ResetStatics();
         LocalLeaderboard.ResetStatics();
         GameCenter.ResetStatics();
+        AnalyticsSdk.ResetStatics();
+        DisplayAdSdk.ResetStatics();
+        PlacementAdSdk.ResetStatics();
 
         registry.Register<AudioManager>();
         registry.Register<UiClickEventListener>();
