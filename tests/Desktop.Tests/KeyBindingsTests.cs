@@ -17,11 +17,16 @@ public class KeyBindingsTests
     [Fact]
     public void Keys_are_matched_by_raylibs_names_in_any_case()
     {
-        var (keys, log) = Parse("""{"bindings":[{"key":"left","click":"Canvas/UI_Battle/attack"},{"key":"Right_Shift","click":"Canvas/x"}]}""");
+        var (keys, log) = Parse("""
+            {"comment": "a key with two controls clicks the first that shows",
+             "bindings":[{"key":"left","click":"Canvas/UI_Battle/attack"},{"key":"Right_Shift","click":"Canvas/x"},
+                         {"key":"ESCAPE","click":"Canvas/stop/resume"},{"key":"Escape","click":"Canvas/pause"}]}
+            """);
         Assert.Empty(log);
-        Assert.Equal("Canvas/UI_Battle/attack", keys.ClickFor("LEFT"));
-        Assert.Equal("Canvas/x", keys.ClickFor("RIGHTSHIFT"));
-        Assert.Null(keys.ClickFor("UP"));
+        Assert.Equal(["Canvas/UI_Battle/attack"], keys.ClicksFor("LEFT"));
+        Assert.Equal(["Canvas/x"], keys.ClicksFor("RIGHTSHIFT"));
+        Assert.Equal(["Canvas/stop/resume", "Canvas/pause"], keys.ClicksFor("escape"));
+        Assert.Empty(keys.ClicksFor("UP"));
     }
 
     // file -> bindings kept, a part of the one log line
@@ -31,7 +36,6 @@ public class KeyBindingsTests
         { """{"keys":[]}""", 0, "needs {\"bindings\": [...]}" },
         { """{"bindings":[{"key":"A"},{"key":"B","click":"Canvas/b"}]}""", 1, "binding 1 needs a \"key\" and a \"click\"" },
         { """{"bindings":[{"key":"NOPE","click":"Canvas/a"},{"key":"B","click":"Canvas/b"}]}""", 1, "no key is called \"NOPE\"" },
-        { """{"bindings":[{"key":"B","click":"Canvas/b"},{"key":"b","click":"Canvas/c"}]}""", 1, "bound twice; the first binding holds" },
     };
 
     [Theory]
@@ -43,6 +47,6 @@ public class KeyBindingsTests
         var line = Assert.Single(log);
         Assert.Contains("config/keys.json", line);
         Assert.Contains(expected, line);
-        if (kept > 0) Assert.Equal("Canvas/b", keys.ClickFor("B"));
+        if (kept > 0) Assert.Equal(["Canvas/b"], keys.ClicksFor("B"));
     }
 }

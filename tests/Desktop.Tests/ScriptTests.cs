@@ -72,7 +72,7 @@ public class ScriptTests
             "line 6: type nobody is focused: no input field has the focus",
             "line 7: key LEFT: no key binding for LEFT",
             "line 8: key L: Canvas/locked is switched off",
-            "line 9: key G: key G clicks Canvas/Gone, and there is no node at that path",
+            "line 9: key G: key G clicks one of Canvas/Gone, Canvas/Name/Hidden, and none is showing",
             "line 10: frames many: frames needs a whole number",
             "line 11: screenshot shot.png: nothing is drawn with --headless",
             "line 12: bogus: unknown command \"bogus\"",

@@ -7,21 +7,24 @@ namespace Desktop.Input;
 /// <summary>
 /// Keys that click controls, from content/config/keys.json:
 /// {"bindings":[{"key":"LEFT","click":"Canvas/UI_Battle/..."}]}. Key names are raylib's key names
-/// in any case (LEFT, SPACE, A, KP_1 as KP1...); no file means no bindings. A bad file or entry is
-/// one log line; the good entries still count.
+/// in any case (LEFT, SPACE, A, KP_1 as KP1...). A key may be listed with several controls: it
+/// clicks the first of them that is showing, so one key can pause and resume. No file means no
+/// bindings; a bad file or entry is one log line, and the good entries still count.
 /// </summary>
 public sealed class KeyBindings
 {
     public const string ResourcePath = "config/keys";
 
-    readonly Dictionary<string, string> _clicks = new(StringComparer.Ordinal);
+    static readonly List<string> s_none = [];
+    readonly Dictionary<string, List<string>> _clicks = new(StringComparer.Ordinal);
 
     public static readonly KeyBindings None = new();
 
-    public IReadOnlyDictionary<string, string> Clicks => _clicks;
+    /// <summary>The bound keys, each with its control paths in file order.</summary>
+    public IReadOnlyDictionary<string, List<string>> Clicks => _clicks;
 
-    /// <summary>The node path a key clicks, or null when the key is not bound.</summary>
-    public string? ClickFor(string key) => _clicks.GetValueOrDefault(Normalize(key));
+    /// <summary>The node paths a key clicks, in file order; empty when the key is not bound.</summary>
+    public IReadOnlyList<string> ClicksFor(string key) => _clicks.GetValueOrDefault(Normalize(key)) ?? s_none;
 
     /// <summary>Upper case without separators, as raylib's key names are compared: "Left", "left" and "LEFT" are one key.</summary>
     public static string Normalize(string key) => key.Trim().Replace("_", "", StringComparison.Ordinal).ToUpperInvariant();
@@ -62,8 +65,8 @@ public sealed class KeyBindings
                     log.Error($"{fileName}: binding {index}: no key is called \"{key.GetString()}\"; it is left out");
                     continue;
                 }
-                if (!result._clicks.TryAdd(name, click.GetString()!))
-                    log.Warning($"{fileName}: binding {index}: key {key.GetString()} is bound twice; the first binding holds");
+                if (!result._clicks.TryGetValue(name, out var paths)) result._clicks[name] = paths = [];
+                paths.Add(click.GetString()!);
             }
         }
         catch (JsonException e)

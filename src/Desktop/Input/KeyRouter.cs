@@ -7,8 +7,9 @@ namespace Desktop.Input;
 /// <summary>
 /// Where a key press goes, for the window's keyboard and for scripts alike: BACKSPACE to the
 /// focused input field; otherwise, while no field has the focus, a bound key queues a click at
-/// the centre of its control, which then goes through hit-testing, handlers, press animation and
-/// click sound exactly as a mouse click does. While a field has the focus keys type, not click.
+/// the centre of the first of its controls that is showing, which then goes through hit-testing,
+/// handlers, press animation and click sound exactly as a mouse click does. While a field has the
+/// focus keys type, not click.
 /// </summary>
 public sealed class KeyRouter
 {
@@ -37,13 +38,17 @@ public sealed class KeyRouter
             }
             return new Outcome(false, null, $"key {key} goes to the focused input field, which takes only typed text and BACKSPACE");
         }
-        if (_bindings.ClickFor(name) is not { } path)
+        var paths = _bindings.ClicksFor(name);
+        if (paths.Count == 0)
             return new Outcome(false, null, name == "BACKSPACE" ? "no input field has the focus" : $"no key binding for {key}");
-        if (_host.World.FindPath(path) is not { } node)
-            return new Outcome(false, null, $"key {key} clicks {path}, and there is no node at that path");
-        if (EventSystem.CentreOf(node) is not { } centre)
-            return new Outcome(false, null, $"key {key} clicks {path}, which is not on a canvas");
-        events.QueueClick(centre);
-        return new Outcome(true, node, null);
+        foreach (var path in paths)
+        {
+            if (_host.World.FindPath(path) is not { ActiveInHierarchy: true } node || EventSystem.CentreOf(node) is not { } centre) continue;
+            events.QueueClick(centre);
+            return new Outcome(true, node, null);
+        }
+        return new Outcome(false, null, paths.Count == 1
+            ? $"key {key} clicks {paths[0]}, which is not showing"
+            : $"key {key} clicks one of {string.Join(", ", paths)}, and none is showing");
     }
 }
