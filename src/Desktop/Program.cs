@@ -1,1 +1,15 @@
-System.Console.WriteLine("Rider Rumble");
+using Desktop.App;
+using Desktop.Cli;
+
+var options = CommandLine.Parse(args, out var error);
+if (options is null)
+{
+    Console.Error.WriteLine($"{error} (see --help)");
+    return ExitCode.Usage;
+}
+if (options.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return ExitCode.Ok;
+}
+return new DesktopRunner(options).Run(Console.Out, Console.Error);

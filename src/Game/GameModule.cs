@@ -1,5 +1,6 @@
 using com.audio;
 using Engine.Content;
+using Game.Services;
 
 namespace Game;
 
@@ -14,9 +15,15 @@ public static class GameModule
     public static void Register(ComponentRegistry registry)
     {
         AudioManager.ResetStatics();
+        LocalLeaderboard.ResetStatics();
+        GameCenter.ResetStatics();
+        AnalyticsSdk.ResetStatics();
+        DisplayAdSdk.ResetStatics();
+        PlacementAdSdk.ResetStatics();
 
         registry.Register<AudioManager>();
         registry.Register<UiClickEventListener>();
         registry.Register<UiEventListener>();
+        registry.Register<GameCenter>();
     }
 }

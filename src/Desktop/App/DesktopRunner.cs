@@ -1,0 +1,183 @@
+using System.Diagnostics;
+using Desktop.Audio;
+using Desktop.Automation;
+using Desktop.Cli;
+using Desktop.Input;
+using Engine.Content;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.Rendering;
+
+namespace Desktop.App;
+
+/// <summary>
+/// One run of the game: the host over the content and data folders, the window (or none), the
+/// scene, then frames until the window closes, --frames runs out or a script quits. A script runs
+/// first; a headless run ends with it, a window stays open until closed. The game is told it
+/// quits (it saves) whichever way the run ends.
+/// </summary>
+public sealed class DesktopRunner : IScriptTarget
+{
+    public const string DataFolderName = "rider-rumble";
+
+    readonly DesktopOptions _options;
+    readonly Action<ComponentRegistry> _registerGame;
+    GameHost? _host;
+    IFrontEnd? _front;
+    KeyRouter? _keys;
+    FrameStats? _stats;
+    readonly Stopwatch _clock = new();
+    TimeSpan _last;
+    int _frames;
+    bool _screenshotFailed;
+
+    /// <param name="registerGame">The game's components; tests hand in their own.</param>
+    public DesktopRunner(DesktopOptions options, Action<ComponentRegistry>? registerGame = null)
+    {
+        _options = options;
+        _registerGame = registerGame ?? Game.GameModule.Register;
+    }
+
+    public GameHost Host => _host ?? throw new InvalidOperationException("the run has not started");
+    public KeyRouter Keys => _keys ?? throw new InvalidOperationException("the run has not started");
+
+    public bool Running => _front is { CloseRequested: false } && !(_options.Frames is int n && _frames >= n);
+
+    public int Run(TextWriter output, TextWriter errors)
+    {
+        var o = _options;
+        var content = ContentLocator.Find(o.ContentDir, AppContext.BaseDirectory, Environment.CurrentDirectory);
+        if (content is null && o.ContentDir is not null)
+        {
+            errors.WriteLine($"--content: no folder {o.ContentDir}");
+            return ExitCode.Usage;
+        }
+        ScriptRunner? script = null;
+        if (o.Script is not null)
+        {
+            try { script = new ScriptRunner(o.Script, ScriptCommand.ParseAll(File.ReadAllText(o.Script))); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors.WriteLine($"--script: cannot read {o.Script}: {e.Message}");
+                return ExitCode.Usage;
+            }
+        }
+        var sinks = new List<ILogSink>();
+        FileLogSink? logFile = null;
+        if (o.LogFile is not null)
+        {
+            try { sinks.Add(logFile = new FileLogSink(o.LogFile, append: false)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors.WriteLine($"--log: cannot write {o.LogFile}: {e.Message}");
+                return ExitCode.Usage;
+            }
+        }
+        using var _ = logFile;
+        using var audio = o.Headless ? null : new RaylibAudio();
+        using var host = _host = new GameHost(new HostOptions
+        {
+            ContentRoot = content ?? Path.Combine(Environment.CurrentDirectory, ContentLocator.FolderName),
+            DataPath = DataFolder.Resolve(DataFolderName, o.DataDir, Environment.GetEnvironmentVariable),
+            Seed = o.Seed,
+            RegisterGame = _registerGame,
+            LogToConsole = true,
+            LogToDataFolder = true,
+            ExtraSinks = sinks,
+            Audio = audio,
+        });
+        if (content is null) host.Log.Error("no content folder beside the program or in the repository; --content DIR names one");
+        audio?.Open(host.Log);
+
+        using var front = _front = o.Headless ? new HeadlessFrontEnd() : WindowFrontEnd.Open(host, o.Window, o.VSync, audio);
+        if (front is null) return ExitCode.Failed;
+        if (!host.LoadScene(o.Scene))
+        {
+            host.Log.Error($"the run stops: scene {o.Scene} could not be loaded");
+            return ExitCode.Failed;
+        }
+        _keys = new KeyRouter(host, KeyBindings.Load(host.World.Resources, host.Log));
+        _stats = o.Bench ? new FrameStats() : null;
+        _clock.Start();
+        _last = _clock.Elapsed;
+
+        script?.Run(this);
+        var keepGoing = script is null || (!script.Quit && !o.Headless);
+        while (keepGoing && Running) TimedFrame();
+
+        host.Quit();
+        _stats?.Print(output, CountMeshes(host), CountUiElements(host));
+        if (script is { Failures: > 0 }) return ExitCode.ScriptFailed;
+        return _screenshotFailed ? ExitCode.Failed : ExitCode.Ok;
+    }
+
+    public double TimedFrame()
+    {
+        var now = _clock.Elapsed;
+        var delta = _options.FixedDelta ?? Math.Min((now - _last).TotalSeconds, Engine.GameTime.MaxFrameSeconds);
+        _last = now;
+        Frame(delta);
+        return delta;
+    }
+
+    public void InputFrame()
+    {
+        _last = _clock.Elapsed;
+        Frame(0);
+    }
+
+    public string? Screenshot(string path)
+    {
+        if (_options.Headless) return "nothing is drawn with --headless";
+        return Guarded("drawing", () => _front!.Present(Host, path)) ? null : $"{path} could not be saved";
+    }
+
+    void Frame(double delta)
+    {
+        var host = Host;
+        var start = _clock.Elapsed;
+        _frames++;
+        var isLast = _options.Frames is int n && _frames >= n;
+        Guarded("input", () => { _front!.Poll(host, Keys); return true; });
+        Guarded("frame", () => { host.Frame(delta); return true; });
+        if (isLast && _options.Screenshot is { } path)
+        {
+            // the screenshot frame is not timed: writing the PNG would land in the figures
+            if (!Guarded("drawing", () => _front!.Present(host, path)))
+            {
+                host.Log.Error($"--screenshot: {path} could not be saved");
+                _screenshotFailed = true;
+            }
+            return;
+        }
+        Guarded("drawing", () => _front!.Present(host, null));
+        _stats?.Add((_clock.Elapsed - start).TotalMilliseconds);
+    }
+
+    /// <summary>An exception outside the game's own handlers is logged with its stack; the run goes on.</summary>
+    bool Guarded(string what, Func<bool> step)
+    {
+        try { return step(); }
+        catch (Exception e)
+        {
+            Host.Log.Error($"{what} failed: {e}");
+            return false;
+        }
+    }
+
+    static int CountMeshes(GameHost host)
+    {
+        var count = 0;
+        foreach (var c in host.World.Components)
+            if (c is MeshRenderer { IsActive: true }) count++;
+        return count;
+    }
+
+    static int CountUiElements(GameHost host)
+    {
+        var count = 0;
+        foreach (var c in host.World.Components)
+            if (c is Engine.UI.Graphic { IsActive: true } or Engine.UI.Slider { IsActive: true }) count++;
+        return count;
+    }
+}

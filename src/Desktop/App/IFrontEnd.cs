@@ -1,0 +1,17 @@
+using Desktop.Input;
+using Engine.Hosting;
+
+namespace Desktop.App;
+
+/// <summary>What the run loop drives around each frame: the real window, or nothing (--headless).</summary>
+public interface IFrontEnd : IDisposable
+{
+    /// <summary>The player closed the window.</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>Hands this frame's mouse and keys to the host and turns focus changes into pause and resume.</summary>
+    void Poll(GameHost host, KeyRouter keys);
+
+    /// <summary>Draws the frame; with a path, also saves it as PNG. False when the save failed or nothing is drawn.</summary>
+    bool Present(GameHost host, string? screenshotPath);
+}

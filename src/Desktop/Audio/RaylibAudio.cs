@@ -1,0 +1,149 @@
+using Desktop.Render;
+using Engine.Audio;
+using Engine.Content;
+using Engine.Platform;
+using Raylib_cs;
+
+namespace Desktop.Audio;
+
+/// <summary>
+/// The engine's audio sources through raylib: a looping clip (the music) streams from its file, a
+/// one-shot (a click) plays from memory; each source is its own channel with its own volume, so
+/// music and effects are set apart. Without a sound device it says so once and stays silent;
+/// a clip that cannot be loaded is reported once and skipped.
+/// </summary>
+public sealed class RaylibAudio : IAudioBackend, IDisposable
+{
+    readonly Dictionary<AudioSource, Channel> _channels = new();
+    readonly Dictionary<string, Sound?> _sounds = new(StringComparer.Ordinal);
+    readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    Log? _log;
+
+    /// <summary>True once the device opened; false before and when there is none.</summary>
+    public bool HasDevice { get; private set; }
+
+    sealed class Channel
+    {
+        public Music? Music;
+        public string? MusicFile;
+        public Sound? Alias;
+        public string? AliasFile;
+    }
+
+    /// <summary>Opens the sound device; without one, one warning and silence from then on.</summary>
+    public void Open(Log log)
+    {
+        _log = log;
+        HasDevice = AudioProbe.Open();
+        if (!HasDevice) log.Warning("no sound device could be opened: the game runs silent");
+    }
+
+    public void Play(AudioSource source, AudioClip clip, bool loop, float volume)
+    {
+        if (!HasDevice) return;
+        var channel = ChannelOf(source);
+        StopChannel(channel);
+        if (loop)
+        {
+            if (channel.MusicFile != clip.FilePath)
+            {
+                if (channel.Music is { } old) Raylib.UnloadMusicStream(old);
+                channel.Music = null;
+                channel.MusicFile = clip.FilePath;
+                if (File.Exists(clip.FilePath))
+                {
+                    var music = Raylib.LoadMusicStream(clip.FilePath);
+                    if (Raylib.IsMusicValid(music)) channel.Music = music;
+                }
+            }
+            if (channel.Music is not { } m) { Report(clip); return; }
+            m.Looping = true;
+            channel.Music = m;
+            Raylib.SetMusicVolume(m, volume);
+            Raylib.PlayMusicStream(m);
+            return;
+        }
+        if (channel.AliasFile != clip.FilePath)
+        {
+            if (channel.Alias is { } old) Raylib.UnloadSoundAlias(old);
+            channel.Alias = SoundOf(clip) is { } sound ? Raylib.LoadSoundAlias(sound) : null;
+            channel.AliasFile = clip.FilePath;
+        }
+        if (channel.Alias is not { } alias) { Report(clip); return; }
+        Raylib.SetSoundVolume(alias, volume);
+        Raylib.PlaySound(alias);
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (HasDevice && _channels.TryGetValue(source, out var channel)) StopChannel(channel);
+    }
+
+    public void SetVolume(AudioSource source, float volume)
+    {
+        if (!HasDevice || !_channels.TryGetValue(source, out var channel)) return;
+        if (channel.Music is { } m) Raylib.SetMusicVolume(m, volume);
+        if (channel.Alias is { } s) Raylib.SetSoundVolume(s, volume);
+    }
+
+    public bool IsPlaying(AudioSource source) =>
+        HasDevice && _channels.TryGetValue(source, out var c)
+        && ((c.Music is { } m && Raylib.IsMusicStreamPlaying(m)) || (c.Alias is { } s && Raylib.IsSoundPlaying(s)));
+
+    /// <summary>Feeds the music streams; call once a frame.</summary>
+    public void Update()
+    {
+        if (!HasDevice) return;
+        foreach (var channel in _channels.Values)
+            if (channel.Music is { } m && Raylib.IsMusicStreamPlaying(m)) Raylib.UpdateMusicStream(m);
+    }
+
+    Channel ChannelOf(AudioSource source)
+    {
+        if (!_channels.TryGetValue(source, out var channel)) _channels[source] = channel = new Channel();
+        return channel;
+    }
+
+    static void StopChannel(Channel channel)
+    {
+        if (channel.Music is { } m) Raylib.StopMusicStream(m);
+        if (channel.Alias is { } s) Raylib.StopSound(s);
+    }
+
+    Sound? SoundOf(AudioClip clip)
+    {
+        if (_sounds.TryGetValue(clip.FilePath, out var known)) return known;
+        Sound? sound = null;
+        if (File.Exists(clip.FilePath))
+        {
+            var loaded = Raylib.LoadSound(clip.FilePath);
+            if (Raylib.IsSoundValid(loaded)) sound = loaded;
+        }
+        _sounds[clip.FilePath] = sound;
+        return sound;
+    }
+
+    void Report(AudioClip clip)
+    {
+        if (_reported.Add(clip.FilePath)) _log?.Warning($"sound {clip.Path}: {clip.FilePath} could not be loaded; it is not played");
+    }
+
+    public void Dispose()
+    {
+        if (HasDevice)
+        {
+            foreach (var channel in _channels.Values)
+            {
+                StopChannel(channel);
+                if (channel.Music is { } m) Raylib.UnloadMusicStream(m);
+                if (channel.Alias is { } s) Raylib.UnloadSoundAlias(s);
+            }
+            foreach (var sound in _sounds.Values)
+                if (sound is { } s) Raylib.UnloadSound(s);
+            AudioProbe.Close();
+        }
+        _channels.Clear();
+        _sounds.Clear();
+        HasDevice = false;
+    }
+}

@@ -1,0 +1,137 @@
+using Engine;
+using Engine.UI;
+
+namespace Desktop.Automation;
+
+/// <summary>
+/// Runs a script's commands in order between frames. Pointer and key commands aim as a player
+/// does and deliver their input in a frame in which no game time passes, then check that the
+/// press reached the named control; frames and wait run timed frames. A failed command writes
+/// one error line naming the script line and the run goes on; <see cref="Failures"/> counts them.
+/// </summary>
+public sealed class ScriptRunner
+{
+    readonly string _name;
+    readonly List<ScriptCommand> _commands;
+
+    public ScriptRunner(string name, List<ScriptCommand> commands)
+    {
+        _name = name;
+        _commands = commands;
+    }
+
+    public int Failures { get; private set; }
+
+    /// <summary>True when the script ended with quit.</summary>
+    public bool Quit { get; private set; }
+
+    public void Run(IScriptTarget target)
+    {
+        foreach (var command in _commands)
+        {
+            if (!target.Running) return;
+            string? problem;
+            try { problem = command.Problem ?? Execute(command, target); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = e.Message;
+            }
+            if (problem is not null)
+            {
+                Failures++;
+                target.Host.Log.Error($"script {_name} line {command.Line}: {command.Source}: {problem}");
+            }
+            if (Quit) return;
+        }
+    }
+
+    string? Execute(ScriptCommand c, IScriptTarget target)
+    {
+        var host = target.Host;
+        var events = host.Events;
+        switch (c.Verb)
+        {
+            case "click":
+            case "press":
+            case "release":
+            {
+                if (Aim(host.World, c.Argument, out var node, out var at) is { } missing)
+                {
+                    if (c.Verb == "release") Deliver(target, () => events.QueuePointerUp(events.PointerPosition));
+                    return missing;
+                }
+                Deliver(target, c.Verb switch
+                {
+                    "click" => () => events.QueueClick(at),
+                    "press" => () => { events.QueuePointerMove(at); events.QueuePointerDown(at); },
+                    _ => () => { events.QueuePointerMove(at); events.QueuePointerUp(at); },
+                });
+                var landed = c.Verb == "release" ? events.LastEventLandedOn(node!) : events.PressLandedOn(node!);
+                return landed ? null : NotReached(events, node!, at);
+            }
+            case "key":
+            {
+                var outcome = target.Keys.Press(c.Argument);
+                if (!outcome.Handled) return outcome.Problem;
+                target.InputFrame();
+                return outcome.Clicked is { } node && !events.PressLandedOn(node)
+                    ? NotReached(events, node, EventSystem.CentreOf(node) ?? default)
+                    : null;
+            }
+            case "type":
+            {
+                if (events.FocusedField is null) return "no input field has the focus (click one first)";
+                Deliver(target, () => events.QueueText(c.Argument));
+                return null;
+            }
+            case "frames":
+                for (var i = 0; i < (int)c.Number && target.Running; i++) target.TimedFrame();
+                return null;
+            case "wait":
+            {
+                // game time as this run advances it: the sum of the frames' deltas
+                var left = c.Number;
+                while (left > 1e-9 && target.Running) left -= target.TimedFrame();
+                return null;
+            }
+            case "screenshot":
+                return target.Screenshot(c.Argument);
+            case "dump":
+            {
+                var folder = Path.GetDirectoryName(Path.GetFullPath(c.Argument));
+                if (folder is not null) Directory.CreateDirectory(folder);
+                File.WriteAllText(c.Argument, SceneDump.Write(host.World));
+                return null;
+            }
+            case "quit":
+                Quit = true;
+                return null;
+        }
+        return $"unknown command \"{c.Verb}\"";
+    }
+
+    static void Deliver(IScriptTarget target, Action queue)
+    {
+        queue();
+        target.InputFrame();
+    }
+
+    static string? Aim(World world, string path, out Node? node, out System.Numerics.Vector2 at)
+    {
+        at = default;
+        node = world.FindPath(path);
+        if (node is null) return $"no node at {path}";
+        if (!node.ActiveInHierarchy) return $"{path} is not active";
+        if (EventSystem.CentreOf(node) is not { } centre) return $"{path} is not on a canvas";
+        at = centre;
+        return null;
+    }
+
+    static string NotReached(EventSystem events, Node node, System.Numerics.Vector2 at)
+    {
+        var hit = events.Raycast(at);
+        if (hit is not null && hit.IsSelfOrDescendantOf(node)) return $"{node.PathFromRoot} is switched off (not interactable)";
+        var what = hit is null ? "nothing clickable is there" : $"the pointer hit {hit.PathFromRoot} instead";
+        return $"the pointer did not reach {node.PathFromRoot}: {what}";
+    }
+}

@@ -1,0 +1,310 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using Raylib_cs;
+using Image = Engine.UI.Image;
+using Rectangle = Raylib_cs.Rectangle;
+
+namespace Desktop.Render;
+
+/// <summary>
+/// The canvas pass, in hierarchy order: images (sprite or plain colour, rounded corners, shadow),
+/// sliders, text labels (outline, shadow, wrapping), input fields with their caret, everything
+/// under a switched-off button greyed, and scroll views clipped to their viewport. A model of
+/// primitives on the UI layer inside the canvas is drawn at its place in that order with the UI
+/// camera: an orthographic view of the canvas in which one world unit is one canvas unit,
+/// centred on the pivot of the model's nearest node with a rectangle, so its root's scale sizes it.
+/// </summary>
+public sealed class CanvasRenderer : IDisposable
+{
+    const int GlDepthBufferBit = 0x100;
+
+    readonly List<CanvasItem> _items = new();
+    readonly LoadedFont _font;
+    readonly TextLayout _layout;
+    readonly SpriteTextures _sprites;
+    readonly WorldRenderer _world;
+    Engine.UI.Rect _clip;
+    bool _inModels;
+    bool _depthCleared;
+
+    public CanvasRenderer(LoadedFont font, SpriteTextures sprites, WorldRenderer world)
+    {
+        _font = font;
+        _layout = new TextLayout(font);
+        _sprites = sprites;
+        _world = world;
+    }
+
+    public void Draw(World world, Letterbox box)
+    {
+        _items.Clear();
+        Canvas.CollectAll(world, _items);
+        if (_items.Count == 0) return;
+        var uiCamera = SceneCameras.UI(world);
+        var modelsShown = uiCamera is not null && uiCamera.Draws(SceneCameras.UILayer);
+        _depthCleared = false;
+        _clip = new Engine.UI.Rect(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight);
+        Scissor(_clip, box);
+        try
+        {
+            foreach (var item in _items)
+            {
+                if (item.Clip != _clip)
+                {
+                    _clip = item.Clip;
+                    Scissor(_clip, box);
+                }
+                foreach (var component in item.Node.Components)
+                {
+                    if (component.IsDestroyed) continue;
+                    if (component is MeshRenderer mesh)
+                    {
+                        if (modelsShown && mesh.Visible && item.Node.Layer == SceneCameras.UILayer) DrawModel(world, mesh, uiCamera!, box);
+                        continue;
+                    }
+                    EndModels(box);
+                    switch (component)
+                    {
+                        case Image image: DrawImage(image, item.Rect, item.Disabled, box); break;
+                        case Slider slider: DrawSlider(slider, item.Rect, item.Disabled, box); break;
+                        case Text text: DrawLabel(text, item.Rect, item.Disabled, box); break;
+                        case InputField field: DrawField(field, item.Rect, item.Disabled, box); break;
+                    }
+                }
+            }
+        }
+        finally
+        {
+            EndModels(box);
+            Raylib.EndScissorMode();
+        }
+    }
+
+    // ---- images and bars ---------------------------------------------------------------------
+
+    void DrawImage(Image image, Engine.UI.Rect rect, bool disabled, Letterbox box)
+    {
+        var color = Shade(image.Color, disabled);
+        if (color.A == 0 && image.ShadowColor.A == 0) return;
+        if (image.ShadowColor.A > 0)
+        {
+            var shadow = rect with { X = rect.X + image.ShadowOffset.X, Y = rect.Y + image.ShadowOffset.Y };
+            var shadowColor = Shade(image.ShadowColor.WithAlpha(image.ShadowColor.A * image.Color.A), disabled);
+            Fill(shadow, image.CornerRadius, shadowColor, box);
+        }
+        if (image.Sprite is null)
+        {
+            Fill(rect, image.CornerRadius, color, box);
+            return;
+        }
+        if (_sprites.Get(image.Sprite) is not { } texture) return;
+        var dest = Pixels(rect, box);
+        if (image.PreserveAspect && texture.Width > 0 && texture.Height > 0)
+        {
+            var fit = MathF.Min(dest.Width / texture.Width, dest.Height / texture.Height);
+            var w = texture.Width * fit;
+            var h = texture.Height * fit;
+            dest = new Rectangle(dest.X + (dest.Width - w) / 2, dest.Y + (dest.Height - h) / 2, w, h);
+        }
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0, color);
+    }
+
+    void DrawSlider(Slider slider, Engine.UI.Rect rect, bool disabled, Letterbox box)
+    {
+        Fill(rect, slider.CornerRadius, Shade(slider.BackgroundColor, disabled), box);
+        var fill = slider.FillRect(rect);
+        if (fill.Width > 0) Fill(fill, MathF.Min(slider.CornerRadius, fill.Width / 2), Shade(slider.FillColor, disabled), box);
+    }
+
+    /// <summary>A rectangle, rounded when given a radius in canvas units.</summary>
+    static void Fill(Engine.UI.Rect rect, float radius, Raylib_cs.Color color, Letterbox box)
+    {
+        if (color.A == 0) return;
+        var r = Pixels(rect, box);
+        var shortest = MathF.Min(r.Width, r.Height);
+        if (radius <= 0 || shortest <= 0)
+        {
+            Raylib.DrawRectangleRec(r, color);
+            return;
+        }
+        var roundness = Math.Clamp(2 * radius * box.Scale / shortest, 0f, 1f);
+        Raylib.DrawRectangleRounded(r, roundness, 0, color); // 0 segments: raylib picks enough for the radius
+    }
+
+    // ---- text ------------------------------------------------------------------------------
+
+    void DrawLabel(Text text, Engine.UI.Rect rect, bool disabled, Letterbox box)
+    {
+        if (text.Value.Length == 0 || text.Color.A <= 0) return;
+        var size = text.FontSize * box.Scale;
+        if (size < 1) return;
+        var area = Pixels(rect, box);
+        var lines = _layout.Lines(text.Value, size, area.Width);
+        var alpha = text.Color.A;
+        if (text.ShadowColor.A > 0)
+        {
+            var offset = new Vector2(text.ShadowOffset.X, -text.ShadowOffset.Y) * box.Scale;
+            DrawLines(lines, area, size, text.Alignment, offset, Shade(text.ShadowColor.WithAlpha(text.ShadowColor.A * alpha), disabled));
+        }
+        if (text.OutlineWidth > 0 && text.OutlineColor.A > 0)
+        {
+            var outline = Shade(text.OutlineColor.WithAlpha(text.OutlineColor.A * alpha), disabled);
+            var w = MathF.Max(1f, text.OutlineWidth * box.Scale);
+            foreach (var d in s_outline) DrawLines(lines, area, size, text.Alignment, d * w, outline);
+        }
+        DrawLines(lines, area, size, text.Alignment, Vector2.Zero, Shade(text.Color, disabled));
+    }
+
+    static readonly Vector2[] s_outline =
+    [
+        new(-1, 0), new(1, 0), new(0, -1), new(0, 1),
+        new(-0.707f, -0.707f), new(0.707f, -0.707f), new(-0.707f, 0.707f), new(0.707f, 0.707f),
+    ];
+
+    /// <summary>Draws laid-out lines in a pixel rectangle; returns where the last line ends (for the caret).</summary>
+    Vector2 DrawLines(TextLayout.Line[] lines, Rectangle area, float size, TextAlignment alignment, Vector2 offset, Raylib_cs.Color color)
+    {
+        var gap = size * 0.15f;
+        var height = lines.Length * size + (lines.Length - 1) * gap;
+        var y = Vertical(alignment) switch
+        {
+            0 => area.Y,
+            1 => area.Y + (area.Height - height) / 2,
+            _ => area.Y + area.Height - height,
+        };
+        var end = new Vector2(area.X, y);
+        var spacing = _font.SpacingFor(size);
+        foreach (var line in lines)
+        {
+            var x = Horizontal(alignment) switch
+            {
+                0 => area.X,
+                1 => area.X + (area.Width - line.Width) / 2,
+                _ => area.X + area.Width - line.Width,
+            };
+            if (line.Text.Length > 0 && color.A > 0)
+                Raylib.DrawTextEx(_font.Font, line.Text, new Vector2(MathF.Round(x + offset.X), MathF.Round(y + offset.Y)), size, spacing, color);
+            end = new Vector2(x + line.Width, y);
+            y += size + gap;
+        }
+        return end;
+    }
+
+    void DrawField(InputField field, Engine.UI.Rect rect, bool disabled, Letterbox box)
+    {
+        var size = field.FontSize * box.Scale;
+        if (size < 1) return;
+        var empty = field.Text.Length == 0;
+        var area = Pixels(rect, box);
+        // text keeps a little room from the field's edges, as the field's frame is drawn by its image
+        var inset = Horizontal(field.Alignment) == 1 ? 0 : size * 0.3f;
+        area = new Rectangle(area.X + inset, area.Y, MathF.Max(0, area.Width - 2 * inset), area.Height);
+        var lines = _layout.Lines(empty ? field.Placeholder : field.Text, size, 0);
+        var color = Shade(empty ? field.PlaceholderColor.WithAlpha(field.PlaceholderColor.A * field.Color.A) : field.Color, disabled);
+        var end = DrawLines(lines, area, size, field.Alignment, Vector2.Zero, color);
+        if (!field.CaretVisible) return;
+        if (empty)
+        {
+            // the caret stands where typing starts, not after the placeholder
+            var start = DrawLines([new TextLayout.Line("", 0)], area, size, field.Alignment, Vector2.Zero, default);
+            end = start;
+        }
+        var caretWidth = MathF.Max(2f, size * 0.08f);
+        Raylib.DrawRectangleRec(new Rectangle(end.X + caretWidth, end.Y + size * 0.05f, caretWidth, size * 0.9f), Shade(field.Color.WithAlpha(1f * field.Color.A), disabled));
+    }
+
+    static int Vertical(TextAlignment a) => a switch
+    {
+        TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => 0,
+        TextAlignment.Left or TextAlignment.Center or TextAlignment.Right => 1,
+        _ => 2,
+    };
+
+    static int Horizontal(TextAlignment a) => a switch
+    {
+        TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => 0,
+        TextAlignment.Top or TextAlignment.Center or TextAlignment.Bottom => 1,
+        _ => 2,
+    };
+
+    // ---- models on the UI layer ------------------------------------------------------------
+
+    void DrawModel(World world, MeshRenderer mesh, Camera uiCamera, Letterbox box)
+    {
+        if (ModelTransform(mesh.Node) is not { } transform) return;
+        if (!_inModels)
+        {
+            _world.ApplyLight(world);
+            View3D.BeginCanvas(uiCamera, box);
+            if (!_depthCleared)
+            {
+                // the world's depth must not hide the screen's models
+                GlClear(GlDepthBufferBit);
+                _depthCleared = true;
+            }
+            _inModels = true;
+        }
+        _world.DrawMesh(mesh, transform);
+    }
+
+    void EndModels(Letterbox box)
+    {
+        if (!_inModels) return;
+        _inModels = false;
+        View3D.End(box);
+        Scissor(_clip, box); // EndMode3D leaves the scissor as it was, but the viewport is set again
+    }
+
+    /// <summary>
+    /// The mesh node's transform in canvas units: its place below its anchor (the nearest node
+    /// with a rectangle), turned and scaled as the anchor is on the canvas, at the anchor's pivot.
+    /// </summary>
+    static Matrix4x4? ModelTransform(Node node)
+    {
+        var anchor = node;
+        while (anchor is not null && anchor.GetComponent<RectTransform>() is null) anchor = anchor.Parent;
+        if (anchor is null || Canvas.RectOf(anchor) is not { } rect) return null;
+        var rt = anchor.GetComponent<RectTransform>()!;
+        if (!Matrix4x4.Invert(anchor.LocalToWorld, out var toAnchor)) return null;
+        var scale = Vector2.One;
+        for (var n = anchor; n is not null && n.GetComponent<Canvas>() is null; n = n.Parent)
+            scale *= new Vector2(n.LocalScale.X, n.LocalScale.Y);
+        var pivot = rect.Min + rt.Pivot * rect.Size;
+        return node.LocalToWorld * toAnchor
+            * Matrix4x4.CreateFromQuaternion(anchor.LocalRotation)
+            * Matrix4x4.CreateScale(scale.X, scale.Y, MathF.Abs(scale.X))
+            * Matrix4x4.CreateTranslation(pivot.X, pivot.Y, 0);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glClear")]
+    static extern void GlClear(int mask);
+
+    // ---- shared ------------------------------------------------------------------------------
+
+    static Rectangle Pixels(Engine.UI.Rect rect, Letterbox box)
+    {
+        var topLeft = box.CanvasToWindow(new Vector2(rect.X, rect.Top));
+        return new Rectangle(topLeft.X, topLeft.Y, rect.Width * box.Scale, rect.Height * box.Scale);
+    }
+
+    static void Scissor(Engine.UI.Rect clip, Letterbox box)
+    {
+        var r = Pixels(clip, box);
+        var x = (int)MathF.Floor(r.X);
+        var y = (int)MathF.Floor(r.Y);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.X + r.Width) - x), Math.Max(0, (int)MathF.Ceiling(r.Y + r.Height) - y));
+    }
+
+    /// <summary>The colour to draw with: greyed when the control is switched off.</summary>
+    static Raylib_cs.Color Shade(Engine.Color c, bool disabled)
+    {
+        if (!disabled) return c.ToRaylib();
+        var grey = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+        float Mix(float v) => (v + (grey - v) * 0.8f) * 0.85f + 0.08f;
+        return new Engine.Color(Mix(c.R), Mix(c.G), Mix(c.B), c.A * 0.9f).ToRaylib();
+    }
+
+    public void Dispose() => _sprites.Dispose();
+}

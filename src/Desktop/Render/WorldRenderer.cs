@@ -1,0 +1,85 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Desktop.Render;
+
+/// <summary>
+/// The world pass: the sky gradient of the battle camera, then every active mesh not on the UI
+/// layer that the camera's mask takes, lit by the scene's sun. Opaque meshes first, then the
+/// see-through ones from far to near, so what lies behind them is already there.
+/// </summary>
+public sealed class WorldRenderer : IDisposable
+{
+    static readonly Raylib_cs.Color NoCamera = new(24, 20, 28, 255);
+
+    readonly PrimitiveMeshes _meshes = new();
+    readonly LitShader _lit = new();
+    readonly List<(MeshRenderer Mesh, Matrix4x4 Transform, float Distance)> _seeThrough = new();
+    (Vector3, Engine.Color, float, Engine.Color)? _light;
+
+    public PrimitiveMeshes Meshes => _meshes;
+    public LitShader Lit => _lit;
+
+    public void Draw(World world, Letterbox box)
+    {
+        var view = box.PixelViewport;
+        var camera = SceneCameras.World(world);
+        if (camera is null)
+        {
+            Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, NoCamera);
+            return;
+        }
+        Raylib.DrawRectangleGradientV(view.X, view.Y, view.Width, view.Height, camera.Background.ToRaylib(), camera.SkyBottom.ToRaylib());
+        ApplyLight(world);
+
+        View3D.Begin(camera, box);
+        var eye = camera.Node.Position;
+        _seeThrough.Clear();
+        foreach (var c in world.Components)
+        {
+            if (c is not MeshRenderer mesh || !mesh.Visible || !mesh.IsActive) continue;
+            var layer = mesh.Node.Layer;
+            if (layer == SceneCameras.UILayer || !camera.Draws(layer)) continue;
+            var transform = mesh.Node.LocalToWorld;
+            if (mesh.Color.A < 1f)
+                _seeThrough.Add((mesh, transform, Vector3.DistanceSquared(eye, transform.Translation)));
+            else
+                DrawMesh(mesh, transform);
+        }
+        _seeThrough.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        foreach (var (mesh, transform, _) in _seeThrough) DrawMesh(mesh, transform);
+        View3D.End(box);
+    }
+
+    /// <summary>Draws one mesh with the lit shader; the caller has set up the view.</summary>
+    public void DrawMesh(MeshRenderer mesh, Matrix4x4 transform) =>
+        _lit.Draw(_meshes.Get(Kind(mesh.Primitive)), Handedness.ToGl(transform), mesh.Color.ToRaylib());
+
+    /// <summary>The sun of the scene, or the shader's own default light when there is none.</summary>
+    public void ApplyLight(World world)
+    {
+        if (SceneCameras.Sun(world) is not { } sun) return;
+        var light = (sun.Node.Forward, sun.Color, sun.Intensity, sun.Ambient);
+        if (light == _light) return; // uniforms are only sent when the sun changes
+        _light = light;
+        _lit.SetLight(Handedness.ToGl(sun.Node.Forward), sun.Color.Scaled(sun.Intensity), sun.Ambient.Scaled(1f));
+    }
+
+    static PrimitiveKind Kind(Primitive p) => p switch
+    {
+        Primitive.Sphere => PrimitiveKind.Sphere,
+        Primitive.Cylinder => PrimitiveKind.Cylinder,
+        Primitive.Cone => PrimitiveKind.Cone,
+        Primitive.Plane => PrimitiveKind.Plane,
+        Primitive.Capsule => PrimitiveKind.Capsule,
+        _ => PrimitiveKind.Cube,
+    };
+
+    public void Dispose()
+    {
+        _lit.Dispose();
+        _meshes.Dispose();
+    }
+}

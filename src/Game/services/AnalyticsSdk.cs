@@ -1,0 +1,107 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Engine.Platform;
+
+namespace Game.Services;
+
+/// <summary>
+/// The analytics service of a desktop without an online one: every event it receives, and every
+/// start or resume of the app, is appended as one JSON line to "analytics.jsonl" in the data
+/// folder, for example
+/// {"time":"2026-01-02T03:04:05.678Z","app":"rider-rumble","event":"start","params":{"level":"1"}}.
+/// It starts only where that file can be written; events are written whether it started or not.
+/// </summary>
+public static class AnalyticsSdk
+{
+    public const string FileName = "analytics.jsonl";
+
+    /// <summary>The event written when the app starts or comes back to the front.</summary>
+    public const string ActivateEvent = "app_activated";
+
+    private static readonly JsonWriterOptions LineOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private static string? s_appId;
+    private static bool s_writeFailed;
+
+    public static bool IsInitialized { get; private set; }
+
+    /// <summary>What a shown overlay would tell the game (whether the game is shown); kept, never called: nothing overlays the game here.</summary>
+    public static Action<bool>? HideHandler { get; private set; }
+
+    public static void ResetStatics()
+    {
+        IsInitialized = false;
+        HideHandler = null;
+        s_appId = null;
+        s_writeFailed = false;
+    }
+
+    /// <summary>Starts the service for <paramref name="appId"/>; <paramref name="onInitComplete"/> is called once, at once, either way.</summary>
+    public static void Init(string appId, Action onInitComplete, Action<bool> onHideUnity)
+    {
+        s_appId = appId;
+        HideHandler = onHideUnity;
+        IsInitialized = FilePath() is { } path && CanAppend(path);
+        onInitComplete();
+    }
+
+    /// <summary>Records that the app started or came back to the front.</summary>
+    public static void ActivateApp() => Append(ActivateEvent, null, null);
+
+    /// <summary>Records an event with an optional value to sum and its parameters.</summary>
+    public static void LogAppEvent(string eventName, float? valueToSum, IReadOnlyDictionary<string, object>? parameters) =>
+        Append(eventName, valueToSum, parameters);
+
+    private static string? FilePath() =>
+        PlatformServices.Current is { } platform ? Path.Combine(platform.DataPath, FileName) : null;
+
+    private static bool CanAppend(string path)
+    {
+        try
+        {
+            using var _ = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static void Append(string eventName, float? valueToSum, IReadOnlyDictionary<string, object>? parameters)
+    {
+        if (FilePath() is not { } path) return;
+        try
+        {
+            File.AppendAllText(path, Line(eventName, valueToSum, parameters) + "\n", new UTF8Encoding(false));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or JsonException)
+        {
+            // Said once: a full or read-only disk would otherwise repeat it for every event.
+            if (s_writeFailed) return;
+            s_writeFailed = true;
+            PlatformServices.Current?.Log.Warning($"an analytics event could not be written to {FileName} (later failures are not reported): {e.Message}");
+        }
+    }
+
+    private static string Line(string eventName, float? valueToSum, IReadOnlyDictionary<string, object>? parameters)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, LineOptions))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            w.WriteString("app", s_appId ?? "");
+            w.WriteString("event", eventName);
+            if (valueToSum is float v && float.IsFinite(v)) w.WriteNumber("value", v);
+            if (parameters != null)
+            {
+                w.WritePropertyName("params");
+                JsonSerializer.Serialize(w, parameters);
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}

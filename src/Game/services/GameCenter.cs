@@ -1,0 +1,66 @@
+using Engine;
+
+namespace Game.Services;
+
+/// <summary>
+/// The leaderboard service as the game sees it: signs the local player in on the first frame, opens
+/// the leaderboard and reports scores while the service says the player is signed in.
+/// </summary>
+public class GameCenter : Component
+{
+    /// <summary>The outcome of the last sign-in; false until one completes.</summary>
+    public bool GameCenterState;
+    /// <summary>Who signed in (name, id, underage flag), once a sign-in succeeded.</summary>
+    public string? userInfo;
+    public static GameCenter? instance;
+
+    public static void ResetStatics() => instance = null;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start() => LocalLeaderboard.LocalPlayer.Authenticate(HandleAuthenticated);
+
+    /// <summary>Opens the leaderboard view when the player is signed in; otherwise nothing.</summary>
+    public void OpenRank()
+    {
+        if (LocalLeaderboard.LocalPlayer.Authenticated) LocalLeaderboard.ShowLeaderboardUI(World);
+    }
+
+    /// <summary>Reports a score to leaderboard <paramref name="id"/> when the player is signed in; otherwise nothing.</summary>
+    public void SetScore(long score, string id)
+    {
+        if (LocalLeaderboard.LocalPlayer.Authenticated) LocalLeaderboard.ReportScore(score, id, HandleScoreReported);
+    }
+
+    public void HandleAuthenticated(bool success)
+    {
+        GameCenterState = success;
+        World.Log.Info("*** HandleAuthenticated: success = " + success);
+        if (!success) return;
+        var player = LocalLeaderboard.LocalPlayer;
+        userInfo = "Username: " + player.UserName + "\nUser ID: " + player.Id + "\nIsUnderage: " + player.Underage;
+        World.Log.Info(userInfo);
+    }
+
+    public void HandleScoreReported(bool success) => World.Log.Info("*** HandleScoreReported: success = " + success);
+
+    public void HandleProgressReported(bool success) => World.Log.Info("*** HandleProgressReported: success = " + success);
+
+    public void HandleFriendsLoaded(bool success)
+    {
+        World.Log.Info("*** HandleFriendsLoaded: success = " + success);
+        foreach (var friend in LocalLeaderboard.LocalPlayer.Friends) World.Log.Info("* friend = " + friend);
+    }
+
+    public void HandleAchievementsLoaded(IReadOnlyList<Achievement> achievements)
+    {
+        World.Log.Info("* HandleAchievementsLoaded");
+        foreach (var achievement in achievements) World.Log.Info("* achievement = " + achievement);
+    }
+
+    public void HandleAchievementDescriptionsLoaded(IReadOnlyList<AchievementDescription> achievementDescriptions)
+    {
+        World.Log.Info("*** HandleAchievementDescriptionsLoaded");
+        foreach (var description in achievementDescriptions) World.Log.Info("* achievementDescription = " + description);
+    }
+}
