@@ -1,6 +1,9 @@
 using com.audio;
 using Engine.Content;
+using Game.Battle;
+using Game.Data;
 using Game.Services;
+using Game.UI;
 
 namespace Game;
 
@@ -14,6 +17,13 @@ public static class GameModule
 
     public static void Register(ComponentRegistry registry)
     {
+        GameLocalData.ResetStatics();
+        LocalFileTool.ResetStatics();
+        UIManager.ResetStatics();
+        BattleMgr.ResetStatics();
+        VideoAds.ResetStatics();
+        RewardedVideoSdk.ResetStatics();
+        NativeBridge.ResetStatics();
         AudioManager.ResetStatics();
         LocalLeaderboard.ResetStatics();
         GameCenter.ResetStatics();
@@ -21,6 +31,11 @@ public static class GameModule
         DisplayAdSdk.ResetStatics();
         PlacementAdSdk.ResetStatics();
 
+        registry.Register<UIManager>();
+        registry.Register<BattleMgr>();
+        registry.Register<PlayerCtr>();
+        registry.Register<AICtr>();
+        registry.Register<VideoAds>();
         registry.Register<AudioManager>();
         registry.Register<UiClickEventListener>();
         registry.Register<UiEventListener>();
