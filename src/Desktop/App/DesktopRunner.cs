@@ -89,9 +89,20 @@ public sealed class DesktopRunner : IScriptTarget
         if (content is null) host.Log.Error("no content folder beside the program or in the repository; --content DIR names one");
         audio?.Open(host.Log);
 
-        using var front = _front = o.Headless ? new HeadlessFrontEnd() : WindowFrontEnd.Open(host, o.Window, o.VSync, audio);
-        if (front is null) return ExitCode.Failed;
-        if (!host.LoadScene(o.Scene))
+        // The scene is read while the window opens (its GL setup takes longest of the start), so the
+        // first frame comes sooner. Nothing of the window is touched by the load, nor logged meanwhile.
+        var loading = o.Headless ? Task.FromResult(LoadScene(host)) : Task.Run(() => LoadScene(host));
+        WindowFrontEnd? window = null;
+        try { window = o.Headless ? null : WindowFrontEnd.Open(o.Window, o.VSync, audio, host.Log); }
+        finally { loading.Wait(); }
+        using var front = _front = o.Headless ? new HeadlessFrontEnd() : window;
+        if (front is null)
+        {
+            host.Log.Error("no window could be opened: is there a display? (--headless runs without one)");
+            return ExitCode.Failed;
+        }
+        window?.Attach(host);
+        if (!loading.Result)
         {
             host.Log.Error($"the run stops: scene {o.Scene} could not be loaded");
             return ExitCode.Failed;
@@ -109,6 +120,16 @@ public sealed class DesktopRunner : IScriptTarget
         _stats?.Print(output, CountMeshes(host), CountUiElements(host));
         if (script is { Failures: > 0 }) return ExitCode.ScriptFailed;
         return _screenshotFailed ? ExitCode.Failed : ExitCode.Ok;
+    }
+
+    bool LoadScene(GameHost host)
+    {
+        try { return host.LoadScene(_options.Scene); }
+        catch (Exception e)
+        {
+            host.Log.Error($"loading scene {_options.Scene} failed: {e}");
+            return false;
+        }
     }
 
     public double TimedFrame()
