@@ -33,14 +33,14 @@ public static class BattleBench
         public static BattleMgr Battle => BattleMgr.instance!;
 
         /// <summary>Plays one battle from its start to its end (capped), returning its seconds of play.</summary>
-        public float PlayOne(float capSeconds)
+        public float PlayOne(float capSeconds, double delta = HeadlessHost.DefaultDelta)
         {
             Battle.InitBattle();
             float before = Player.playSeconds;
-            while (!Battle.isgaming) Host.Frame(HeadlessHost.DefaultDelta);
+            while (!Battle.isgaming) Host.Frame(delta);
             while (Battle.isgaming || UIManager.instance!.FindUI<UI_Relive>(EUIid.UI_Relive) != null)
             {
-                Host.Frame(HeadlessHost.DefaultDelta);
+                Host.Frame(delta);
                 if (Player.playSeconds - before >= capSeconds) { Battle.SetGameOver(); break; }
             }
             return Player.playSeconds - before;
@@ -57,22 +57,25 @@ public static class BattleBench
     {
         double seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 3;
         using var run = new Run(3, 0.02f, 7);
-        run.PlayOne(30);
-        long steps0 = run.Host.World.Time.FixedSteps;
-        float play0 = run.Player.playSeconds;
-        int battles = 0;
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < seconds)
+        // Two ways to run the same battles: one fixed step per frame, as a test steps them, and
+        // frames of 0.1 s (the clock's clamp, five fixed steps each), as a fast-forward would.
+        foreach (var (label, delta) in new[] { ("step_frames", 0.02), ("fast_frames", 0.1) })
         {
-            run.PlayOne(120);
-            battles++;
+            run.PlayOne(30, delta);
+            long steps0 = run.Host.World.Time.FixedSteps;
+            int battles = 0;
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed.TotalSeconds < seconds)
+            {
+                run.PlayOne(120, delta);
+                battles++;
+            }
+            sw.Stop();
+            double simulated = (run.Host.World.Time.FixedSteps - steps0) * 0.02;
+            Console.WriteLine($"{label}_battles {battles}");
+            Console.WriteLine($"{label}_simulated_s {simulated:F0}");
+            Console.WriteLine($"{label}_speed_x_realtime {simulated / sw.Elapsed.TotalSeconds:F0}");
         }
-        sw.Stop();
-        double simulated = (run.Host.World.Time.FixedSteps - steps0) * 0.02;
-        Console.WriteLine($"battles {battles}");
-        Console.WriteLine($"simulated_s {simulated:F0}");
-        Console.WriteLine($"play_s {run.Player.playSeconds - play0:F0}");
-        Console.WriteLine($"speed_x_realtime {simulated / sw.Elapsed.TotalSeconds:F0}");
 
         // Allocation during play: a long battle with a steady right answer, measured away from its start.
         var battle = Run.Battle;
@@ -88,7 +91,6 @@ public static class BattleBench
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         long steps = run.Host.World.Time.FixedSteps - s0;
         Console.WriteLine($"play_steps_measured {steps}");
-        Console.WriteLine($"answers_in_measure {run.Player.answers}");
         Console.WriteLine($"bytes_per_fixed_step {(double)allocated / steps:F1}");
         Console.WriteLine($"gen0_collections {GC.CollectionCount(0) - gc0}");
     }
