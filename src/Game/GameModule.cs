@@ -35,6 +35,7 @@ public static class GameModule
         registry.Register<BattleMgr>();
         registry.Register<PlayerCtr>();
         registry.Register<AICtr>();
+        registry.Register<AutoPlayer>();
         registry.Register<VideoAds>();
         registry.Register<AudioManager>();
         registry.Register<UiClickEventListener>();
