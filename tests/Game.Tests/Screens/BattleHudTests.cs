@@ -93,7 +93,7 @@ public class BattleHudTests
     }
 
     [Fact]
-    public void Pausing_in_play_stops_the_health_drain()
+    public void Pausing_in_play_stops_the_health_drain_and_the_pause_control_resumes()
     {
         using var s = Session();
         s.Play();
@@ -101,7 +101,10 @@ public class BattleHudTests
         float hp = Manager.curhp;
         s.Host.StepFrames(200);
         Assert.Equal(hp, Manager.curhp);
-        Assert.True(s.Host.Click(Hud + "stop/Button2"));
+        // The pause menu's play control covers the pause control, so the pause key also resumes.
+        s.Host.Click(Hud + "Button");
+        Assert.Equal(1f, s.World.Time.TimeScale);
+        Assert.False(s.Shown(Hud + "stop"));
         s.Host.RunFixedSteps(12);
         Assert.True(Manager.curhp < hp);
     }
