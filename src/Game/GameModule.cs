@@ -41,5 +41,8 @@ public static class GameModule
         registry.Register<UiClickEventListener>();
         registry.Register<UiEventListener>();
         registry.Register<GameCenter>();
+        registry.Register<UI_Battle>();
+        registry.Register<UI_Relive>();
+        registry.Register<UI_Popup1>();
     }
 }
