@@ -30,6 +30,7 @@ public static class GameModule
         AnalyticsSdk.ResetStatics();
         DisplayAdSdk.ResetStatics();
         PlacementAdSdk.ResetStatics();
+        UI_Main.ResetStatics();
 
         registry.Register<UIManager>();
         registry.Register<BattleMgr>();
@@ -40,5 +41,7 @@ public static class GameModule
         registry.Register<UiClickEventListener>();
         registry.Register<UiEventListener>();
         registry.Register<GameCenter>();
+        registry.Register<UI_Main>();
+        registry.Register<UI_Skin>();
     }
 }
