@@ -30,6 +30,7 @@ public static class GameModule
         AnalyticsSdk.ResetStatics();
         DisplayAdSdk.ResetStatics();
         PlacementAdSdk.ResetStatics();
+        UI_Main.ResetStatics();
 
         registry.Register<UIManager>();
         registry.Register<BattleMgr>();
@@ -44,5 +45,7 @@ public static class GameModule
         registry.Register<UI_Battle>();
         registry.Register<UI_Relive>();
         registry.Register<UI_Popup1>();
+        registry.Register<UI_Main>();
+        registry.Register<UI_Skin>();
     }
 }
