@@ -24,9 +24,13 @@ public static class GameModule
         VideoAds.ResetStatics();
         RewardedVideoSdk.ResetStatics();
         NativeBridge.ResetStatics();
+        ServicesConfig.ResetStatics();
         AudioManager.ResetStatics();
         LocalLeaderboard.ResetStatics();
         GameCenter.ResetStatics();
+        FacebookeventMgr.ResetStatics();
+        GoogleAds.ResetStatics();
+        VungleAds.ResetStatics();
         AnalyticsSdk.ResetStatics();
         DisplayAdSdk.ResetStatics();
         PlacementAdSdk.ResetStatics();
@@ -40,5 +44,8 @@ public static class GameModule
         registry.Register<UiClickEventListener>();
         registry.Register<UiEventListener>();
         registry.Register<GameCenter>();
+        registry.Register<FacebookeventMgr>();
+        registry.Register<GoogleAds>();
+        registry.Register<VungleAds>();
     }
 }
