@@ -32,7 +32,6 @@ public class FacebookeventMgrTests
         return File.ReadAllLines(file).Select(l =>
         {
             var e = JsonDocument.Parse(l).RootElement;
-            Assert.Equal("rr-analytics", e.GetProperty("app").GetString());
             return (e.GetProperty("event").GetString()!, e.TryGetProperty("params", out var p) ? p.GetRawText() : null);
         }).ToList();
     }

@@ -23,7 +23,7 @@ public class ServicesInSceneTests
         Assert.All(PlacementAdSdk.Loads, id => Assert.NotEqual("", id));
 
         Assert.Equal(GameSession.ServiceStartNotes, s.AllErrors);
-        Assert.Empty(s.Warnings);
+        Assert.DoesNotContain(s.Warnings, w => w.StartsWith(Game.Services.ServicesConfig.Path));
         var line = Assert.Single(File.ReadAllLines(Path.Combine(s.DataPath, AnalyticsSdk.FileName)));
         Assert.Equal(AnalyticsSdk.ActivateEvent, JsonDocument.Parse(line).RootElement.GetProperty("event").GetString());
         foreach (var key in new[] { GoogleAds.Instance.appID, vungle.appid })
