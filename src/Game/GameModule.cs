@@ -24,9 +24,13 @@ public static class GameModule
         VideoAds.ResetStatics();
         RewardedVideoSdk.ResetStatics();
         NativeBridge.ResetStatics();
+        ServicesConfig.ResetStatics();
         AudioManager.ResetStatics();
         LocalLeaderboard.ResetStatics();
         GameCenter.ResetStatics();
+        FacebookeventMgr.ResetStatics();
+        GoogleAds.ResetStatics();
+        VungleAds.ResetStatics();
         AnalyticsSdk.ResetStatics();
         DisplayAdSdk.ResetStatics();
         PlacementAdSdk.ResetStatics();
@@ -47,5 +51,8 @@ public static class GameModule
         registry.Register<UI_Popup1>();
         registry.Register<UI_Main>();
         registry.Register<UI_Skin>();
+        registry.Register<FacebookeventMgr>();
+        registry.Register<GoogleAds>();
+        registry.Register<VungleAds>();
     }
 }
