@@ -1,6 +1,9 @@
 using com.audio;
 using Engine.Content;
+using Game.Battle;
+using Game.Data;
 using Game.Services;
+using Game.UI;
 
 namespace Game;
 
@@ -14,16 +17,42 @@ public static class GameModule
 
     public static void Register(ComponentRegistry registry)
     {
+        GameLocalData.ResetStatics();
+        LocalFileTool.ResetStatics();
+        UIManager.ResetStatics();
+        BattleMgr.ResetStatics();
+        VideoAds.ResetStatics();
+        RewardedVideoSdk.ResetStatics();
+        NativeBridge.ResetStatics();
+        ServicesConfig.ResetStatics();
         AudioManager.ResetStatics();
         LocalLeaderboard.ResetStatics();
         GameCenter.ResetStatics();
+        FacebookeventMgr.ResetStatics();
+        GoogleAds.ResetStatics();
+        VungleAds.ResetStatics();
         AnalyticsSdk.ResetStatics();
         DisplayAdSdk.ResetStatics();
         PlacementAdSdk.ResetStatics();
+        UI_Main.ResetStatics();
 
+        registry.Register<UIManager>();
+        registry.Register<BattleMgr>();
+        registry.Register<PlayerCtr>();
+        registry.Register<AICtr>();
+        registry.Register<AutoPlayer>();
+        registry.Register<VideoAds>();
         registry.Register<AudioManager>();
         registry.Register<UiClickEventListener>();
         registry.Register<UiEventListener>();
         registry.Register<GameCenter>();
+        registry.Register<UI_Battle>();
+        registry.Register<UI_Relive>();
+        registry.Register<UI_Popup1>();
+        registry.Register<UI_Main>();
+        registry.Register<UI_Skin>();
+        registry.Register<FacebookeventMgr>();
+        registry.Register<GoogleAds>();
+        registry.Register<VungleAds>();
     }
 }

@@ -1,0 +1,483 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Game.Data;
+using Game.UI;
+using Text = Engine.UI.Text;
+using Anim = Engine.Animation.Animation;
+
+namespace Game.Battle;
+
+/// <summary>
+/// The battle manager on the node that holds the field: every battle from its countdown to its
+/// end, the clock that drains health, grows the damage and pays coins, the line of eight opponents
+/// and the player's three answers, the relive, and the arena map.
+/// </summary>
+public class BattleMgr : Component
+{
+    public static BattleMgr? instance;
+    /// <summary>Names of the arena map templates under "prefab/".</summary>
+    public string[] m_Maps = ["KF_Combat_Scenario"];
+    /// <summary>Seconds of play since the last drain.</summary>
+    public float m_BattleTime;
+    /// <summary>Seconds of play since the last damage step.</summary>
+    public float m_BattleTime2;
+    public Node? m_Player;
+    public Node? m_Map;
+    /// <summary>True while play runs: the clock drains, the answers count, the death test watches.</summary>
+    public bool isgaming;
+    /// <summary>The profile's boost as the battle started: a full skill gauge.</summary>
+    public bool isaddaniam;
+    /// <summary>The eight slots of the line, front first.</summary>
+    public Node[] m_FirePos = new Node[8];
+    public int relivetimes;
+    /// <summary>Coins earned in this battle.</summary>
+    public int m_coin;
+    /// <summary>Set while a right attack or the skill resolves; answers are ignored meanwhile.</summary>
+    public bool islock;
+    /// <summary>Number of the next attack animation, 1 to 5, carried from battle to battle.</summary>
+    public int attackindex = 1;
+    public float maxHp;
+    public float maxMp;
+    public float curhp;
+    public float curmp;
+    public int score;
+    /// <summary>Number of the run animation of the next advance, 1 or 2, carried from battle to battle.</summary>
+    public int runindex = 1;
+    /// <summary>Health lost per drain.</summary>
+    public float damage;
+    /// <summary>The opponent line, front first.</summary>
+    public List<Node> m_enemyobj = new();
+    public List<Node> routelist = new();
+
+    // The relive burst on the rider while it lasts, so that ending the battle removes it too.
+    private Node? m_reliveEffect;
+    // Templates already reported missing, so a missing opponent is reported once, not per answer.
+    private readonly HashSet<string> m_missing = new(StringComparer.Ordinal);
+
+    private const string EnemyPath = "prefab/10006";
+    private const string BoxPath = "prefab/Effects/box";
+    private static readonly string[] s_attackAnims = ["", "attack1", "attack2", "attack3", "attack4", "attack5"];
+
+    /// <summary>Health bar fraction; 0 when the capacity is 0.</summary>
+    public float hpprogress => maxHp == 0 ? 0 : curhp / maxHp;
+
+    /// <summary>Skill gauge fraction, 1 or more when the skill is ready; 0 when the capacity is 0.</summary>
+    public float mpprogress => maxMp == 0 ? 0 : curmp / maxMp;
+
+    /// <summary>Back to a fresh process: no battle manager yet.</summary>
+    public static void ResetStatics() => instance = null;
+
+    private Entity? Rider => m_Player?.GetComponent<Entity>();
+
+    private Node? MainCamera => Node.Find("Main Camera");
+
+    protected override void Awake()
+    {
+        instance = this;
+        for (int i = 0; i < m_FirePos.Length; i++)
+        {
+            var slot = Node.Find("pos" + (i + 1));
+            if (slot == null)
+            {
+                // Content lacks a slot: an empty one at the origin keeps the line whole.
+                World.Log.Error($"{Node.Name} has no slot pos{i + 1}");
+                slot = Node.CreateChild("pos" + (i + 1));
+            }
+            m_FirePos[i] = slot;
+        }
+        m_Player = Node.Find("Player");
+        if (m_Player != null)
+        {
+            m_Player.Position = Vector3.Zero;
+            m_Player.SetActive(true);
+        }
+        m_Player?.GetComponent<PlayerCtr>()?.InitPlayer();
+        StartCoroutine(CreateMap());
+        UIManager.instance?.ShowUI<UI_Main>(EUIid.UI_Main, Vector3.Zero);
+        maxHp = GameLocalData.GetConstantValueI(Constant.Hp);
+        maxMp = GameLocalData.GetConstantValueF(Constant.Mp);
+    }
+
+    /// <summary>Starts a battle: camera to the line, the HUD instead of the menu, fresh counters, the countdown.</summary>
+    public void InitBattle()
+    {
+        if (MainCamera is { } cam) World.Tweens.LocalMoveX(cam, 18.8f, 0.2f);
+        isaddaniam = GameLocalData.s_PlayerData?.isAddAnimal ?? false;
+        UIManager.instance?.DestoryUI(EUIid.UI_Main);
+        UIManager.instance?.ShowUI<UI_Battle>(EUIid.UI_Battle, Vector3.Zero);
+        m_BattleTime = 0;
+        m_BattleTime2 = 0;
+        relivetimes = 0;
+        m_coin = 0;
+        curhp = maxHp;
+        curmp = isaddaniam ? maxMp : 0;
+        score = 0;
+        islock = false;
+        damage = Element1(Constant.Damage);
+        if (m_Player != null)
+        {
+            m_Player.Position = Vector3.Zero;
+            m_Player.SetActive(true);
+            var rider = m_Player.GetComponent<PlayerCtr>();
+            rider?.InitPlayer();
+            if (rider != null) rider.m_name = GameLocalData.s_PlayerData?.name;
+            rider?.PlayRiderAnim("idle02");
+        }
+        StartCoroutine(start());
+    }
+
+    /// <summary>The countdown "3", "2", "1" in the HUD's "message", one second each; then play begins.</summary>
+    public IEnumerator start()
+    {
+        var hud = UIManager.instance?.FindUI<UI_Battle>(EUIid.UI_Battle);
+        for (int i = 0; i < 3; i++)
+        {
+            // A HUD gone meanwhile (the player quit) ends the countdown: play does not start.
+            var message = hud is { IsDestroyed: false } ? hud.Node.Find("message") : null;
+            if (message == null) yield break;
+            message.SetActive(true);
+            SetLabel(message, (3 - i).ToString(CultureInfo.InvariantCulture));
+            yield return new WaitForSeconds(1);
+        }
+        var last = hud is { IsDestroyed: false } ? hud.Node.Find("message") : null;
+        if (last == null) yield break;
+        last.SetActive(false);
+        isgaming = true;
+        initEnemy();
+    }
+
+    /// <summary>The one place the battle writes a text label.</summary>
+    private static void SetLabel(Node node, string text)
+    {
+        if (node.GetComponent<Text>() is { } label) label.Value = text;
+    }
+
+    /// <summary>The battle clock; the free-gold cooldown runs on every step, in battle or not.</summary>
+    protected override void FixedUpdate()
+    {
+        var profile = GameLocalData.s_PlayerData;
+        if (profile != null && profile.AddCoinCD > 0) profile.AddCoinCD -= 0.02f;
+        if (!isgaming) return;
+        m_BattleTime += 0.02f;
+        m_BattleTime2 += 0.02f;
+        if (m_BattleTime2 >= GameLocalData.GetConstantValueF(Constant.TimeDamage))
+        {
+            damage += 1;
+            m_coin += (int)Element1(Constant.reward);
+            int cap = GameLocalData.GetConstantValueI(Constant.MaxDamage);
+            if ((int)damage >= cap) damage = cap;
+            m_BattleTime2 = 0;
+        }
+        if (m_BattleTime >= 0.1f)
+        {
+            m_BattleTime = 0;
+            curhp -= damage;
+        }
+        if (curhp <= 0)
+        {
+            isgaming = false;
+            SetGameOver();
+        }
+    }
+
+    /// <summary>The death test: a rider node gone inactive during play opens the relive offer.</summary>
+    protected override void Update()
+    {
+        if (!isgaming || m_Player == null || m_Player.ActiveSelf) return;
+        isgaming = false;
+        int baseCost = GameLocalData.GetConstantValueI(Constant.ReliveCosts);
+        int cost = relivetimes <= 0 ? baseCost : baseCost * GameLocalData.GetConstantValueI(Constant.ReliveCostTimesChange) * relivetimes;
+        var offer = UIManager.instance?.ShowUI<UI_Relive>(EUIid.UI_Relive, Vector3.Zero);
+        // Without an offer to answer the battle could never go on, so it ends.
+        if (offer == null)
+        {
+            SetGameOver();
+            return;
+        }
+        offer.Init(cost, yes =>
+        {
+            if (yes)
+            {
+                relive();
+                relivetimes += 1;
+            }
+            else
+            {
+                SetGameOver();
+                isgaming = false;
+            }
+        });
+    }
+
+    /// <summary>Back into play where the rider died: health, gauge, damage, timers, score, coins and line stay as they were.</summary>
+    public void relive()
+    {
+        isgaming = true;
+        if (m_Player != null)
+        {
+            m_Player.Position = Vector3.Zero;
+            m_Player.SetActive(true);
+            if (Rider is { } rider) rider.isdeath = false;
+            m_reliveEffect?.Destroy();
+            var effect = Spawn("prefab/Effects/texiao01", m_Player);
+            m_reliveEffect = effect;
+            StartCoroutine(waitTime(1, () => effect?.Destroy()));
+        }
+    }
+
+    /// <summary>Ends the battle: pays its coins into the profile, saves, clears the field and opens the game-over panel.</summary>
+    public void SetGameOver()
+    {
+        StopAllCoroutines();
+        World.Log.Error("SetGameOver");
+        if (GameLocalData.s_PlayerData is { } profile) profile.Coin += m_coin;
+        GameLocalData.SavePlayerData();
+        ClearData();
+        var hud = UIManager.instance?.FindUI<UI_Battle>(EUIid.UI_Battle);
+        hud?.StartCoroutine(hud.setGameOver());
+        if (m_Player != null) m_Player.LocalPosition = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Clears the field: rider to "idle02", camera back, opponents and obstacles destroyed. It also
+    /// stops this manager's routines, so a battle left from the pause menu cannot bring a line or
+    /// a death back onto the menu when a routine of it ends.
+    /// </summary>
+    public void ClearData()
+    {
+        StopAllCoroutines();
+        Rider?.PlayRiderAnim("idle02");
+        if (MainCamera is { } cam) World.Tweens.LocalMoveX(cam, 0, 0.2f);
+        m_reliveEffect?.Destroy();
+        m_reliveEffect = null;
+        foreach (var n in routelist) n.Destroy();
+        foreach (var n in m_enemyobj) n.Destroy();
+        routelist.Clear();
+        m_enemyobj.Clear();
+    }
+
+    public IEnumerator waitTime(float waittime, Action callback)
+    {
+        yield return new WaitForSeconds(waittime);
+        callback();
+    }
+
+    protected override void OnApplicationQuit() => GameLocalData.SavePlayerData();
+
+    /// <summary>Element 1 of an array constant; 0 when the table lacks it (the hub has reported why).</summary>
+    private static float Element1(Constant co) => GameLocalData.GetConstantValueA(co)?[1] ?? 0;
+
+    /// <summary>A copy of a template under <paramref name="parent"/>; none when it is missing, reported once per path.</summary>
+    private Node? Spawn(string path, Node parent)
+    {
+        var template = World.Resources.LoadTemplate(path);
+        if (template != null) return World.Instantiate(template, parent);
+        if (m_missing.Add(path)) World.Log.Error($"template {path} is missing");
+        return null;
+    }
+
+    // ---- The line and the answers ----
+
+    /// <summary>Fills the empty line: eight new opponents slide from "pos8" to their slots.</summary>
+    public void initEnemy()
+    {
+        for (int i = 0; i < m_FirePos.Length; i++) createenemy(i);
+    }
+
+    /// <summary>A new enemy ("0") or box ("1"), drawn at even odds, at "pos8" sliding to slot <paramref name="index"/>.</summary>
+    public void createenemy(int index)
+    {
+        int kind = World.Platform.Random.Range(0, 2);
+        // A missing template still gives an opponent of the right kind, so the line stays whole.
+        var go = Spawn(kind == 0 ? EnemyPath : BoxPath, Node) ?? Node.CreateChild("");
+        go.Name = kind == 0 ? "0" : "1";
+        if (index == 0) AnimOf(go)?.Play("attack01");
+        go.EulerAngles = new Vector3(0, 90, 0);
+        go.LocalPosition = m_FirePos[7].LocalPosition;
+        World.Tweens.LocalMoveX(go, m_FirePos[index].LocalPosition.X, 0.2f);
+        m_enemyobj.Add(go);
+    }
+
+    /// <summary>
+    /// After an answer: a front still active means the answer was wrong and the rider dies;
+    /// a front gone inactive is removed and the line advances by one.
+    /// </summary>
+    public void RefreshEnemy()
+    {
+        if (m_enemyobj.Count == 0) return;
+        var front = m_enemyobj[0];
+        if (front.ActiveSelf)
+        {
+            var model = Rider?.m_Rider;
+            Action die = () => m_Player?.SetActive(false);
+            StartCoroutine(front.Name == "0" ? death(model, die, true) : death2(model, die));
+            return;
+        }
+        front.Destroy();
+        m_enemyobj.RemoveAt(0);
+        createenemy(7);
+        var run = runindex == 1 ? "run01" : "run02";
+        for (int i = 0; i < m_enemyobj.Count && i < m_FirePos.Length; i++)
+        {
+            var go = m_enemyobj[i];
+            World.Tweens.LocalMoveX(go, m_FirePos[i].LocalPosition.X, 0.2f);
+            var anim = AnimOf(go);
+            anim?.Play(run);
+            if (i == 0) anim?.Play("attack01");
+        }
+        runindex += 1;
+        if (runindex > 2) runindex = 1;
+    }
+
+    /// <summary>Answers the front as an enemy.</summary>
+    public void Attack()
+    {
+        if (islock || !isgaming || m_enemyobj.Count == 0) return;
+        var front = m_enemyobj[0];
+        if (front.Name != "0")
+        {
+            RefreshEnemy();
+            return;
+        }
+        islock = true;
+        if (attackindex >= 6) attackindex = 1;
+        AddHp();
+        AddMp();
+        score += 1;
+        Rider?.PlayRiderAnim(s_attackAnims[attackindex]);
+        attackindex += 1;
+        if (mpprogress >= 1) Rider?.PlayRiderAnim("skill01");
+        StartCoroutine(death(front, () => Resolve(front), true));
+    }
+
+    /// <summary>Answers the front as a box: the jump. A right jump resolves within this call.</summary>
+    public void Miss()
+    {
+        if (islock || !isgaming || m_enemyobj.Count == 0) return;
+        var front = m_enemyobj[0];
+        if (front.Name != "1")
+        {
+            RefreshEnemy();
+            return;
+        }
+        islock = true;
+        AddHp();
+        AddMp();
+        score += 1;
+        Rider?.PlayRiderAnim("jump");
+        StartCoroutine(death(front, () => Resolve(front), false));
+    }
+
+    /// <summary>The end of a right answer: the front goes, the line advances, answers count again.</summary>
+    private void Resolve(Node front)
+    {
+        front.SetActive(false);
+        RefreshEnemy();
+        islock = false;
+    }
+
+    /// <summary>With a full gauge: clears the whole line for four heals and four points.</summary>
+    public void Skill()
+    {
+        if (islock || !isgaming || curmp < maxMp) return;
+        for (int i = 0; i < 4; i++)
+        {
+            AddHp();
+            score += 1;
+        }
+        curmp = 0;
+        Rider?.PlayRiderAnim("skill02");
+        islock = true;
+        StartCoroutine(deathall(() =>
+        {
+            initEnemy();
+            islock = false;
+        }));
+    }
+
+    public void AddHp()
+    {
+        float sum = curhp + GameLocalData.GetConstantValueI(Constant.AddHp);
+        curhp = sum < maxHp ? sum : maxHp;
+    }
+
+    public void AddMp()
+    {
+        float sum = curmp + GameLocalData.GetConstantValueI(Constant.AddMp);
+        curmp = sum < maxMp ? sum : maxMp;
+    }
+
+    /// <summary>Plays "death" on <paramref name="go"/> and calls back 0.2 s later; without <paramref name="isplay"/> calls back at once.</summary>
+    public IEnumerator death(Node? go, Action callback, bool isplay)
+    {
+        if (!isplay)
+        {
+            callback();
+            yield break;
+        }
+        if (go != null) AnimOf(go)?.Play("death");
+        yield return new WaitForSeconds(0.2f);
+        callback();
+    }
+
+    public IEnumerator death2(Node? go, Action callback)
+    {
+        if (go != null) AnimOf(go)?.Play("death2");
+        yield return new WaitForSeconds(0.2f);
+        callback();
+    }
+
+    /// <summary>Every opponent plays "death"; 0.3 s later the line is gone and the callback runs.</summary>
+    public IEnumerator deathall(Action callback)
+    {
+        foreach (var go in m_enemyobj) AnimOf(go)?.Play("death");
+        yield return new WaitForSeconds(0.3f);
+        foreach (var go in m_enemyobj) go.Destroy();
+        m_enemyobj.Clear();
+        callback();
+    }
+
+    private static Anim? AnimOf(Node go) => go.IsDestroyed ? null : go.GetComponent<Anim>();
+
+    // ---- The arena ----
+
+    /// <summary>Builds the arena map from a template picked from <see cref="m_Maps"/>.</summary>
+    public IEnumerator CreateMap()
+    {
+        m_Map?.Destroy();
+        int index = World.Platform.Random.Range(0, m_Maps.Length);
+        m_Map = m_Maps.Length > 0 ? Spawn("prefab/" + m_Maps[index], Node) : null;
+        yield return null;
+    }
+
+    /// <summary>
+    /// Places the obstacles of a random route. A point without a model name, or that is not two
+    /// numbers "x,z", is left out with one error line for the route.
+    /// </summary>
+    public void Createroute()
+    {
+        var route = GameLocalData.GetRoute();
+        if (route == null) return;
+        var points = (route.obstacle_points ?? "").Split(';');
+        var models = (route.model ?? "").Split(';');
+        int skipped = 0;
+        for (int i = 0; i < points.Length; i++)
+        {
+            var xz = points[i].Split(',');
+            if (i >= models.Length || models[i].Length == 0 || xz.Length != 2
+                || !float.TryParse(xz[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+                || !float.TryParse(xz[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var z))
+            {
+                skipped++;
+                continue;
+            }
+            var obstacle = Spawn("prefab/" + models[i], Node);
+            if (obstacle == null) continue;
+            obstacle.Position = new Vector3(x, 0, z);
+            routelist.Add(obstacle);
+        }
+        if (skipped > 0) World.Log.Error($"route {route.id}: {skipped} of its {points.Length} points have no model or are not \"x,z\"; left out");
+    }
+}

@@ -1,0 +1,12 @@
+namespace Game.Battle;
+
+/// <summary>The player's rider: its shield and movement run only during play.</summary>
+public class PlayerCtr : Entity
+{
+    protected override void FixedUpdate()
+    {
+        if (BattleMgr.instance is not { isgaming: true }) return;
+        base.FixedUpdate();
+        if (ismove) Node.Position += Node.Forward * (0.02f * m_CurSpeed);
+    }
+}
