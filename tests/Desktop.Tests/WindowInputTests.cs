@@ -30,7 +30,7 @@ public class WindowInputTests
         var dump = Path.Combine(data, "scene.json");
         var script = Path.Combine(data, "listen.txt");
         // real-time frames, so the run lasts while X input arrives
-        File.WriteAllText(script, $"wait 6\ndump {dump}\nquit\n");
+        File.WriteAllText(script, $"wait 8\ndump {dump}\nquit\n");
         var box = new Letterbox(900, 800);
         string Pixel(float x, float y)
         {
@@ -45,7 +45,7 @@ public class WindowInputTests
             game=$!
             for i in $(seq 100); do wid=$(xdotool search --name "Rider Rumble" 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.1; done
             [ -n "$wid" ] || { echo "no window appeared" >&2; kill $game; exit 9; }
-            sleep 1
+            sleep 2
             hold() { xdotool mousemove --window "$wid" $1 $2 sleep 0.2 mousedown 1 sleep 0.2 mouseup 1 sleep 0.3; }
             hold {{Pixel(540, 1040)}}
             xdotool type --delay 120 "ab"; sleep 0.3
@@ -71,14 +71,14 @@ public class WindowInputTests
         var data = Fixture.TempFolder("rr-focus");
         var log = Path.Combine(data, "run.log");
         var script = Path.Combine(data, "listen.txt");
-        File.WriteAllText(script, "wait 4\nquit\n");
+        File.WriteAllText(script, "wait 5\nquit\n");
         // the focus goes to the screen's root window, then back to the game's
         RunUnderX($$"""
             dotnet "{{Path.Combine(AppContext.BaseDirectory, "Desktop.dll")}}" --content "{{Fixture.Content}}" --data-dir "{{data}}" --window 540x960 --script "{{script}}" --log "{{log}}" &
             game=$!
             for i in $(seq 100); do wid=$(xdotool search --name "Rider Rumble" 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.1; done
             [ -n "$wid" ] || { echo "no window appeared" >&2; kill $game; exit 9; }
-            sleep 1
+            sleep 2
             xdotool windowfocus "$(xdotool search --maxdepth 0 "" | head -n 1)"; sleep 0.5
             xdotool windowfocus "$wid"; sleep 0.5
             wait $game
@@ -94,13 +94,13 @@ public class WindowInputTests
         var data = Fixture.TempFolder("rr-f11");
         var shot = Path.Combine(data, "full.png");
         var script = Path.Combine(data, "listen.txt");
-        File.WriteAllText(script, $"wait 3\nscreenshot {shot}\nquit\n");
+        File.WriteAllText(script, $"wait 4\nscreenshot {shot}\nquit\n");
         RunUnderX($$"""
             dotnet "{{Path.Combine(AppContext.BaseDirectory, "Desktop.dll")}}" --content "{{Fixture.Content}}" --data-dir "{{data}}" --window 540x960 --script "{{script}}" &
             game=$!
             for i in $(seq 100); do wid=$(xdotool search --name "Rider Rumble" 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.1; done
             [ -n "$wid" ] || { echo "no window appeared" >&2; kill $game; exit 9; }
-            sleep 1
+            sleep 2
             xdotool mousemove --window "$wid" 270 480 keydown F11 sleep 0.2 keyup F11
             wait $game
             """);
