@@ -30,6 +30,7 @@ public sealed class DesktopRunner : IScriptTarget
     TimeSpan _last;
     int _frames;
     bool _screenshotFailed;
+    bool _screenshotTaken;
 
     /// <param name="registerGame">The game's components; tests hand in their own.</param>
     public DesktopRunner(DesktopOptions options, Action<ComponentRegistry>? registerGame = null)
@@ -89,9 +90,20 @@ public sealed class DesktopRunner : IScriptTarget
         if (content is null) host.Log.Error("no content folder beside the program or in the repository; --content DIR names one");
         audio?.Open(host.Log);
 
-        using var front = _front = o.Headless ? new HeadlessFrontEnd() : WindowFrontEnd.Open(host, o.Window, o.VSync, audio);
-        if (front is null) return ExitCode.Failed;
-        if (!host.LoadScene(o.Scene))
+        // The scene is read while the window opens (its GL setup takes longest of the start), so the
+        // first frame comes sooner. Nothing of the window is touched by the load, nor logged meanwhile.
+        var loading = o.Headless ? Task.FromResult(LoadScene(host)) : Task.Run(() => LoadScene(host));
+        WindowFrontEnd? window = null;
+        try { window = o.Headless ? null : WindowFrontEnd.Open(o.Window, o.VSync, audio, host.Log); }
+        finally { loading.Wait(); }
+        using var front = _front = o.Headless ? new HeadlessFrontEnd() : window;
+        if (front is null)
+        {
+            host.Log.Error("no window could be opened: is there a display? (--headless runs without one)");
+            return ExitCode.Failed;
+        }
+        window?.Attach(host);
+        if (!loading.Result)
         {
             host.Log.Error($"the run stops: scene {o.Scene} could not be loaded");
             return ExitCode.Failed;
@@ -104,11 +116,23 @@ public sealed class DesktopRunner : IScriptTarget
         script?.Run(this);
         var keepGoing = script is null || (!script.Quit && !o.Headless);
         while (keepGoing && Running) TimedFrame();
+        // a script that quit, or a window closed, before the last frame: the frame on screen now is the last
+        if (o.Screenshot is { } shot && !_screenshotTaken) SaveScreenshot(shot);
 
         host.Quit();
         _stats?.Print(output, CountMeshes(host), CountUiElements(host));
         if (script is { Failures: > 0 }) return ExitCode.ScriptFailed;
         return _screenshotFailed ? ExitCode.Failed : ExitCode.Ok;
+    }
+
+    bool LoadScene(GameHost host)
+    {
+        try { return host.LoadScene(_options.Scene); }
+        catch (Exception e)
+        {
+            host.Log.Error($"loading scene {_options.Scene} failed: {e}");
+            return false;
+        }
     }
 
     public double TimedFrame()
@@ -142,16 +166,19 @@ public sealed class DesktopRunner : IScriptTarget
         Guarded("frame", () => { host.Frame(delta); return true; });
         if (isLast && _options.Screenshot is { } path)
         {
-            // the screenshot frame is not timed: writing the PNG would land in the figures
-            if (!Guarded("drawing", () => _front!.Present(host, path)))
-            {
-                host.Log.Error($"--screenshot: {path} could not be saved");
-                _screenshotFailed = true;
-            }
+            SaveScreenshot(path); // this frame is not timed: writing the PNG would land in the figures
             return;
         }
         Guarded("drawing", () => _front!.Present(host, null));
         _stats?.Add((_clock.Elapsed - start).TotalMilliseconds);
+    }
+
+    void SaveScreenshot(string path)
+    {
+        _screenshotTaken = true;
+        if (Guarded("drawing", () => _front!.Present(Host, path))) return;
+        Host.Log.Error($"--screenshot: {path} could not be saved");
+        _screenshotFailed = true;
     }
 
     /// <summary>An exception outside the game's own handlers is logged with its stack; the run goes on.</summary>

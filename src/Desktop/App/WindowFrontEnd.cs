@@ -28,28 +28,32 @@ public sealed class WindowFrontEnd : IFrontEnd
     bool _focused = true;
     Vector2? _pointer;
 
-    WindowFrontEnd(GameWindow window, GameHost host, RaylibAudio? audio)
+    WindowFrontEnd(GameWindow window, RaylibAudio? audio, Engine.Platform.Log log)
     {
         _window = window;
         _audio = audio;
         _world = new WorldRenderer();
         _font = FontLoader.Load();
-        if (_font.IsBuiltIn) host.Log.Warning(_font.Message);
-        _canvas = new CanvasRenderer(_font, new SpriteTextures(host.Log), _world);
+        _canvas = new CanvasRenderer(_font, new SpriteTextures(log), _world);
     }
 
-    /// <summary>Opens the window and follows the game's display requests; null (and one error line) without a display.</summary>
-    public static WindowFrontEnd? Open(GameHost host, (int, int)? exactSize, bool vsync, RaylibAudio? audio)
+    /// <summary>
+    /// Opens the window with its renderers; null when there is no display. It logs nothing, as the
+    /// scene may be loading (and logging) on another thread meanwhile: <see cref="Attach"/> does.
+    /// </summary>
+    public static WindowFrontEnd? Open((int, int)? exactSize, bool vsync, RaylibAudio? audio, Engine.Platform.Log log)
     {
         var window = GameWindow.Open(exactSize, vsync);
-        if (window is null)
-        {
-            host.Log.Error("no window could be opened: is there a display? (--headless runs without one)");
-            return null;
-        }
+        return window is null ? null : new WindowFrontEnd(window, audio, log);
+    }
+
+    /// <summary>Once the scene is loaded: reports the font, and follows the game's display requests, the one made while loading too.</summary>
+    public void Attach(GameHost host)
+    {
+        if (_font.IsBuiltIn) host.Log.Warning(_font.Message);
         var display = host.Platform.Display;
-        display.Changed += () => window.Apply(display);
-        return new WindowFrontEnd(window, host, audio);
+        display.Changed += () => _window.Apply(display);
+        if (display.HasRequest) _window.Apply(display);
     }
 
     public bool CloseRequested => _window.CloseRequested;

@@ -14,7 +14,7 @@ public class BattleLifecycleTests
     {
         using var s = new GameSession();
         Assert.Empty(s.Errors);
-        Assert.NotNull(Screens.FindUI<UI_Main>(EUIid.UI_Main));
+        Assert.NotNull(UiMgr.FindUI<UI_Main>(EUIid.UI_Main));
         Assert.Equal("UI_Main", s.Node("Canvas").Children[0].Name);
         Assert.Equal((100f, 100f), (Mgr.maxHp, Mgr.maxMp));
         Assert.False(Mgr.isgaming);
@@ -40,7 +40,7 @@ public class BattleLifecycleTests
     {
         using var s = new GameSession();
         Mgr.InitBattle();
-        Assert.Null(Screens.FindUI<UI_Main>(EUIid.UI_Main));
+        Assert.Null(UiMgr.FindUI<UI_Main>(EUIid.UI_Main));
         var message = s.Node("Canvas/UI_Battle/message");
         var text = message.GetComponent<Engine.UI.Text>()!;
         var seen = new List<string> { text.Value };
@@ -234,7 +234,7 @@ public class BattleLifecycleTests
         using var s = new GameSession();
         Mgr.InitBattle();
         s.Host.RunFixedSteps(60);
-        Screens.DestoryUI(EUIid.UI_Battle);
+        UiMgr.DestoryUI(EUIid.UI_Battle);
         s.Host.RunFixedSteps(200);
         Assert.False(Mgr.isgaming);
         Assert.Empty(Mgr.m_enemyobj);

@@ -9,13 +9,13 @@ namespace Game.Tests.Battles;
 internal static class Play
 {
     public static BattleMgr Mgr => BattleMgr.instance!;
-    public static UIManager Screens => UIManager.instance!;
+    public static UIManager UiMgr => UIManager.instance!;
     public static Node Front => Mgr.m_enemyobj[0];
     public static bool FrontIsEnemy => Front.Name == "0";
     public static PlayerCtr Rider => Mgr.m_Player!.GetComponent<PlayerCtr>()!;
     public static string? RiderState => Rider.m_Rider!.GetComponent<Anim>()!.CurrentState;
     public static string? StateOf(Node n) => n.GetComponent<Anim>()!.CurrentState;
-    public static UI_Relive? Offer => Screens.FindUI<UI_Relive>(EUIid.UI_Relive);
+    public static UI_Relive? Offer => UiMgr.FindUI<UI_Relive>(EUIid.UI_Relive);
 
     /// <summary>Starts a battle and runs its three-second countdown: play has begun.</summary>
     public static void StartPlay(this GameSession s)
@@ -62,7 +62,7 @@ internal static class Play
     public static void AnswerOffer(bool yes)
     {
         var offer = Offer!;
-        Screens.DestoryUI(EUIid.UI_Relive);
+        UiMgr.DestoryUI(EUIid.UI_Relive);
         offer.m_callback!(yes);
     }
 }

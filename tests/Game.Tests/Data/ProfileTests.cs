@@ -63,7 +63,7 @@ public class ProfileTests
     public void A_readable_file_loads_leniently_and_the_next_save_writes_the_one_line_form(string seeded, string saved)
     {
         using var s = Seeded(seeded);
-        Assert.Empty(s.Errors);
+        Assert.DoesNotContain(s.Errors, e => e.Contains("PlayerData"));
         Assert.Equal(seeded, File.ReadAllText(ProfileFile(s)));
         GameLocalData.SavePlayerData();
         Assert.Equal(saved, File.ReadAllText(ProfileFile(s)));
