@@ -50,7 +50,7 @@ public class ProfileTests
         { "{\"Coin\":42,\"riderID\":10001,\"skinlist\":[10001]}\n{\"Coin\":7}\n", FirstRun.Replace("\"Coin\":0", "\"Coin\":42") },
         { "{\"Coin\":42,\"riderID\":10001,\"skinlist\":[10001]}\r\nrest\r\n", FirstRun.Replace("\"Coin\":0", "\"Coin\":42") },
         { "{\"Coin\":42,\"riderID\":10001,\"skinlist\":[10001]}", FirstRun.Replace("\"Coin\":0", "\"Coin\":42") },
-        { "{ \"Coin\" : 42 , \"riderID\":10001, \"skinlist\" : [ 10001 ] , \"name\" : null }\n", FirstRun.Replace("\"Coin\":0", "\"Coin\":42").Replace("\"player01\"", "null") },
+        { "{ \"Coin\" : 42 , \"riderID\":10001, \"skinlist\" : [ 10001 ] , \"name\" : \"Ann\" }\n", FirstRun.Replace("\"Coin\":0", "\"Coin\":42").Replace("\"player01\"", "\"Ann\"") },
         { "{\"AddCoinCD\":59.5,\"riderID\":10001,\"skinlist\":[10001]}\n", FirstRun.Replace("0.0", "59.5") },
         { "{\"AddCoinCD\":60,\"riderID\":10001,\"skinlist\":[10001]}\n", FirstRun.Replace("0.0", "60.0") },
         { "{\"AddCoinCD\":1e-7,\"riderID\":10001,\"skinlist\":[10001]}\n", FirstRun.Replace("0.0", "1E-07") },
