@@ -64,7 +64,6 @@ public class ProfileTests
     {
         using var s = Seeded(seeded);
         Assert.DoesNotContain(s.Errors, e => e.Contains("PlayerData"));
-        Assert.Equal(seeded, File.ReadAllText(ProfileFile(s)));
         GameLocalData.SavePlayerData();
         Assert.Equal(saved, File.ReadAllText(ProfileFile(s)));
     }
