@@ -17,9 +17,9 @@ public sealed class XInputFactAttribute : FactAttribute
 }
 
 /// <summary>
-/// The mouse and keyboard of a real X server reach the game: a click lands on the control under
-/// the pointer through the letterbox of a wide window, typed characters and backspace edit the
-/// focused field, and a bound key clicks its control.
+/// The mouse, keyboard and focus of a real X server reach the game: a click lands on the control
+/// under the pointer through the letterbox of a wide window, typed characters and backspace edit
+/// the focused field, a bound key clicks its control, and the window's focus pauses and resumes.
 /// </summary>
 public class WindowInputTests
 {
@@ -56,6 +56,41 @@ public class WindowInputTests
             xdotool type --delay 120 "c"; sleep 0.3
             wait $game
             """;
+        RunUnderX(shell);
+
+        var name = JsonDocument.Parse(File.ReadAllText(dump)).RootElement.EnumerateArray()
+            .Single(n => n.GetProperty("path").GetString() == "Canvas/Name");
+        Directory.Delete(data, true);
+        // "ab" then backspace while focused; "zz" after the go button took the focus away; F clicks the field again
+        Assert.Equal("Zoëac", name.GetProperty("text").GetString());
+    }
+
+    [XInputFact]
+    public void Losing_the_focus_pauses_and_regaining_it_resumes()
+    {
+        var data = Fixture.TempFolder("rr-focus");
+        var log = Path.Combine(data, "run.log");
+        var script = Path.Combine(data, "listen.txt");
+        File.WriteAllText(script, "wait 4\nquit\n");
+        // the focus goes to the screen's root window, then back to the game's
+        RunUnderX($$"""
+            dotnet "{{Path.Combine(AppContext.BaseDirectory, "Desktop.dll")}}" --content "{{Fixture.Content}}" --data-dir "{{data}}" --window 540x960 --script "{{script}}" --log "{{log}}" &
+            game=$!
+            for i in $(seq 100); do wid=$(xdotool search --name "Rider Rumble" 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.1; done
+            [ -n "$wid" ] || { echo "no window appeared" >&2; kill $game; exit 9; }
+            sleep 1
+            xdotool windowfocus "$(xdotool search --maxdepth 0 "" | head -n 1)"; sleep 0.5
+            xdotool windowfocus "$wid"; sleep 0.5
+            wait $game
+            """);
+        var focus = File.ReadAllLines(log).Where(l => l.Contains("focus", StringComparison.Ordinal)).ToList();
+        Directory.Delete(data, true);
+        Assert.Equal(["info the window lost the focus: the game pauses", "info the window has the focus again: the game resumes"], focus);
+    }
+
+    /// <summary>Runs a shell script on the display, or on a virtual one; fails on a non-zero exit.</summary>
+    static void RunUnderX(string shell)
+    {
         var start = new ProcessStartInfo { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         if (DesktopProcess.HasDisplay) start.FileName = "sh";
         else
@@ -70,11 +105,5 @@ public class WindowInputTests
         process.StandardOutput.ReadToEnd();
         Assert.True(process.WaitForExit(60_000), "the run did not end");
         Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {errors.Result}");
-
-        var name = JsonDocument.Parse(File.ReadAllText(dump)).RootElement.EnumerateArray()
-            .Single(n => n.GetProperty("path").GetString() == "Canvas/Name");
-        Directory.Delete(data, true);
-        // "ab" then backspace while focused; "zz" after the go button took the focus away; F clicks the field again
-        Assert.Equal("Zoëac", name.GetProperty("text").GetString());
     }
 }
