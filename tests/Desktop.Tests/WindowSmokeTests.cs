@@ -69,4 +69,40 @@ public class WindowSmokeTests
         finally { Raylib.UnloadImage(image); }
         Directory.Delete(data, true);
     }
+
+    [WindowFact]
+    public void Script_screenshots_show_the_caret_only_while_the_field_has_the_focus()
+    {
+        var data = Fixture.TempFolder("rr-caret");
+        string focused = Path.Combine(data, "focused.png"), unfocused = Path.Combine(data, "unfocused.png"), script = Path.Combine(data, "caret.txt");
+        File.WriteAllText(script, $"click Canvas/Name\ntype X\nscreenshot {focused}\nclick Canvas/start\nscreenshot {unfocused}\nquit\n");
+        var run = DesktopProcess.Run("--content", Fixture.Content, "--data-dir", data, "--window", "540x960", "--fixed-dt", "0.02", "--script", script);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+
+        var a = Raylib.LoadImage(focused);
+        var b = Raylib.LoadImage(unfocused);
+        try
+        {
+            // the field: 700x120 canvas units centred 80 above the middle, 350x60 pixels here
+            var (left, top, right, bottom) = (95, 410, 445, 470);
+            int inside = 0, outside = 0;
+            for (var y = 0; y < 960; y++)
+                for (var x = 0; x < 540; x++)
+                {
+                    var (p, q) = (Raylib.GetImageColor(a, x, y), Raylib.GetImageColor(b, x, y));
+                    if (p.R == q.R && p.G == q.G && p.B == q.B) continue;
+                    if (x >= left && x < right && y >= top && y < bottom) inside++;
+                    else outside++;
+                }
+            Assert.True(inside > 20, $"the caret changes {inside} pixels of the field");
+            // nothing else changes: the stand-in world stands still and its go button has no press animation
+            Assert.Equal(0, outside);
+        }
+        finally
+        {
+            Raylib.UnloadImage(a);
+            Raylib.UnloadImage(b);
+        }
+        Directory.Delete(data, true);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Engine.Platform;
+using Game.Data;
 using Image = Engine.UI.Image;
 
 namespace Game.UI;
@@ -22,6 +23,9 @@ public static class UITools
             return $"{sec / 60:00}:{sec % 60:00}";
         return sec.ToString(CultureInfo.InvariantCulture) + "s";
     }
+
+    /// <summary>The player's coins as short text: "2.50M" above a million, "1.50K" above a thousand, else the number.</summary>
+    public static string SetCoinNum() => CoinText(GameLocalData.s_PlayerData?.Coin ?? 0);
 
     /// <summary>A coin amount as <see cref="SetCoinNum"/> writes it, in the current number format.</summary>
     public static string CoinText(int c)
