@@ -29,7 +29,7 @@ public class BattleLifecycleTests
     {
         using var s = new GameSession();
         var order = s.World.Components.Select(c => c.GetType().Name).ToList();
-        string[] parts = ["UIManager", "BattleMgr", "AudioManager", "VideoAds", "GameCenter"];
+        string[] parts = ["UIManager", "BattleMgr", "AudioManager", "VideoAds", "GameCenter", "FacebookeventMgr", "GoogleAds", "VungleAds"];
         var at = parts.Select(p => order.IndexOf(p)).ToList();
         Assert.DoesNotContain(-1, at);
         Assert.Equal(at.Order(), at);
