@@ -40,4 +40,18 @@ public class BadContentTests
         s.Die();
         Assert.Contains("prefab/99999", Assert.Single(s.Errors));
     }
+
+    [Fact]
+    public void A_death_without_a_relive_offer_to_show_ends_the_battle()
+    {
+        using var s = new GameSession();
+        UiMgr.UIPathDic[Game.UI.EUIid.UI_Relive] = "UIPrefabs/Gone";
+        s.StartPlay();
+        Mgr.m_coin = 4;
+        AnswerWrong();
+        s.Host.RunFixedSteps(12);
+        Assert.False(Mgr.isgaming);
+        Assert.Contains("SetGameOver", s.Errors);
+        Assert.Equal(4, GameLocalData.s_PlayerData!.Coin);
+    }
 }

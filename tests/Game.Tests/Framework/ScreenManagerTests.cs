@@ -122,4 +122,15 @@ public class ScreenManagerTests
         s.Host.RunFixedSteps(250);
         Assert.Equal(["game.main"], Reports());
     }
+
+    [Fact]
+    public void Showing_a_screen_that_is_live_replaces_it_so_an_id_never_holds_two()
+    {
+        using var s = new GameSession();
+        var first = Ui.FindUI<UI_Main>(EUIid.UI_Main)!;
+        var second = Ui.ShowUI<UI_Main>(EUIid.UI_Main, Vector3.Zero)!;
+        Assert.True(first.IsDestroyed);
+        Assert.Same(second, Ui.FindUI<UI_Main>(EUIid.UI_Main));
+        Assert.Single(s.Node("Canvas").Children, n => n.Name == "UI_Main");
+    }
 }
