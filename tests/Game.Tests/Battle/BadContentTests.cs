@@ -54,4 +54,20 @@ public class BadContentTests
         Assert.Contains("SetGameOver", s.Errors);
         Assert.Equal(4, GameLocalData.s_PlayerData!.Coin);
     }
+
+    [Fact]
+    public void Zero_capacities_read_as_empty_bars_and_a_battle_without_health_ends_on_its_first_step_of_play()
+    {
+        using var s = new GameSession();
+        Mgr.maxHp = 0;
+        Mgr.maxMp = 0;
+        Mgr.InitBattle();
+        Assert.Equal((0f, 0f), (Mgr.hpprogress, Mgr.mpprogress));
+        s.Host.RunFixedSteps(150);
+        Assert.True(Mgr.isgaming);
+        s.Host.RunFixedSteps(1);
+        Assert.False(Mgr.isgaming);
+        Assert.Contains("SetGameOver", s.Errors);
+        Assert.Equal((0f, 0f), (Mgr.hpprogress, Mgr.mpprogress));
+    }
 }
