@@ -72,7 +72,9 @@ public static class BattleBench
         // frames of 0.1 s (the clock's clamp, five fixed steps each), as a fast-forward would.
         foreach (var (label, delta) in new[] { ("step_frames", 0.02), ("fast_frames", 0.1) })
         {
-            run.PlayOne(30, delta);
+            // Warm up for a wall-clock second, so the measure sees compiled code rather than the first tier.
+            var warm = Stopwatch.StartNew();
+            while (warm.Elapsed.TotalSeconds < 1) run.PlayOne(30, delta);
             long steps0 = run.Host.World.Time.FixedSteps;
             int battles = 0;
             var sw = Stopwatch.StartNew();
