@@ -21,7 +21,7 @@ public static class BattleBench
         public Run(float rate, float mistakes, int seed)
         {
             Directory.CreateDirectory(_data);
-            var content = ContentFolder.Find() ?? throw new InvalidOperationException("no content folder above the bench build");
+            var content = GameContent() ?? throw new InvalidOperationException("no game content folder above the bench build");
             Host = new HeadlessHost(new HostOptions { ContentRoot = content, DataPath = _data, Seed = seed, RegisterGame = GameModule.Register });
             if (!Host.LoadScene(GameModule.ScenePath)) throw new InvalidOperationException("the scene did not load");
             Host.StepFrames(2);
@@ -51,6 +51,17 @@ public static class BattleBench
             Host.Dispose();
             try { Directory.Delete(_data, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>The shipped content: the first "content" folder upwards that holds the game's scene (bench/content holds other scenes).</summary>
+    private static string? GameContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, GameModule.ScenePath + ".scene.json"))) return candidate;
+        }
+        return null;
     }
 
     public static void Speed(string[] args)

@@ -17,9 +17,9 @@ public sealed class XInputFactAttribute : FactAttribute
 }
 
 /// <summary>
-/// The mouse and keyboard of a real X server reach the game: a click lands on the control under
-/// the pointer through the letterbox of a wide window, typed characters and backspace edit the
-/// focused field, and a bound key clicks its control.
+/// The mouse, keyboard and focus of a real X server reach the game: a click lands on the control
+/// under the pointer through the letterbox of a wide window, typed characters and backspace edit
+/// the focused field, a bound key clicks its control, and the window's focus pauses and resumes.
 /// </summary>
 public class WindowInputTests
 {
@@ -30,7 +30,7 @@ public class WindowInputTests
         var dump = Path.Combine(data, "scene.json");
         var script = Path.Combine(data, "listen.txt");
         // real-time frames, so the run lasts while X input arrives
-        File.WriteAllText(script, $"wait 6\ndump {dump}\nquit\n");
+        File.WriteAllText(script, $"wait 8\ndump {dump}\nquit\n");
         var box = new Letterbox(900, 800);
         string Pixel(float x, float y)
         {
@@ -45,7 +45,7 @@ public class WindowInputTests
             game=$!
             for i in $(seq 100); do wid=$(xdotool search --name "Rider Rumble" 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.1; done
             [ -n "$wid" ] || { echo "no window appeared" >&2; kill $game; exit 9; }
-            sleep 1
+            sleep 2
             hold() { xdotool mousemove --window "$wid" $1 $2 sleep 0.2 mousedown 1 sleep 0.2 mouseup 1 sleep 0.3; }
             hold {{Pixel(540, 1040)}}
             xdotool type --delay 120 "ab"; sleep 0.3
@@ -56,6 +56,74 @@ public class WindowInputTests
             xdotool type --delay 120 "c"; sleep 0.3
             wait $game
             """;
+        RunUnderX(shell);
+
+        var name = JsonDocument.Parse(File.ReadAllText(dump)).RootElement.EnumerateArray()
+            .Single(n => n.GetProperty("path").GetString() == "Canvas/Name");
+        Directory.Delete(data, true);
+        // "ab" then backspace while focused; "zz" after the go button took the focus away; F clicks the field again
+        Assert.Equal("Zoëac", name.GetProperty("text").GetString());
+    }
+
+    [XInputFact]
+    public void Losing_the_focus_pauses_and_regaining_it_resumes()
+    {
+        var data = Fixture.TempFolder("rr-focus");
+        var log = Path.Combine(data, "run.log");
+        var script = Path.Combine(data, "listen.txt");
+        File.WriteAllText(script, "wait 5\nquit\n");
+        // the focus goes to the screen's root window, then back to the game's
+        RunUnderX($$"""
+            dotnet "{{Path.Combine(AppContext.BaseDirectory, "Desktop.dll")}}" --content "{{Fixture.Content}}" --data-dir "{{data}}" --window 540x960 --script "{{script}}" --log "{{log}}" &
+            game=$!
+            for i in $(seq 100); do wid=$(xdotool search --name "Rider Rumble" 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.1; done
+            [ -n "$wid" ] || { echo "no window appeared" >&2; kill $game; exit 9; }
+            sleep 2
+            xdotool windowfocus "$(xdotool search --maxdepth 0 "" | head -n 1)"; sleep 0.5
+            xdotool windowfocus "$wid"; sleep 0.5
+            wait $game
+            """);
+        var focus = File.ReadAllLines(log).Where(l => l.Contains("focus", StringComparison.Ordinal)).ToList();
+        Directory.Delete(data, true);
+        Assert.Equal(["info the window lost the focus: the game pauses", "info the window has the focus again: the game resumes"], focus);
+    }
+
+    [XInputFact]
+    public void F11_fills_the_screen_with_the_canvas_between_bars()
+    {
+        var data = Fixture.TempFolder("rr-f11");
+        var shot = Path.Combine(data, "full.png");
+        var script = Path.Combine(data, "listen.txt");
+        File.WriteAllText(script, $"wait 4\nscreenshot {shot}\nquit\n");
+        RunUnderX($$"""
+            dotnet "{{Path.Combine(AppContext.BaseDirectory, "Desktop.dll")}}" --content "{{Fixture.Content}}" --data-dir "{{data}}" --window 540x960 --script "{{script}}" &
+            game=$!
+            for i in $(seq 100); do wid=$(xdotool search --name "Rider Rumble" 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.1; done
+            [ -n "$wid" ] || { echo "no window appeared" >&2; kill $game; exit 9; }
+            sleep 2
+            xdotool mousemove --window "$wid" 270 480 keydown F11 sleep 0.2 keyup F11
+            wait $game
+            """);
+        var image = Raylib_cs.Raylib.LoadImage(shot);
+        try
+        {
+            // the screen of the virtual display (1280x1024 here) or the real one: wider than 9:16 either way
+            Assert.True(image.Width > 540, $"the window stayed {image.Width}x{image.Height}");
+            var box = new Letterbox(image.Width, image.Height);
+            Assert.True(box.OffsetX > 1, "a screen wider than 9:16 has bars left and right");
+            var bar = Raylib_cs.Raylib.GetImageColor(image, 0, image.Height / 2);
+            Assert.True(bar.R < 30 && bar.G < 30 && bar.B < 30, $"the bar is dark, not {bar}");
+            var p = box.CanvasToWindow(new Vector2(150, 1700)); // the stand-in scene's cream top bar
+            var panel = Raylib_cs.Raylib.GetImageColor(image, (int)p.X, (int)p.Y);
+            Assert.True(panel.R > 230 && panel.G > 220 && panel.B > 190, $"the canvas fills the middle: {panel} at {p}");
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(image); }
+        Directory.Delete(data, true);
+    }
+
+    /// <summary>Runs a shell script on the display, or on a virtual one; fails on a non-zero exit.</summary>
+    static void RunUnderX(string shell)
+    {
         var start = new ProcessStartInfo { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         if (DesktopProcess.HasDisplay) start.FileName = "sh";
         else
@@ -70,11 +138,5 @@ public class WindowInputTests
         process.StandardOutput.ReadToEnd();
         Assert.True(process.WaitForExit(60_000), "the run did not end");
         Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {errors.Result}");
-
-        var name = JsonDocument.Parse(File.ReadAllText(dump)).RootElement.EnumerateArray()
-            .Single(n => n.GetProperty("path").GetString() == "Canvas/Name");
-        Directory.Delete(data, true);
-        // "ab" then backspace while focused; "zz" after the go button took the focus away; F clicks the field again
-        Assert.Equal("Zoëac", name.GetProperty("text").GetString());
     }
 }
