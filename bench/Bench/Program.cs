@@ -6,7 +6,13 @@ switch (which)
     case "engine":
         Bench.EngineFrameBench.Run(args[1..]);
         break;
+    case "battle":
+        Bench.BattleBench.Speed(args[1..]);
+        break;
+    case "balance":
+        Bench.BattleBench.Balance(args[1..]);
+        break;
     default:
-        Console.WriteLine("usage: Bench engine");
+        Console.WriteLine("usage: Bench engine|battle|balance");
         break;
 }

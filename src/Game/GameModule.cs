@@ -24,9 +24,13 @@ public static class GameModule
         VideoAds.ResetStatics();
         RewardedVideoSdk.ResetStatics();
         NativeBridge.ResetStatics();
+        ServicesConfig.ResetStatics();
         AudioManager.ResetStatics();
         LocalLeaderboard.ResetStatics();
         GameCenter.ResetStatics();
+        FacebookeventMgr.ResetStatics();
+        GoogleAds.ResetStatics();
+        VungleAds.ResetStatics();
         AnalyticsSdk.ResetStatics();
         DisplayAdSdk.ResetStatics();
         PlacementAdSdk.ResetStatics();
@@ -36,12 +40,19 @@ public static class GameModule
         registry.Register<BattleMgr>();
         registry.Register<PlayerCtr>();
         registry.Register<AICtr>();
+        registry.Register<AutoPlayer>();
         registry.Register<VideoAds>();
         registry.Register<AudioManager>();
         registry.Register<UiClickEventListener>();
         registry.Register<UiEventListener>();
         registry.Register<GameCenter>();
+        registry.Register<UI_Battle>();
+        registry.Register<UI_Relive>();
+        registry.Register<UI_Popup1>();
         registry.Register<UI_Main>();
         registry.Register<UI_Skin>();
+        registry.Register<FacebookeventMgr>();
+        registry.Register<GoogleAds>();
+        registry.Register<VungleAds>();
     }
 }

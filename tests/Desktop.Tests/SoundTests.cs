@@ -49,18 +49,20 @@ public class SoundTests
         var bytes = recording.ToArray();
         var samples = new short[bytes.Length / 2];
         Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 2);
-        var window = Rate / 10;
-        var (loudest, at) = (0.0, 0);
-        for (var i = 0; i + window <= samples.Length; i += window)
+        // in blocks of 10 ms: loud ones carry the tone; a busy machine may leave gaps between them
+        var block = Rate / 100;
+        int loud = 0, crossings = 0;
+        for (var i = 0; i + block <= samples.Length; i += block)
         {
-            var rms = Math.Sqrt(samples.AsSpan(i, window).ToArray().Average(s => (double)s * s));
-            if (rms > loudest) (loudest, at) = (rms, i);
+            var rms = Math.Sqrt(samples.AsSpan(i, block).ToArray().Average(s => (double)s * s));
+            if (rms < 1000) continue;
+            loud++;
+            for (var k = i + 1; k < i + block; k++)
+                if ((samples[k - 1] < 0) != (samples[k] < 0)) crossings++;
         }
-        Assert.True(loudest > 1000, $"the sink stayed quiet: loudest 100 ms had RMS {loudest:F0} over {samples.Length} samples");
-        // the tone is 440 Hz: about 88 zero crossings in 100 ms
-        var crossings = 0;
-        for (var i = at + 1; i < at + window; i++)
-            if ((samples[i - 1] < 0) != (samples[i] < 0)) crossings++;
-        Assert.InRange(crossings, 75, 100);
+        Assert.True(loud >= 20, $"the sink stayed quiet: {loud} loud blocks of 10 ms in {samples.Length} samples");
+        // the tone is 440 Hz: two crossings a period
+        var hertz = crossings / 2.0 / (loud / 100.0);
+        Assert.InRange(hertz, 380, 500);
     }
 }

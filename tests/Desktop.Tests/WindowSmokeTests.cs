@@ -69,4 +69,100 @@ public class WindowSmokeTests
         finally { Raylib.UnloadImage(image); }
         Directory.Delete(data, true);
     }
+
+    [WindowFact]
+    public void Script_screenshots_show_the_caret_only_while_the_field_has_the_focus()
+    {
+        var data = Fixture.TempFolder("rr-caret");
+        string focused = Path.Combine(data, "focused.png"), unfocused = Path.Combine(data, "unfocused.png"), script = Path.Combine(data, "caret.txt");
+        File.WriteAllText(script, $"click Canvas/Name\ntype X\nscreenshot {focused}\nclick Canvas/start\nscreenshot {unfocused}\nquit\n");
+        var run = DesktopProcess.Run("--content", Fixture.Content, "--data-dir", data, "--window", "540x960", "--fixed-dt", "0.02", "--script", script);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+
+        var a = Raylib.LoadImage(focused);
+        var b = Raylib.LoadImage(unfocused);
+        try
+        {
+            // the field: 700x120 canvas units centred 80 above the middle, 350x60 pixels here
+            var (left, top, right, bottom) = (95, 410, 445, 470);
+            int inside = 0, outside = 0;
+            for (var y = 0; y < 960; y++)
+                for (var x = 0; x < 540; x++)
+                {
+                    var (p, q) = (Raylib.GetImageColor(a, x, y), Raylib.GetImageColor(b, x, y));
+                    if (p.R == q.R && p.G == q.G && p.B == q.B) continue;
+                    if (x >= left && x < right && y >= top && y < bottom) inside++;
+                    else outside++;
+                }
+            Assert.True(inside > 20, $"the caret changes {inside} pixels of the field");
+            // nothing else changes: the stand-in world stands still and its go button has no press animation
+            Assert.Equal(0, outside);
+        }
+        finally
+        {
+            Raylib.UnloadImage(a);
+            Raylib.UnloadImage(b);
+        }
+        Directory.Delete(data, true);
+    }
+
+    [WindowFact]
+    public void The_games_own_scene_draws_its_main_menu_over_the_arena()
+    {
+        const string Start = "Canvas/UI_Main/start";
+        // where the start control is and what colour, from the same scene in a headless host
+        Engine.UI.Rect rect;
+        Engine.Color face;
+        var probeData = Fixture.TempFolder("rr-probe");
+        using (var probe = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HostOptions
+        {
+            ContentRoot = Engine.Hosting.ContentFolder.Find() ?? throw new InvalidOperationException("no content folder"),
+            DataPath = probeData,
+            Seed = 1,
+            RegisterGame = Game.GameModule.Register,
+        }))
+        {
+            Assert.True(probe.LoadScene(Game.GameModule.ScenePath));
+            probe.StepFrames(25);
+            var node = probe.World.FindPath(Start) ?? throw new InvalidOperationException("no " + Start);
+            rect = Engine.UI.Canvas.RectOf(node)!.Value;
+            face = node.GetComponent<Engine.UI.Image>()!.Color;
+        }
+        Directory.Delete(probeData, true);
+
+        var data = Fixture.TempFolder("rr-game");
+        var shot = Path.Combine(data, "menu.png");
+        var script = Path.Combine(data, "menu.txt");
+        File.WriteAllText(script, $"wait 0.5\nscreenshot {shot}\nquit\n");
+        var run = DesktopProcess.Run("--data-dir", data, "--seed", "1", "--window", "540x960", "--fixed-dt", "0.02", "--script", script);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            var box = new Letterbox(540, 960);
+            var colours = new HashSet<(byte, byte, byte)>();
+            for (var y = 0; y < 960; y += 8)
+                for (var x = 0; x < 540; x += 8)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    colours.Add((c.R, c.G, c.B));
+                }
+            Assert.True(colours.Count > 200, $"the frame has only {colours.Count} colours");
+
+            // most of the start control's face shows its colour (its label and icon take the rest)
+            var expected = face.ToRaylib();
+            int samples = 0, matching = 0;
+            for (var fy = 0.15f; fy < 0.9f; fy += 0.1f)
+                for (var fx = 0.1f; fx < 0.95f; fx += 0.05f)
+                {
+                    var p = box.CanvasToWindow(new Vector2(rect.X + fx * rect.Width, rect.Y + fy * rect.Height));
+                    samples++;
+                    if (Near(Raylib.GetImageColor(image, (int)p.X, (int)p.Y), expected.R, expected.G, expected.B, 24)) matching++;
+                }
+            Assert.True(matching > samples / 3, $"{matching} of {samples} samples of {Start} at {rect} show its colour {face.ToHex()}");
+        }
+        finally { Raylib.UnloadImage(image); }
+        Directory.Delete(data, true);
+    }
 }

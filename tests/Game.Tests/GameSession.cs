@@ -31,7 +31,15 @@ public sealed class GameSession : IDisposable
     public World World => Host.World;
     public string DataPath { get; }
 
-    public IEnumerable<string> Errors => Host.Memory.At(LogLevel.Error);
+    /// <summary>
+    /// Error lines, without the two notes that the analytics and placement-video services write at
+    /// error level by design when they start; <see cref="AllErrors"/> keeps them.
+    /// </summary>
+    public IEnumerable<string> Errors => AllErrors.Where(l => !ServiceStartNotes.Contains(l));
+
+    public IEnumerable<string> AllErrors => Host.Memory.At(LogLevel.Error);
+
+    public static readonly string[] ServiceStartNotes = [Game.Services.FacebookeventMgr.InitSucceededLine, Game.Services.VungleAds.InitializedLine];
     public IEnumerable<string> Warnings => Host.Memory.At(LogLevel.Warning);
 
     /// <summary>The node at a path from the scene root, or a failure naming the path.</summary>

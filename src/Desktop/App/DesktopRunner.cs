@@ -30,6 +30,7 @@ public sealed class DesktopRunner : IScriptTarget
     TimeSpan _last;
     int _frames;
     bool _screenshotFailed;
+    bool _screenshotTaken;
 
     /// <param name="registerGame">The game's components; tests hand in their own.</param>
     public DesktopRunner(DesktopOptions options, Action<ComponentRegistry>? registerGame = null)
@@ -115,6 +116,8 @@ public sealed class DesktopRunner : IScriptTarget
         script?.Run(this);
         var keepGoing = script is null || (!script.Quit && !o.Headless);
         while (keepGoing && Running) TimedFrame();
+        // a script that quit, or a window closed, before the last frame: the frame on screen now is the last
+        if (o.Screenshot is { } shot && !_screenshotTaken) SaveScreenshot(shot);
 
         host.Quit();
         _stats?.Print(output, CountMeshes(host), CountUiElements(host));
@@ -163,16 +166,19 @@ public sealed class DesktopRunner : IScriptTarget
         Guarded("frame", () => { host.Frame(delta); return true; });
         if (isLast && _options.Screenshot is { } path)
         {
-            // the screenshot frame is not timed: writing the PNG would land in the figures
-            if (!Guarded("drawing", () => _front!.Present(host, path)))
-            {
-                host.Log.Error($"--screenshot: {path} could not be saved");
-                _screenshotFailed = true;
-            }
+            SaveScreenshot(path); // this frame is not timed: writing the PNG would land in the figures
             return;
         }
         Guarded("drawing", () => _front!.Present(host, null));
         _stats?.Add((_clock.Elapsed - start).TotalMilliseconds);
+    }
+
+    void SaveScreenshot(string path)
+    {
+        _screenshotTaken = true;
+        if (Guarded("drawing", () => _front!.Present(Host, path))) return;
+        Host.Log.Error($"--screenshot: {path} could not be saved");
+        _screenshotFailed = true;
     }
 
     /// <summary>An exception outside the game's own handlers is logged with its stack; the run goes on.</summary>

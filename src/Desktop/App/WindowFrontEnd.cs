@@ -66,6 +66,7 @@ public sealed class WindowFrontEnd : IFrontEnd
         if (focused != _focused)
         {
             _focused = focused;
+            host.Log.Info(focused ? "the window has the focus again: the game resumes" : "the window lost the focus: the game pauses");
             if (focused) host.Resume();
             else host.Pause();
         }

@@ -212,7 +212,7 @@ public sealed class CanvasRenderer : IDisposable
             end = start;
         }
         var caretWidth = MathF.Max(2f, size * 0.08f);
-        Raylib.DrawRectangleRec(new Rectangle(end.X + caretWidth, end.Y + size * 0.05f, caretWidth, size * 0.9f), Shade(field.Color.WithAlpha(1f * field.Color.A), disabled));
+        Raylib.DrawRectangleRec(new Rectangle(end.X + caretWidth, end.Y + size * 0.05f, caretWidth, size * 0.9f), Shade(field.Color, disabled));
     }
 
     static int Vertical(TextAlignment a) => a switch

@@ -7,8 +7,8 @@ namespace Desktop.Render;
 
 /// <summary>
 /// The world pass: the sky gradient of the battle camera, then every active mesh not on the UI
-/// layer that the camera's mask takes, lit by the scene's sun. Opaque meshes first, then the
-/// see-through ones from far to near, so what lies behind them is already there.
+/// layer that the camera's mask takes and that can be in view, lit by the scene's sun. Opaque
+/// meshes first, then the see-through ones from far to near, so what lies behind them is already there.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
@@ -36,6 +36,7 @@ public sealed class WorldRenderer : IDisposable
 
         View3D.Begin(camera, box);
         var eye = camera.Node.Position;
+        var volume = new ViewVolume(camera, view.Width / (float)Math.Max(1, view.Height));
         _seeThrough.Clear();
         foreach (var c in world.Components)
         {
@@ -43,6 +44,7 @@ public sealed class WorldRenderer : IDisposable
             var layer = mesh.Node.Layer;
             if (layer == SceneCameras.UILayer || !camera.Draws(layer)) continue;
             var transform = mesh.Node.LocalToWorld;
+            if (!volume.MayShow(transform)) continue;
             if (mesh.Color.A < 1f)
                 _seeThrough.Add((mesh, transform, Vector3.DistanceSquared(eye, transform.Translation)));
             else

@@ -9,7 +9,7 @@ namespace Game.Services;
 /// The analytics service of a desktop without an online one: every event it receives, and every
 /// start or resume of the app, is appended as one JSON line to "analytics.jsonl" in the data
 /// folder, for example
-/// {"time":"2026-01-02T03:04:05.678Z","app":"rider-rumble","event":"start","params":{"level":"1"}}.
+/// {"time":"2026-01-02T03:04:05.678Z","event":"start","params":{"level":"1"}}.
 /// It starts only where that file can be written; events are written whether it started or not.
 /// </summary>
 public static class AnalyticsSdk
@@ -21,10 +21,12 @@ public static class AnalyticsSdk
 
     private static readonly JsonWriterOptions LineOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    private static string? s_appId;
     private static bool s_writeFailed;
 
     public static bool IsInitialized { get; private set; }
+
+    /// <summary>The app id of the last start; kept, never written or shown.</summary>
+    internal static string? AppId { get; private set; }
 
     /// <summary>What a shown overlay would tell the game (whether the game is shown); kept, never called: nothing overlays the game here.</summary>
     public static Action<bool>? HideHandler { get; private set; }
@@ -33,14 +35,14 @@ public static class AnalyticsSdk
     {
         IsInitialized = false;
         HideHandler = null;
-        s_appId = null;
+        AppId = null;
         s_writeFailed = false;
     }
 
     /// <summary>Starts the service for <paramref name="appId"/>; <paramref name="onInitComplete"/> is called once, at once, either way.</summary>
     public static void Init(string appId, Action onInitComplete, Action<bool> onHideUnity)
     {
-        s_appId = appId;
+        AppId = appId;
         HideHandler = onHideUnity;
         IsInitialized = FilePath() is { } path && CanAppend(path);
         onInitComplete();
@@ -92,7 +94,6 @@ public static class AnalyticsSdk
         {
             w.WriteStartObject();
             w.WriteString("time", DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-            w.WriteString("app", s_appId ?? "");
             w.WriteString("event", eventName);
             if (valueToSum is float v && float.IsFinite(v)) w.WriteNumber("value", v);
             if (parameters != null)

@@ -5,29 +5,58 @@ namespace Game.Services;
 
 /// <summary>
 /// The service settings a person may change without a rebuild: ad ids and the native bridge's
-/// class name, in the text resource "config/services" as {"section": {"key": "value"}}.
+/// class name, in the text resource "config/services" as {"section": {"key": "value"}}. A missing
+/// or broken file is reported once per scene, however many settings are read from it.
 /// </summary>
 public static class ServicesConfig
 {
     public const string Path = "config/services";
 
+    private static bool s_reported;
+
+    public static void ResetStatics() => s_reported = false;
+
     /// <summary>The text under section and key; none when the file, the section or the key is missing.</summary>
     public static string? Get(string section, string key)
     {
-        var text = PlatformServices.Current?.Resources.LoadText(Path);
-        if (text == null) return null;
+        using var doc = Read();
+        return doc != null && doc.RootElement.ValueKind == JsonValueKind.Object
+            && doc.RootElement.TryGetProperty(section, out var s) && s.ValueKind == JsonValueKind.Object
+            && s.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String
+            ? v.GetString() : null;
+    }
+
+    /// <summary>Whether the file is there and is JSON, so that a missing setting is a gap in it rather than the file's fault.</summary>
+    public static bool IsReadable()
+    {
+        using var doc = Read();
+        return doc != null;
+    }
+
+    private static JsonDocument? Read()
+    {
+        var platform = PlatformServices.Current;
+        var text = platform?.Resources.LoadText(Path);
+        if (text == null)
+        {
+            Report(platform, LogLevel.Warning, $"{Path} is missing; the services run without their ids");
+            return null;
+        }
         try
         {
-            using var doc = JsonDocument.Parse(text);
-            return doc.RootElement.ValueKind == JsonValueKind.Object
-                && doc.RootElement.TryGetProperty(section, out var s) && s.ValueKind == JsonValueKind.Object
-                && s.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String
-                ? v.GetString() : null;
+            return JsonDocument.Parse(text);
         }
         catch (JsonException e)
         {
-            PlatformServices.Current?.Log.Error($"{Path} is not valid JSON: {e.Message}");
+            Report(platform, LogLevel.Error, $"{Path} is not valid JSON: {e.Message}");
             return null;
         }
+    }
+
+    private static void Report(PlatformServices? platform, LogLevel level, string line)
+    {
+        if (s_reported || platform == null) return;
+        s_reported = true;
+        platform.Log.Write(level, line);
     }
 }

@@ -25,10 +25,10 @@ public class AnalyticsSdkTests
         Assert.Equal(3, lines.Count);
         foreach (var line in lines)
         {
-            Assert.Equal("rr-app", line.GetProperty("app").GetString());
             var time = DateTime.Parse(line.GetProperty("time").GetString()!, null, System.Globalization.DateTimeStyles.RoundtripKind);
             Assert.Equal(DateTimeKind.Utc, time.Kind);
         }
+        Assert.DoesNotContain("rr-app", File.ReadAllText(Path.Combine(host.DataPath, AnalyticsSdk.FileName)));
         Assert.Equal(AnalyticsSdk.ActivateEvent, lines[0].GetProperty("event").GetString());
         Assert.False(lines[0].TryGetProperty("params", out _));
         Assert.Equal("start", lines[1].GetProperty("event").GetString());

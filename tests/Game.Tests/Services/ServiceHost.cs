@@ -51,6 +51,15 @@ internal sealed class ServiceHost : IDisposable
 
     public Node? Find(string path) => World.FindPath(path);
 
+    /// <summary>Writes a file of the throw-away content folder (path relative to it, ending included).</summary>
+    public void Write(string relativePath, string text)
+    {
+        if (_ownedContent == null) throw new InvalidOperationException("the shipped content is not written to");
+        var full = Path.Combine(_ownedContent, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+    }
+
     private static string Temp(string prefix) => Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N"));
 
     public void Dispose()

@@ -1,0 +1,64 @@
+using Engine;
+using Game.UI;
+
+namespace Game.Battle;
+
+/// <summary>
+/// Plays battles by itself, for balance runs, benchmarks and tests: answers the front opponent at
+/// a steady rate, with a given share of wrong answers, uses the skill when the gauge is full, and
+/// answers relive offers at once. It presses what the HUD's controls press, on fixed steps.
+/// </summary>
+public class AutoPlayer : Component
+{
+    /// <summary>Answers per second of play.</summary>
+    public float rate = 3;
+    /// <summary>Share of answers that are wrong on purpose, 0 to 1.</summary>
+    public float mistakes;
+    public bool useSkill = true;
+    /// <summary>The answer given to a relive offer.</summary>
+    public bool relive;
+    public int seed = 1;
+
+    /// <summary>Answers given, and how many of them were wrong on purpose.</summary>
+    public int answers;
+    public int wrong;
+    /// <summary>Seconds of play seen, across battles.</summary>
+    public float playSeconds;
+
+    private Random? m_random;
+    private float m_wait;
+
+    protected override void Awake() => m_random = new Random(seed);
+
+    protected override void FixedUpdate()
+    {
+        var battle = BattleMgr.instance;
+        if (battle == null) return;
+        var offer = UIManager.instance?.FindUI<UI_Relive>(EUIid.UI_Relive);
+        if (offer?.m_callback is { } answer)
+        {
+            UIManager.instance!.DestoryUI(EUIid.UI_Relive);
+            answer(relive);
+            return;
+        }
+        if (!battle.isgaming) return;
+        playSeconds += 0.02f;
+        if (rate <= 0) return;
+        // The wait runs on through a lock, but never banks more than one answer.
+        m_wait = MathF.Min(m_wait + 0.02f, 1 / rate);
+        if (m_wait < 1 / rate - 0.001f) return;
+        if (battle.m_Player is not { ActiveSelf: true } || battle.islock || battle.m_enemyobj.Count == 0) return;
+        m_wait -= 1 / rate;
+        answers++;
+        if (useSkill && battle.mpprogress >= 1)
+        {
+            battle.Skill();
+            return;
+        }
+        bool right = m_random!.NextDouble() >= mistakes;
+        if (!right) wrong++;
+        bool enemy = battle.m_enemyobj[0].Name == "0";
+        if (enemy == right) battle.Attack();
+        else battle.Miss();
+    }
+}

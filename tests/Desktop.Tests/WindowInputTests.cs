@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.Json;
+using Desktop.Render;
+using Desktop.Tests.Support;
+
+namespace Desktop.Tests;
+
+/// <summary>A test that drives the real window with X input: needs a window and xdotool.</summary>
+public sealed class XInputFactAttribute : FactAttribute
+{
+    public XInputFactAttribute()
+    {
+        if (DesktopProcess.NoWindowReason is { } noWindow) Skip = noWindow;
+        else if (DesktopProcess.FindOnPath("xdotool") is null) Skip = "no xdotool to move the mouse and press keys in the window (Debian package xdotool)";
+    }
+}
+
+/// <summary>
+/// The mouse, keyboard and focus of a real X server reach the game: a click lands on the control
+/// under the pointer through the letterbox of a wide window, typed characters and backspace edit
+/// the focused field, a bound key clicks its control, and the window's focus pauses and resumes.
+/// </summary>
+public class WindowInputTests
+{
+    [XInputFact]
+    public void Mouse_keys_and_a_key_binding_edit_the_name_field()
+    {
+        var data = Fixture.TempFolder("rr-xinput");
+        var dump = Path.Combine(data, "scene.json");
+        var script = Path.Combine(data, "listen.txt");
+        // real-time frames, so the run lasts while X input arrives
+        File.WriteAllText(script, $"wait 8\ndump {dump}\nquit\n");
+        var box = new Letterbox(900, 800);
+        string Pixel(float x, float y)
+        {
+            var p = box.CanvasToWindow(new Vector2(x, y));
+            return $"{(int)p.X} {(int)p.Y}";
+        }
+        // The field sits at canvas (540, 1040), the go button at (290, 260). Presses are held a
+        // little: raylib sees one state per button per frame. Without a window manager the
+        // keyboard goes to the window under the pointer.
+        var shell = $$"""
+            dotnet "{{Path.Combine(AppContext.BaseDirectory, "Desktop.dll")}}" --content "{{Fixture.Content}}" --data-dir "{{data}}" --window 900x800 --script "{{script}}" &
+            game=$!
+            for i in $(seq 100); do wid=$(xdotool search --name "Rider Rumble" 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.1; done
+            [ -n "$wid" ] || { echo "no window appeared" >&2; kill $game; exit 9; }
+            sleep 2
+            hold() { xdotool mousemove --window "$wid" $1 $2 sleep 0.2 mousedown 1 sleep 0.2 mouseup 1 sleep 0.3; }
+            hold {{Pixel(540, 1040)}}
+            xdotool type --delay 120 "ab"; sleep 0.3
+            xdotool key --delay 120 BackSpace; sleep 0.3
+            hold {{Pixel(290, 260)}}
+            xdotool type --delay 120 "zz"; sleep 0.3
+            xdotool key --delay 120 f; sleep 0.3
+            xdotool type --delay 120 "c"; sleep 0.3
+            wait $game
+            """;
+        RunUnderX(shell);
+
+        var name = JsonDocument.Parse(File.ReadAllText(dump)).RootElement.EnumerateArray()
+            .Single(n => n.GetProperty("path").GetString() == "Canvas/Name");
+        Directory.Delete(data, true);
+        // "ab" then backspace while focused; "zz" after the go button took the focus away; F clicks the field again
+        Assert.Equal("Zoëac", name.GetProperty("text").GetString());
+    }
+
+    [XInputFact]
+    public void Losing_the_focus_pauses_and_regaining_it_resumes()
+    {
+        var data = Fixture.TempFolder("rr-focus");
+        var log = Path.Combine(data, "run.log");
+        var script = Path.Combine(data, "listen.txt");
+        File.WriteAllText(script, "wait 5\nquit\n");
+        // the focus goes to the screen's root window, then back to the game's
+        RunUnderX($$"""
+            dotnet "{{Path.Combine(AppContext.BaseDirectory, "Desktop.dll")}}" --content "{{Fixture.Content}}" --data-dir "{{data}}" --window 540x960 --script "{{script}}" --log "{{log}}" &
+            game=$!
+            for i in $(seq 100); do wid=$(xdotool search --name "Rider Rumble" 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.1; done
+            [ -n "$wid" ] || { echo "no window appeared" >&2; kill $game; exit 9; }
+            sleep 2
+            xdotool windowfocus "$(xdotool search --maxdepth 0 "" | head -n 1)"; sleep 0.5
+            xdotool windowfocus "$wid"; sleep 0.5
+            wait $game
+            """);
+        var focus = File.ReadAllLines(log).Where(l => l.Contains("focus", StringComparison.Ordinal)).ToList();
+        Directory.Delete(data, true);
+        Assert.Equal(["info the window lost the focus: the game pauses", "info the window has the focus again: the game resumes"], focus);
+    }
+
+    [XInputFact]
+    public void F11_fills_the_screen_with_the_canvas_between_bars()
+    {
+        var data = Fixture.TempFolder("rr-f11");
+        var shot = Path.Combine(data, "full.png");
+        var script = Path.Combine(data, "listen.txt");
+        File.WriteAllText(script, $"wait 4\nscreenshot {shot}\nquit\n");
+        RunUnderX($$"""
+            dotnet "{{Path.Combine(AppContext.BaseDirectory, "Desktop.dll")}}" --content "{{Fixture.Content}}" --data-dir "{{data}}" --window 540x960 --script "{{script}}" &
+            game=$!
+            for i in $(seq 100); do wid=$(xdotool search --name "Rider Rumble" 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.1; done
+            [ -n "$wid" ] || { echo "no window appeared" >&2; kill $game; exit 9; }
+            sleep 2
+            xdotool mousemove --window "$wid" 270 480 keydown F11 sleep 0.2 keyup F11
+            wait $game
+            """);
+        var image = Raylib_cs.Raylib.LoadImage(shot);
+        try
+        {
+            // the screen of the virtual display (1280x1024 here) or the real one: wider than 9:16 either way
+            Assert.True(image.Width > 540, $"the window stayed {image.Width}x{image.Height}");
+            var box = new Letterbox(image.Width, image.Height);
+            Assert.True(box.OffsetX > 1, "a screen wider than 9:16 has bars left and right");
+            var bar = Raylib_cs.Raylib.GetImageColor(image, 0, image.Height / 2);
+            Assert.True(bar.R < 30 && bar.G < 30 && bar.B < 30, $"the bar is dark, not {bar}");
+            var p = box.CanvasToWindow(new Vector2(150, 1700)); // the stand-in scene's cream top bar
+            var panel = Raylib_cs.Raylib.GetImageColor(image, (int)p.X, (int)p.Y);
+            Assert.True(panel.R > 230 && panel.G > 220 && panel.B > 190, $"the canvas fills the middle: {panel} at {p}");
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(image); }
+        Directory.Delete(data, true);
+    }
+
+    /// <summary>Runs a shell script on the display, or on a virtual one; fails on a non-zero exit.</summary>
+    static void RunUnderX(string shell)
+    {
+        var start = new ProcessStartInfo { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        if (DesktopProcess.HasDisplay) start.FileName = "sh";
+        else
+        {
+            start.FileName = DesktopProcess.XvfbRun!;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh" }) start.ArgumentList.Add(a);
+        }
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add(shell);
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(60_000), "the run did not end");
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {errors.Result}");
+    }
+}
