@@ -5,7 +5,7 @@ using Game.Battle;
 using Game.Data;
 using Game.UI;
 
-namespace Game.Tests.UI;
+namespace Game.Tests.Screens;
 
 public class SkinShopTests
 {
