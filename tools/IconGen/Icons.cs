@@ -29,7 +29,7 @@ internal static class Icons
         ("gift", Gift),
         ("bolt", () => new Glyph().Add(Polygon(P(22, -104), P(-58, 14), P(-6, 14), P(-24, 104), P(60, -22), P(8, -22), P(34, -104)).Expand(4)).Render()),
         ("music", () => new Glyph()
-            .Add(Ellipse(-48, 62, 32, 23).Rotate(-18) | Ellipse(50, 42, 32, 23).Rotate(-18))
+            .Add(Ellipse(0, 0, 32, 23).Rotate(-18).Move(-46, 64) | Ellipse(0, 0, 32, 23).Rotate(-18).Move(52, 44))
             .Add(Box(-21, -8, 9, 70) | Box(77, -28, 9, 70))
             .Add(Polygon(P(-30, -80), P(86, -104), P(86, -70), P(-30, -46))).Render()),
         ("sound", () => new Glyph()
@@ -56,7 +56,7 @@ internal static class Icons
         .Body(Circle(0, 0, 94), Palette.Gold)
         .Detail(Circle(0, 0, 68).Edge(6), Palette.GoldDeep)
         .Detail(Star(0, 4, 5, 42, 18).Expand(3), Palette.GoldDeep)
-        .Detail(Ellipse(-40, -48, 22, 12).Rotate(-35), Palette.Shine)
+        .Detail(Ellipse(0, 0, 22, 12).Rotate(-35).Move(-40, -48), Palette.Shine)
         .Render();
 
     private static Shape Sword() =>
@@ -82,9 +82,10 @@ internal static class Icons
 
     private static Canvas Gift()
     {
-        var bow = (Ellipse(-30, -70, 30, 20).Rotate(-20) - Circle(-30, -70, 9)) | (Ellipse(30, -70, 30, 20).Rotate(20) - Circle(30, -70, 9));
+        var loop = Ellipse(0, 0, 32, 19);
+        var bow = loop.Rotate(25).Move(-30, -66) | loop.Rotate(-25).Move(30, -66) | Circle(0, -58, 14);
         return new Glyph()
             .Add(Box(0, 32, 78, 56, 8) | Box(0, -34, 92, 18, 6) | bow)
-            .Cut(Box(0, -12, 100, 4) | Box(0, 30, 7, 60)).Render();
+            .Cut(Box(0, -12, 100, 4) | Box(0, 32, 7, 58) | Circle(-30, -68, 8) | Circle(30, -68, 8)).Render();
     }
 }

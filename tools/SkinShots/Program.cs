@@ -63,7 +63,9 @@ foreach (var id in ids)
         return 1;
     }
     var rider = world.Instantiate(template);
-    host.StepFrames(8); // into the menu idle, weapon raised
+    // The battle idle faces the rider straight ahead (the menu idle turns it toward the menu camera).
+    rider.GetComponent<Engine.Animation.Animation>()?.Play("idle02");
+    host.StepFrames(8);
     Raylib.BeginDrawing();
     Raylib.BeginTextureMode(target);
     Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));

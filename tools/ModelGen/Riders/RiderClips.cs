@@ -14,6 +14,9 @@ internal static class RiderClips
     public const string BattleIdle = "idle02";
     public const string MenuIdle = "idle03";
 
+    /// <summary>How far the menu idle turns the rider from the line, toward the menu camera (degrees).</summary>
+    public const float MenuTurn = 55f;
+
     public static IEnumerable<Clip> All(Part root, RiderLook look)
     {
         yield return Idle02(root);
@@ -41,8 +44,12 @@ internal static class RiderClips
         .Turn(ArmR, K(0), K(0.5, -8), K(1.0))
         .Turn(Cape, K(0), K(0.5, 8), K(1.0));
 
-    /// <summary>Menu idle: a slow proud breath while rider and mount look about.</summary>
+    /// <summary>
+    /// Menu idle: turned side-on to show the skin off, a slow proud breath while rider and mount look
+    /// about. The battle idle turns it back to face the line.
+    /// </summary>
     static Clip Idle03(Part r) => new Clip(r, MenuIdle, 2.4f, loop: true)
+        .Turn(Body, K(0, 0, MenuTurn), K(2.4, 0, MenuTurn))
         .Move(Mount, K(0), K(0.6, 0, 0.05), K(1.2), K(1.8, 0, 0.05), K(2.4))
         .Grow(Barrel, K(0, 1, 1, 1), K(0.6, 1.03, 1, 1.03), K(1.2, 1, 1, 1), K(1.8, 1.03, 1, 1.03), K(2.4, 1, 1, 1))
         .Turn(Neck, K(0), K(0.6, -8, -10), K(1.2, 0), K(1.8, -8, 10), K(2.4))
