@@ -18,14 +18,14 @@ public static class BattleBench
     {
         private readonly string _data = Path.Combine(Path.GetTempPath(), "rr-bench-" + Guid.NewGuid().ToString("N"));
 
-        public Run(float rate, float mistakes, int seed)
+        public Run(float rate, float mistakes, int seed, bool relive = false)
         {
             Directory.CreateDirectory(_data);
-            var content = ContentFolder.Find() ?? throw new InvalidOperationException("no content folder above the bench build");
+            var content = GameContent() ?? throw new InvalidOperationException("no game content folder above the bench build");
             Host = new HeadlessHost(new HostOptions { ContentRoot = content, DataPath = _data, Seed = seed, RegisterGame = GameModule.Register });
             if (!Host.LoadScene(GameModule.ScenePath)) throw new InvalidOperationException("the scene did not load");
             Host.StepFrames(2);
-            Player = Host.World.Find("BattleMgr")!.AddComponent(new AutoPlayer { rate = rate, mistakes = mistakes, seed = seed });
+            Player = Host.World.Find("BattleMgr")!.AddComponent(new AutoPlayer { rate = rate, mistakes = mistakes, seed = seed, relive = relive });
         }
 
         public HeadlessHost Host { get; }
@@ -53,6 +53,17 @@ public static class BattleBench
         }
     }
 
+    /// <summary>The shipped content: the first "content" folder upwards that holds the game's scene (bench/content holds other scenes).</summary>
+    private static string? GameContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, GameModule.ScenePath + ".scene.json"))) return candidate;
+        }
+        return null;
+    }
+
     public static void Speed(string[] args)
     {
         double seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 3;
@@ -61,7 +72,9 @@ public static class BattleBench
         // frames of 0.1 s (the clock's clamp, five fixed steps each), as a fast-forward would.
         foreach (var (label, delta) in new[] { ("step_frames", 0.02), ("fast_frames", 0.1) })
         {
-            run.PlayOne(30, delta);
+            // Warm up for a wall-clock second, so the measure sees compiled code rather than the first tier.
+            var warm = Stopwatch.StartNew();
+            while (warm.Elapsed.TotalSeconds < 1) run.PlayOne(30, delta);
             long steps0 = run.Host.World.Time.FixedSteps;
             int battles = 0;
             var sw = Stopwatch.StartNew();
@@ -101,18 +114,19 @@ public static class BattleBench
         const float cap = 300;
         float[] rates = [0.5f, 1, 1.5f, 2, 2.5f, 3, 4];
         float[] shares = [0, 0.02f, 0.05f, 0.1f];
-        Console.WriteLine($"# mean seconds of play per battle over {battles} battles (cap {cap:F0} s), no relive");
-        foreach (var share in shares)
+        Console.WriteLine($"# mean seconds of play per battle over {battles} battles (cap {cap:F0} s); a mistake ends the battle unless the relive is taken");
+        foreach (var relive in new[] { false, true })
+        foreach (var share in relive ? [0.05f, 0.1f] : shares)
         foreach (var rate in rates)
         {
-            using var run = new Run(rate, share, 11);
+            using var run = new Run(rate, share, 11, relive);
             var lengths = new List<float>();
             int coins0 = Game.Data.GameLocalData.s_PlayerData!.Coin;
             for (int i = 0; i < battles; i++) lengths.Add(run.PlayOne(cap));
             lengths.Sort();
             int coins = Game.Data.GameLocalData.s_PlayerData!.Coin - coins0;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"rate {rate:F1} mistakes {share:F2} mean_s {lengths.Average():F1} median_s {lengths[lengths.Count / 2]:F1} min_s {lengths[0]:F1} max_s {lengths[^1]:F1} coins_per_battle {(double)coins / battles:F0}"));
+                $"rate {rate:F1} mistakes {share:F2} relive {(relive ? "yes" : "no")} mean_s {lengths.Average():F1} median_s {lengths[lengths.Count / 2]:F1} min_s {lengths[0]:F1} max_s {lengths[^1]:F1} coins_per_battle {(double)coins / battles:F0}"));
         }
     }
 }

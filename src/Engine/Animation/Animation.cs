@@ -14,6 +14,8 @@ public sealed class Animation : Component
     private AnimationClip? _current;
     private bool _restTaken;
 
+    /// <summary>The clips; read-only once loaded, so the copies of one template share them.</summary>
+    [Engine.Content.SharedSetting]
     public List<AnimationClip> Clips { get; set; } = new();
 
     /// <summary>The clip played when the animation is created.</summary>

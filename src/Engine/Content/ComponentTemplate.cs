@@ -27,11 +27,23 @@ public sealed class ComponentTemplate
 
     public JsonElement Settings { get; }
 
+    // The settings converted at the first copy, so that later copies skip reading the JSON again.
+    private List<(System.Reflection.MemberInfo Member, object? Value, JsonElement Json, bool Shared)>? _plan;
+    private ResourceStore? _planResources;
+
     internal Component Create(ResourceStore? resources)
     {
         if (_prototype != null) return _prototype.CopyForInstantiate();
         var c = _factory!();
-        if (Settings.ValueKind == JsonValueKind.Object) SettingsBinder.Apply(c, Settings, resources);
+        if (Settings.ValueKind != JsonValueKind.Object) return c;
+        if (_plan != null && _planResources == resources)
+        {
+            SettingsBinder.Assign(c, _plan, resources);
+            return c;
+        }
+        SettingsBinder.Apply(c, Settings, resources);
+        _plan = SettingsBinder.Plan(c.GetType(), Settings, resources);
+        _planResources = resources;
         return c;
     }
 }

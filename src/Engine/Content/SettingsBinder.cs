@@ -36,6 +36,39 @@ public static class SettingsBinder
         }
     }
 
+    /// <summary>
+    /// The settings converted once, for a template that makes many copies: each entry is a member,
+    /// its value, and whether every copy may take that same value (numbers, vectors, colours,
+    /// text, loaded resources, and members marked <see cref="SharedSettingAttribute"/>); the
+    /// others are converted afresh for each copy.
+    /// </summary>
+    internal static List<(MemberInfo Member, object? Value, JsonElement Json, bool Shared)> Plan(Type componentType, JsonElement settings, ResourceStore? resources)
+    {
+        var members = MembersOf(componentType);
+        var plan = new List<(MemberInfo, object?, JsonElement, bool)>();
+        foreach (var prop in settings.EnumerateObject())
+        {
+            if (prop.NameEquals("type") || !members.TryGetValue(prop.Name, out var member)) continue;
+            var type = member is PropertyInfo p ? p.PropertyType : ((FieldInfo)member).FieldType;
+            bool shared = type.IsValueType || type == typeof(string) || type == typeof(Sprite) || type == typeof(AudioClip)
+                || member.IsDefined(typeof(SharedSettingAttribute), inherit: true);
+            plan.Add((member, shared ? Convert(prop.Value, type, resources) : null, prop.Value.Clone(), shared));
+        }
+        return plan;
+    }
+
+    /// <summary>Applies a <see cref="Plan"/> to a new copy.</summary>
+    internal static void Assign(Component component, List<(MemberInfo Member, object? Value, JsonElement Json, bool Shared)> plan, ResourceStore? resources)
+    {
+        foreach (var (member, shared, json, isShared) in plan)
+        {
+            var type = member is PropertyInfo p ? p.PropertyType : ((FieldInfo)member).FieldType;
+            var value = isShared ? shared : Convert(json, type, resources);
+            if (member is PropertyInfo pi) pi.SetValue(component, value);
+            else ((FieldInfo)member).SetValue(component, value);
+        }
+    }
+
     private static Dictionary<string, MemberInfo> MembersOf(Type type) => Members.GetOrAdd(type, static t =>
     {
         var map = new Dictionary<string, MemberInfo>(StringComparer.OrdinalIgnoreCase);

@@ -12,6 +12,10 @@ namespace Engine;
 public sealed class World
 {
     private readonly List<Component> _components = new();
+    // The components whose type has a fixed step or a per-frame handler of its own, in creation
+    // order: a scene of thousands of plain renderers then costs nothing per frame.
+    private readonly List<Component> _fixedUpdating = new();
+    private readonly List<Component> _updating = new();
     private readonly List<Component> _pendingStart = new();
     private bool _componentsDirty;
 
@@ -81,10 +85,10 @@ public sealed class World
         for (int s = 0; s < steps; s++)
         {
             Time.CountFixedStep();
-            int count = _components.Count;
+            int count = _fixedUpdating.Count;
             for (int i = 0; i < count; i++)
             {
-                var c = _components[i];
+                var c = _fixedUpdating[i];
                 if (c.Started && c.IsActive) Invoke(c, CallFixedUpdate);
             }
             Triggers.Resolve();
@@ -92,10 +96,10 @@ public sealed class World
         Input?.Dispatch(this);
         RunStarts();
         {
-            int count = _components.Count;
+            int count = _updating.Count;
             for (int i = 0; i < count; i++)
             {
-                var c = _components[i];
+                var c = _updating[i];
                 if (c.Started && c.IsActive) Invoke(c, CallUpdate);
             }
         }
@@ -164,6 +168,9 @@ public sealed class World
         if (c.Registered) return;
         c.Registered = true;
         _components.Add(c);
+        var (fixedStep, frame) = Handlers.Of(c.GetType());
+        if (fixedStep) _fixedUpdating.Add(c);
+        if (frame) _updating.Add(c);
         _pendingStart.Add(c);
         if (c is Collider col) Triggers.Add(col);
     }
@@ -189,7 +196,28 @@ public sealed class World
     {
         if (!_componentsDirty) return;
         _components.RemoveAll(IsDestroyedComponent);
+        _fixedUpdating.RemoveAll(IsDestroyedComponent);
+        _updating.RemoveAll(IsDestroyedComponent);
         Triggers.Compact();
         _componentsDirty = false;
+    }
+
+    /// <summary>Which of the two repeating handlers a component type overrides, found once per type.</summary>
+    private static class Handlers
+    {
+        private static readonly Dictionary<Type, (bool FixedStep, bool Frame)> s_byType = new();
+
+        public static (bool FixedStep, bool Frame) Of(Type type)
+        {
+            lock (s_byType)
+            {
+                if (!s_byType.TryGetValue(type, out var h))
+                    s_byType[type] = h = (Overrides(type, nameof(Component.FixedUpdate)), Overrides(type, nameof(Component.Update)));
+                return h;
+            }
+        }
+
+        private static bool Overrides(Type type, string name) =>
+            type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
     }
 }

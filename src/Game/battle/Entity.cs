@@ -27,6 +27,9 @@ public class Entity : Component
     private Node? m_shieldeff;
     public bool isdeath;
 
+    // Skins already reported without a model, so a missing one is reported once, not per battle.
+    private readonly HashSet<int> m_missingSkins = new();
+
     protected override void Awake()
     {
         m_shieldeff = Node.Find("baohuzhao");
@@ -57,7 +60,7 @@ public class Entity : Component
         var template = World.Resources.LoadTemplate(path);
         if (template == null)
         {
-            World.Log.Error($"rider skin {m_riderID} has no model {path}; the rider rides unseen");
+            if (m_missingSkins.Add(m_riderID)) World.Log.Error($"rider skin {m_riderID} has no model {path}; the rider rides unseen");
             return null;
         }
         var model = World.Instantiate(template, par);

@@ -48,12 +48,35 @@ public class PrefabTests
             Assert.True(anim != null, $"rider {id} has no animation on its root");
             foreach (var state in RiderStates) Assert.True(anim!.HasClip(state), $"rider {id} lacks {state}");
             AssertTracksResolve(anim!, $"rider {id}");
-            // The attacks and the jump hand back to the battle idle; the deaths hold their pose.
+            // The attacks and the jump hand back to the battle idle.
             foreach (var clip in anim!.Clips.Where(c => c.name.StartsWith("attack") || c.name is "jump" or "skill01" or "skill02"))
                 Assert.Equal("idle02", clip.next);
-            Assert.All(anim.Clips.Where(c => c.name.StartsWith("death")), c => Assert.False(c.loop || c.next != null));
         }
         Assert.Empty(s.Errors);
+    }
+
+    [Fact]
+    public void A_rider_hidden_while_it_falls_gets_up_into_the_battle_idle_when_it_comes_back()
+    {
+        using var s = new GameSession(load: false);
+        foreach (var state in new[] { "death", "death2" })
+        {
+            var holder = s.World.CreateNode("Player");
+            var rider = Spawn(s, "prefab/10001");
+            rider.SetParent(holder);
+            var anim = rider.GetComponent<Engine.Animation.Animation>()!;
+            anim.Play(state);
+            s.Host.StepFrames(10); // the battle hides the rider 0.2 s into a death after a wrong answer
+            var body = rider.Find("body")!;
+            Assert.NotEqual(System.Numerics.Vector3.Zero, body.LocalEulerAngles + body.LocalPosition);
+            holder.SetActive(false);
+            s.Host.StepFrames(50);
+            Assert.Equal(state, anim.CurrentState); // still down while hidden: the relive offer shows it so
+            holder.SetActive(true); // a relive
+            s.Host.StepFrames(40);
+            Assert.Equal("idle02", anim.CurrentState);
+            holder.Destroy();
+        }
     }
 
     [Theory]

@@ -50,6 +50,21 @@ public class GameOverPanelTests
         Assert.False(Manager.isgaming);
     }
 
+    [Fact]
+    public void While_the_panel_is_open_the_periodic_report_names_the_panel()
+    {
+        using var s = Session();
+        s.Play();
+        s.RunOutOfHealth();
+        int Reports(string tag) => s.Host.Memory.Entries.Count(e => e.Text == "onStart:" + tag);
+        int battle = Reports("game.battle");
+
+        // The panel's own report after 3 s, then the screen manager's every 5 s (at 10 s and 15 s of game time).
+        while (s.World.Time.Seconds < 15.5) s.Host.RunFixedSteps(10);
+        Assert.Equal(3, Reports("game.over"));
+        Assert.Equal(battle, Reports("game.battle"));
+    }
+
     [Theory]
     [InlineData(12)]
     [InlineData(0)]

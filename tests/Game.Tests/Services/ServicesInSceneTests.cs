@@ -47,4 +47,26 @@ public class ServicesInSceneTests
         Assert.Equal("ad.isRewardedVideoReady() ==false", label.Value);
         Assert.Equal(0, GoogleAds.Instance.ad!.RewardedVideoListeners);
     }
+
+    [Fact]
+    public void The_menus_leaderboard_control_shows_the_signed_in_player_and_the_held_scores_over_the_menu()
+    {
+        using var s = new GameSession();
+        LocalLeaderboard.UserNameSource = () => "Ann";
+        s.Host.StepFrames(1);
+        GameCenter.instance!.SetScore(42, "best");
+
+        Assert.True(s.Host.Click("Canvas/UI_Main/setbtn"));
+        Assert.True(s.Host.Click("Canvas/UI_Main/setting/gc"));
+
+        Assert.Equal("Leaderboard", s.Node("Canvas").Children[^1].Name);
+        Assert.Equal("Signed in as Ann", s.Node("Canvas/Leaderboard/panel/player").GetComponent<Text>()!.Value);
+        Assert.Equal("42", s.Node("Canvas/Leaderboard/panel/list/Viewport/Content/row1/score").GetComponent<Text>()!.Value);
+        // The shade keeps the menu below from taking clicks while the board is open.
+        Assert.False(s.Host.Click("Canvas/UI_Main/setting/gc"));
+
+        Assert.True(s.Host.Click("Canvas/Leaderboard/panel/close"));
+        Assert.Null(s.World.FindPath("Canvas/Leaderboard"));
+        Assert.Equal("UI_Main", s.Node("Canvas").Children[0].Name);
+    }
 }

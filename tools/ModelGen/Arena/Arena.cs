@@ -27,7 +27,7 @@ internal static class Arena
             Flat("sand", Sand, V(20, 0, 0), V(900, 1, 900)),
             Flat("lane", Lane, V(20, 0.02f, 4), V(FieldEnd - FieldStart, 1, 30)));
         var marks = root.Pivot("marks");
-        for (int i = 0; i < 14; i++)
+        for (int i = 0; i < 10; i++)
             marks.With(Can($"patch{i}", i % 2 == 0 ? "#e3bd7e" : "#f1d49c", V(rng.Next(-90, 140), 0.03f, rng.Next(-20, 28)), V(rng.Next(6, 16), 0.02f, rng.Next(4, 10))));
         for (int i = 0; i < 9; i++)
             marks.With(Cube($"line{i}", "#f7e3b5", V(-40 + i * 22, 0.04f, 4), V(0.6f, 0.02f, 26)));
@@ -36,8 +36,8 @@ internal static class Arena
         Fence(root.Pivot("fenceFar", 0, 0, FenceFar), FieldStart, FieldEnd);
         Fence(root.Pivot("fenceEnd", FieldEnd, 0, 0).Turn(0, 90, 0), FenceNear, FenceFar);
 
-        Stands(root.Pivot("standsNear", 0, 0, FenceNear - 10).Turn(0, 180, 0), rng, -FieldEnd, -FieldStart);
-        Stands(root.Pivot("standsFar", 0, 0, FenceFar + 10), rng, FieldStart, FieldEnd);
+        Stands(root.Pivot("standsNear", 0, 0, FenceNear - 10).Turn(0, 180, 0), rng, -FieldEnd, -FieldStart, crowd: false);
+        Stands(root.Pivot("standsFar", 0, 0, FenceFar + 10), rng, FieldStart, FieldEnd, crowd: true);
 
         var banners = root.Pivot("banners");
         int n = 0;
@@ -62,45 +62,50 @@ internal static class Arena
         return root;
     }
 
-    /// <summary>A fence along local x at local z = 0: posts every ten units and two rails.</summary>
+    /// <summary>A fence along local x at local z = 0: posts every twelve units joined by two long rails.</summary>
     static void Fence(Part fence, float from, float to)
     {
         int i = 0;
-        for (float x = from; x <= to; x += 10, i++)
-        {
-            fence.With(Cube($"post{i}", Post, V(x, 2.3f, 0), V(0.9f, 4.6f, 0.9f)), Cube($"cap{i}", Rail, V(x, 4.7f, 0), V(1.2f, 0.3f, 1.2f)));
-            if (x + 10 <= to)
-                fence.With(
-                    Cube($"railLow{i}", Rail, V(x + 5, 1.5f, 0), V(10, 0.7f, 0.4f)),
-                    Cube($"railHigh{i}", Rail, V(x + 5, 3.6f, 0), V(10, 0.7f, 0.4f)));
-        }
+        for (float x = from; x <= to; x += 12, i++)
+            fence.With(Cube($"post{i}", Post, V(x, 2.4f, 0), V(1.0f, 4.8f, 1.0f)));
+        float mid = (from + to) / 2, length = to - from;
+        fence.With(
+            Cube("railLow", Rail, V(mid, 1.5f, 0), V(length, 0.7f, 0.4f)),
+            Cube("railHigh", Rail, V(mid, 3.6f, 0), V(length, 0.7f, 0.4f)));
     }
 
-    /// <summary>Three tiers of stands along local x, rising toward +z, with a seated crowd and striped awnings.</summary>
-    static void Stands(Part stands, Random rng, float from, float to)
+    /// <summary>
+    /// Three tiers of stands along local x, rising toward +z, under striped awnings. Only the stands
+    /// the battle camera sees are filled with a crowd: every mesh costs a draw each frame.
+    /// </summary>
+    static void Stands(Part stands, Random rng, float from, float to, bool crowd)
     {
         float length = to - from, mid = (from + to) / 2;
         for (int tier = 0; tier < 3; tier++)
         {
             float z = tier * 6, h = 3 + tier * 3.5f;
             stands.With(Cube($"tier{tier}", tier % 2 == 0 ? Stone : StoneDark, V(mid, h / 2, z + 3), V(length, h, 6)));
-            for (float x = from + 3; x < to - 2; x += 3.2f)
+            if (!crowd) continue;
+            // The cameras see these stands from behind the rider to far down the lane, in the top
+            // corner of the screen: the crowd sits there.
+            for (float x = -60; x < to - 4; x += 5f)
             {
                 if (rng.NextDouble() < 0.18) continue;
                 var c = Crowd[rng.Next(Crowd.Length)];
                 float jitter = (float)rng.NextDouble() * 0.6f;
                 stands.With(
-                    Pill($"fan{tier}_{(int)x}", c, V(x, h + 1.1f + jitter, z + 2.5f), V(1.3f, 0.8f, 1.1f)),
-                    Ball($"head{tier}_{(int)x}", "#f0c29b", V(x, h + 2.6f + jitter, z + 2.5f), 1.0f));
+                    Pill($"fan{tier}_{(int)x}", c, V(x, h + 2.0f + jitter, z + 2.5f), V(3.4f, 1.9f, 2.6f)),
+                    Ball($"head{tier}_{(int)x}", "#f0c29b", V(x, h + 5.2f + jitter, z + 2.5f), 2.4f));
             }
         }
         stands.With(Cube("back", StoneDark, V(mid, 9, 19), V(length, 18, 2)));
-        for (int i = 0; i * 12 < length; i++)
+        for (int i = 0; i * 16 < length; i++)
         {
-            float x = from + 6 + i * 12;
-            stands.With(
-                Cube($"awning{i}", i % 2 == 0 ? Roof : "#fff4da", V(x, 19, 10), V(12, 0.6f, 20), V(-12, 0, 0)),
-                Cone($"pennant{i}", Banner[i % Banner.Length], V(x, 21.2f, 19.5f), V(1.4f, 3, 1.4f)));
+            float x = from + 8 + i * 16;
+            // The high battle camera looks down into the crowded stands, so they keep their fans
+            // in the open, with pennants along the top; the empty stands opposite get awnings.
+            if (crowd) stands.With(Cone($"pennant{i}", Banner[i % Banner.Length], V(x, 19.6f, 19.5f), V(1.4f, 3, 1.4f)));
+            else stands.With(Cube($"awning{i}", i % 2 == 0 ? Roof : "#fff4da", V(x, 19, 10), V(16, 0.6f, 20), V(-12, 0, 0)));
         }
     }
 
@@ -140,7 +145,7 @@ internal static class Arena
             float r = 340 + rng.Next(0, 60);
             hills.With(Ball($"hill{i}", greens[i % 3], V(20 + MathF.Cos(a) * r, -10, MathF.Sin(a) * r), V(rng.Next(160, 260), rng.Next(50, 90), rng.Next(120, 200))));
         }
-        for (int i = 0; i < 16; i++)
+        for (int i = 0; i < 8; i++)
         {
             float x = 190 + rng.Next(0, 80), z = rng.Next(-150, 150);
             hills.With(

@@ -6,12 +6,15 @@ namespace ModelGen.Arena;
 /// <summary>Obstacles a route can scatter over the field, in world units, standing on y = 0.</summary>
 internal static class Route
 {
+    /// <summary>Modelled at fence scale; shown large enough to stand up beside a rider at world scale.</summary>
+    const float Scale = 1.8f;
+
     public static IEnumerable<(string Path, Part Part)> All()
     {
-        yield return ("Route/Rock", Rock());
-        yield return ("Route/Barrel", Barrel());
-        yield return ("Route/Haybale", Haybale());
-        yield return ("Route/Fence", FenceSection());
+        yield return ("Route/Rock", Rock().Size(Scale));
+        yield return ("Route/Barrel", Barrel().Size(Scale));
+        yield return ("Route/Haybale", Haybale().Size(Scale));
+        yield return ("Route/Fence", FenceSection().Size(Scale));
     }
 
     static Part Rock() => new Part("rock").With(

@@ -14,6 +14,7 @@ internal readonly record struct Key(float T, Vector3 V);
 internal sealed class Clip(Part root, string name, float length, bool loop = false, string? next = null)
 {
     private readonly JsonArray _tracks = [];
+    private readonly List<(JsonArray Keys, Vector3 RestPose)> _rests = [];
 
     public static Key K(double t, double x = 0, double y = 0, double z = 0) => new((float)t, new Vector3((float)x, (float)y, (float)z));
 
@@ -43,6 +44,22 @@ internal sealed class Clip(Part root, string name, float length, bool loop = fal
             arr.Add(new JsonArray(Json.Num(k.T), Json.Num(v.X), Json.Num(v.Y), Json.Num(v.Z)));
         }
         _tracks.Add(new JsonObject { ["path"] = path, ["prop"] = prop, ["keys"] = arr });
+        _rests.Add((arr, prop switch { "pos" => node.Pos, "rot" => node.Rot, _ => node.Scale }));
+        return this;
+    }
+
+    /// <summary>
+    /// Holds every track's last pose until <paramref name="holdUntil"/>, then eases each node back to
+    /// its rest pose by <paramref name="restAt"/> (the clip's end).
+    /// </summary>
+    public Clip ThenRecover(float holdUntil, float restAt)
+    {
+        foreach (var (keys, rest) in _rests)
+        {
+            var last = keys[^1]!.AsArray();
+            keys.Add(new JsonArray(Json.Num(holdUntil), last[1]!.DeepClone(), last[2]!.DeepClone(), last[3]!.DeepClone()));
+            keys.Add(new JsonArray(Json.Num(restAt), Json.Num(rest.X), Json.Num(rest.Y), Json.Num(rest.Z)));
+        }
         return this;
     }
 

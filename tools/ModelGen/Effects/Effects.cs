@@ -18,8 +18,8 @@ internal static class Effects
         root.With(
             Ball("flash", "#fff7cfb0", V(0, 1.8f, 0), 0.3f),
             Can("pillar", "#fff1a08c", V(0, 3.5f, 0), V(0.1f, 7f, 0.1f)),
-            Can("ring1", "#ffd23fe0", V(0, 0.08f, 0), V(0.5f, 0.06f, 0.5f)),
-            Can("ring2", "#ffffffc8", V(0, 0.12f, 0), V(0.2f, 0.05f, 0.2f)));
+            Can("ring1", "#ffd23fa0", V(0, 0.08f, 0), V(0.5f, 0.06f, 0.5f)),
+            Can("ring2", "#ffffff90", V(0, 0.12f, 0), V(0.2f, 0.05f, 0.2f)));
         var sparks = root.Pivot("sparks");
         string[] colours = ["#ffe45c", "#ffffff", "#7fe8ff", "#ffb13b"];
         for (int i = 0; i < 10; i++)

@@ -6,13 +6,21 @@ namespace ModelGen.Riders;
 
 /// <summary>
 /// The rider's animation states. Idles loop and breathe; attacks, the skill moves and the jump are
-/// short and hand back to the battle idle; the two deaths hold their last pose. Deaths read within
-/// 0.2 s, since the battle hides the rider that soon after a wrong answer.
+/// short and hand back to the battle idle. Deaths fall within 0.2 s, when the battle hides the rider
+/// after a wrong answer (0.5 s after a deadly contact), and lie still until 0.55 s. A hidden rider's
+/// clip waits; when the rider comes back (a relive, the game-over panel) the clip runs on: the
+/// rider gets up and returns to the battle idle instead of staying down.
 /// </summary>
 internal static class RiderClips
 {
     public const string BattleIdle = "idle02";
     public const string MenuIdle = "idle03";
+
+    /// <summary>How far the menu idle turns the rider from the line, toward the menu camera (degrees).</summary>
+    public const float MenuTurn = 55f;
+
+    /// <summary>A death lies still until <see cref="DownUntil"/>, then gets up by the clip's end.</summary>
+    const float DownUntil = 0.55f, DeathLength = 0.8f;
 
     public static IEnumerable<Clip> All(Part root, RiderLook look)
     {
@@ -41,8 +49,12 @@ internal static class RiderClips
         .Turn(ArmR, K(0), K(0.5, -8), K(1.0))
         .Turn(Cape, K(0), K(0.5, 8), K(1.0));
 
-    /// <summary>Menu idle: a slow proud breath while rider and mount look about.</summary>
+    /// <summary>
+    /// Menu idle: turned side-on to show the skin off, a slow proud breath while rider and mount look
+    /// about. The battle idle turns it back to face the line.
+    /// </summary>
     static Clip Idle03(Part r) => new Clip(r, MenuIdle, 2.4f, loop: true)
+        .Turn(Body, K(0, 0, MenuTurn), K(2.4, 0, MenuTurn))
         .Move(Mount, K(0), K(0.6, 0, 0.05), K(1.2), K(1.8, 0, 0.05), K(2.4))
         .Grow(Barrel, K(0, 1, 1, 1), K(0.6, 1.03, 1, 1.03), K(1.2, 1, 1, 1), K(1.8, 1.03, 1, 1.03), K(2.4, 1, 1, 1))
         .Turn(Neck, K(0), K(0.6, -8, -10), K(1.2, 0), K(1.8, -8, 10), K(2.4))
@@ -127,7 +139,7 @@ internal static class RiderClips
         .Turn(ArmL, K(0), K(0.22, -60, 0, 30), K(0.4));
 
     /// <summary>Knocked back off the ground, the mount topples onto its side.</summary>
-    static Clip Death(Part r) => new Clip(r, "death", 0.45f)
+    static Clip Death(Part r) => new Clip(r, "death", DeathLength, next: BattleIdle)
         .Move(Body, K(0), K(0.08, 0, 0.6, -0.9), K(0.2, 0, 0.1, -1.6), K(0.28, 0, 0.2, -1.7), K(0.36, 0, 0.1, -1.8))
         .Turn(Body, K(0), K(0.08, -25, 0, 30), K(0.2, -8, 0, 84), K(0.28, -8, 0, 76), K(0.36, -8, 0, 84))
         .Move(Person, K(0), K(0.1, 0, 0.35, -0.3), K(0.2, 0, 0.2, -0.5))
@@ -135,10 +147,11 @@ internal static class RiderClips
         .Turn(ArmR, K(0), K(0.1, -150), K(0.2, -120))
         .Turn(LegFL, K(0), K(0.1, -40), K(0.2, -20))
         .Turn(LegBL, K(0), K(0.1, 40), K(0.2, 20))
-        .Turn(Neck, K(0), K(0.2, -30));
+        .Turn(Neck, K(0), K(0.2, -30))
+        .ThenRecover(DownUntil, DeathLength);
 
     /// <summary>A bonk on the crate: a jolt, a recoil, then a dizzy squashed slump.</summary>
-    static Clip Death2(Part r) => new Clip(r, "death2", 0.45f)
+    static Clip Death2(Part r) => new Clip(r, "death2", DeathLength, next: BattleIdle)
         .Turn(Body, K(0), K(0.05, 18), K(0.12, -14), K(0.2, 10), K(0.3, 8))
         .Move(Body, K(0), K(0.05, 0, 0, 0.2), K(0.12, 0, 0.1, -0.5), K(0.2, 0, -0.25, -0.6))
         .Grow(Body, K(0, 1, 1, 1), K(0.12, 1, 1, 1), K(0.2, 1.16, 0.72, 1.16), K(0.3, 1.1, 0.8, 1.1))
@@ -147,5 +160,6 @@ internal static class RiderClips
         .Turn(Neck, K(0), K(0.2, 40))
         .Turn(ArmR, K(0), K(0.2, 60))
         .Turn(LegFL, K(0), K(0.2, 40, 0, 20))
-        .Turn(LegFR, K(0), K(0.2, 40, 0, -20));
+        .Turn(LegFR, K(0), K(0.2, 40, 0, -20))
+        .ThenRecover(DownUntil, DeathLength);
 }

@@ -3,7 +3,7 @@ using Engine.Hosting;
 using Engine.UI;
 using Game.UI;
 
-namespace Game.Tests.UI;
+namespace Game.Tests.Framework;
 
 public class UIToolsTests
 {

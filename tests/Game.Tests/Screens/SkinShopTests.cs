@@ -5,7 +5,7 @@ using Game.Battle;
 using Game.Data;
 using Game.UI;
 
-namespace Game.Tests.UI;
+namespace Game.Tests.Screens;
 
 public class SkinShopTests
 {
@@ -176,5 +176,23 @@ public class SkinShopTests
         Assert.True(s.Host.Click("Canvas/UI_Main/skinbtn"));
         Assert.Equal(["10003"], ShopOf(s).m_Items.Where(i => i.Find("choose")!.ActiveSelf).Select(i => i.Name));
         Assert.Equal(10003, ShopOf(s).m_chooseID);
+    }
+
+    [Fact]
+    public void A_worn_skin_missing_from_the_table_leaves_the_shop_without_a_selection_until_one_is_clicked()
+    {
+        using var s = OpenShop("""{"riderID":10001,"skinlist":[10001]}""");
+        GameLocalData.s_PlayerData!.riderID = 99999;
+        UIManager.instance!.DestoryUI(EUIid.UI_Skin);
+        Assert.True(s.Host.Click("Canvas/UI_Main/skinbtn"));
+        var shop = ShopOf(s);
+
+        Assert.Equal(0, shop.m_chooseID);
+        Assert.DoesNotContain(shop.m_Items, i => i.Find("choose")!.ActiveSelf);
+        Assert.False(Shown(s, Shop + "buybtn") || Shown(s, Shop + "choosebtn1") || Shown(s, Shop + "choosebtn2"));
+
+        Assert.True(s.Host.Click(Cards + "10001"));
+        Assert.True(Shown(s, Shop + "choosebtn1"));
+        Assert.Equal(10001, s.Node(Shop + "Player").GetComponent<PlayerCtr>()!.m_riderID);
     }
 }

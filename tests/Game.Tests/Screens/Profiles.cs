@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Game.Tests.UI;
+namespace Game.Tests.Screens;
 
 /// <summary>Profile files for sessions to start from, and what a session saved.</summary>
 internal static class Profiles

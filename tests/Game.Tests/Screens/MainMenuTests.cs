@@ -5,7 +5,7 @@ using Game.Battle;
 using Game.Data;
 using Game.UI;
 
-namespace Game.Tests.UI;
+namespace Game.Tests.Screens;
 
 public class MainMenuTests
 {
@@ -106,6 +106,18 @@ public class MainMenuTests
 
         Assert.True(s.Host.Click(Menu + "setting"));
         Assert.False(Shown(s, "setting"));
+    }
+
+    [Fact]
+    public void The_leaderboard_control_opens_the_leaderboard_once_the_player_is_signed_in()
+    {
+        using var s = new GameSession();
+        s.Host.StepFrames(1);
+        Assert.True(s.Host.Click(Menu + "setbtn"));
+        Assert.True(s.Host.Click(Menu + "setting/gc"));
+
+        Assert.NotNull(s.World.Root.Find("Canvas/" + Game.Services.LocalLeaderboard.ViewName));
+        Assert.True(Shown(s, "setting"));
     }
 
     [Fact]

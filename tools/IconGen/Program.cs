@@ -1,0 +1,44 @@
+using IconGen;
+
+// Usage: dotnet run --project tools/IconGen -- <content folder> [contact sheet .png]
+// Writes content/UI/Icons/<name>.png (256 px) and content/UI/coin.png, and optionally a sheet of
+// every icon at 256, 64 and 32 px on light and dark grounds for judging them at a glance.
+if (args.Length is < 1 or > 2)
+{
+    Console.Error.WriteLine("usage: IconGen <content folder> [contact sheet .png]");
+    return 2;
+}
+
+var dir = Path.Combine(args[0], "UI", "Icons");
+Directory.CreateDirectory(dir);
+var icons = Icons.All().Select(i => (i.Name, Image: i.Draw())).ToList();
+foreach (var (name, image) in icons)
+{
+    if (image.BorderAlpha() > 0.01f) throw new InvalidOperationException($"icon {name} touches the edge of its square");
+    var matte = name == "coin" ? Palette.Outline : Palette.White;
+    Png.Write(Path.Combine(dir, name + ".png"), image.Width, image.Height, image.ToRgba8(matte));
+    Console.WriteLine($"UI/Icons/{name}");
+}
+var coin = icons.Single(i => i.Name == "coin").Image;
+Png.Write(Path.Combine(args[0], "UI", "coin.png"), coin.Width, coin.Height, coin.ToRgba8(Palette.Outline));
+
+if (args.Length == 2)
+{
+    // Two rows per ground: the icons at full size, then at 64 and 32 px as a screen shows them.
+    var grounds = new[] { Rgba.Hex("#ff7f2a"), Rgba.Hex("#3b2314") };
+    var sheet = new Canvas(icons.Count * 128, grounds.Length * 256);
+    for (int g = 0; g < grounds.Length; g++)
+    {
+        var ground = new Canvas(icons.Count * 128, 256);
+        ground.Clear(grounds[g]);
+        sheet.Draw(ground, 0, g * 256);
+        for (int i = 0; i < icons.Count; i++)
+        {
+            sheet.Draw(icons[i].Image.Downscale(2), i * 128, g * 256);
+            sheet.Draw(icons[i].Image.Downscale(4), i * 128, g * 256 + 128);
+            sheet.Draw(icons[i].Image.Downscale(8), i * 128 + 64, g * 256 + 128);
+        }
+    }
+    Png.Write(args[1], sheet.Width, sheet.Height, sheet.ToRgba8(Palette.White));
+}
+return 0;
