@@ -241,7 +241,7 @@ public sealed class CanvasRenderer : IDisposable
             if (!_depthCleared)
             {
                 // the world's depth must not hide the screen's models
-                GlClear(GlDepthBufferBit);
+                ClearDepth();
                 _depthCleared = true;
             }
             _inModels = true;
@@ -276,6 +276,19 @@ public sealed class CanvasRenderer : IDisposable
             * Matrix4x4.CreateFromQuaternion(anchor.LocalRotation)
             * Matrix4x4.CreateScale(scale.X, scale.Y, MathF.Abs(scale.X))
             * Matrix4x4.CreateTranslation(pivot.X, pivot.Y, 0);
+    }
+
+    static bool s_noGlClear;
+
+    /// <summary>rlgl clears colour and depth together only, so depth alone is cleared through GL itself.</summary>
+    static void ClearDepth()
+    {
+        if (s_noGlClear) return;
+        try { GlClear(GlDepthBufferBit); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_noGlClear = true; // no libGL of its own (another GL loader): models may then sink into the world behind
+        }
     }
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glClear")]
