@@ -71,38 +71,56 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
-    public void Script_screenshots_show_the_caret_only_while_the_field_has_the_focus()
+    public void Typing_stays_inside_the_field_and_the_caret_shows_only_while_it_has_the_focus()
     {
         var data = Fixture.TempFolder("rr-caret");
-        string focused = Path.Combine(data, "focused.png"), unfocused = Path.Combine(data, "unfocused.png"), script = Path.Combine(data, "caret.txt");
-        File.WriteAllText(script, $"click Canvas/Name\ntype X\nscreenshot {focused}\nclick Canvas/start\nscreenshot {unfocused}\nquit\n");
+        string before = Path.Combine(data, "before.png"), focused = Path.Combine(data, "focused.png"),
+            unfocused = Path.Combine(data, "unfocused.png"), script = Path.Combine(data, "caret.txt");
+        File.WriteAllText(script, $"""
+            screenshot {before}
+            click Canvas/Name
+            type  and a name far too long for its box
+            screenshot {focused}
+            click Canvas/start
+            screenshot {unfocused}
+            quit
+            """);
         var run = DesktopProcess.Run("--content", Fixture.Content, "--data-dir", data, "--window", "540x960", "--fixed-dt", "0.02", "--script", script);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
 
-        var a = Raylib.LoadImage(focused);
-        var b = Raylib.LoadImage(unfocused);
-        try
+        // the field: 700x120 canvas units centred 80 above the middle, 350x60 pixels here, and a
+        // pixel around it where its clip rounds outwards
+        var (left, top, right, bottom) = (94, 409, 446, 471);
+        (int Inside, int Outside) Changes(string a, string b)
         {
-            // the field: 700x120 canvas units centred 80 above the middle, 350x60 pixels here
-            var (left, top, right, bottom) = (95, 410, 445, 470);
-            int inside = 0, outside = 0;
-            for (var y = 0; y < 960; y++)
-                for (var x = 0; x < 540; x++)
-                {
-                    var (p, q) = (Raylib.GetImageColor(a, x, y), Raylib.GetImageColor(b, x, y));
-                    if (p.R == q.R && p.G == q.G && p.B == q.B) continue;
-                    if (x >= left && x < right && y >= top && y < bottom) inside++;
-                    else outside++;
-                }
-            Assert.True(inside > 20, $"the caret changes {inside} pixels of the field");
-            // nothing else changes: the stand-in world stands still and its go button has no press animation
-            Assert.Equal(0, outside);
+            var x0 = Raylib.LoadImage(a);
+            var x1 = Raylib.LoadImage(b);
+            try
+            {
+                int inside = 0, outside = 0;
+                for (var y = 0; y < 960; y++)
+                    for (var x = 0; x < 540; x++)
+                    {
+                        var (p, q) = (Raylib.GetImageColor(x0, x, y), Raylib.GetImageColor(x1, x, y));
+                        if (p.R == q.R && p.G == q.G && p.B == q.B) continue;
+                        if (x >= left && x < right && y >= top && y < bottom) inside++;
+                        else outside++;
+                    }
+                return (inside, outside);
+            }
+            finally
+            {
+                Raylib.UnloadImage(x0);
+                Raylib.UnloadImage(x1);
+            }
         }
-        finally
-        {
-            Raylib.UnloadImage(a);
-            Raylib.UnloadImage(b);
-        }
+        // nothing else changes: the stand-in world stands still and its go button has no press animation
+        var caret = Changes(focused, unfocused);
+        Assert.True(caret.Inside > 20, $"the caret changes {caret.Inside} pixels of the field");
+        Assert.Equal(0, caret.Outside);
+        var typed = Changes(before, unfocused);
+        Assert.True(typed.Inside > 200, $"the typed name changes {typed.Inside} pixels of the field");
+        Assert.Equal(0, typed.Outside);
         Directory.Delete(data, true);
     }
 

@@ -70,7 +70,12 @@ public sealed class CanvasRenderer : IDisposable
                         case Image image: DrawImage(image, item.Rect, item.Disabled, box); break;
                         case Slider slider: DrawSlider(slider, item.Rect, item.Disabled, box); break;
                         case Text text: DrawLabel(text, item.Rect, item.Disabled, box); break;
-                        case InputField field: DrawField(field, item.Rect, item.Disabled, box); break;
+                        case InputField field:
+                            // a long name stays inside its box
+                            Scissor(item.Rect.Intersect(_clip), box);
+                            DrawField(field, item.Rect, item.Disabled, box);
+                            Scissor(_clip, box);
+                            break;
                     }
                 }
             }
@@ -203,7 +208,9 @@ public sealed class CanvasRenderer : IDisposable
         area = new Rectangle(area.X + inset, area.Y, MathF.Max(0, area.Width - 2 * inset), area.Height);
         var lines = _layout.Lines(empty ? field.Placeholder : field.Text, size, 0);
         var color = Shade(empty ? field.PlaceholderColor.WithAlpha(field.PlaceholderColor.A * field.Color.A) : field.Color, disabled);
-        var end = DrawLines(lines, area, size, field.Alignment, Vector2.Zero, color);
+        // text wider than the field shows its end, where typing goes on
+        var alignment = lines.Length > 0 && lines[0].Width + size * 0.2f > area.Width ? RightOf(field.Alignment) : field.Alignment;
+        var end = DrawLines(lines, area, size, alignment, Vector2.Zero, color);
         if (!field.CaretVisible) return;
         if (empty)
         {
@@ -214,6 +221,13 @@ public sealed class CanvasRenderer : IDisposable
         var caretWidth = MathF.Max(2f, size * 0.08f);
         Raylib.DrawRectangleRec(new Rectangle(end.X + caretWidth, end.Y + size * 0.05f, caretWidth, size * 0.9f), Shade(field.Color, disabled));
     }
+
+    static TextAlignment RightOf(TextAlignment a) => Vertical(a) switch
+    {
+        0 => TextAlignment.TopRight,
+        1 => TextAlignment.Right,
+        _ => TextAlignment.BottomRight,
+    };
 
     static int Vertical(TextAlignment a) => a switch
     {
