@@ -56,7 +56,7 @@ public class WindowInputTests
             xdotool type --delay 120 "c"; sleep 0.3
             wait $game
             """;
-        RunUnderX(shell);
+        DesktopProcess.RunShell(shell);
 
         var name = JsonDocument.Parse(File.ReadAllText(dump)).RootElement.EnumerateArray()
             .Single(n => n.GetProperty("path").GetString() == "Canvas/Name");
@@ -73,7 +73,7 @@ public class WindowInputTests
         var script = Path.Combine(data, "listen.txt");
         File.WriteAllText(script, "wait 5\nquit\n");
         // the focus goes to the screen's root window, then back to the game's
-        RunUnderX($$"""
+        DesktopProcess.RunShell($$"""
             dotnet "{{Path.Combine(AppContext.BaseDirectory, "Desktop.dll")}}" --content "{{Fixture.Content}}" --data-dir "{{data}}" --window 540x960 --script "{{script}}" --log "{{log}}" &
             game=$!
             for i in $(seq 100); do wid=$(xdotool search --name "Rider Rumble" 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.1; done
@@ -95,7 +95,7 @@ public class WindowInputTests
         var shot = Path.Combine(data, "full.png");
         var script = Path.Combine(data, "listen.txt");
         File.WriteAllText(script, $"wait 4\nscreenshot {shot}\nquit\n");
-        RunUnderX($$"""
+        DesktopProcess.RunShell($$"""
             dotnet "{{Path.Combine(AppContext.BaseDirectory, "Desktop.dll")}}" --content "{{Fixture.Content}}" --data-dir "{{data}}" --window 540x960 --script "{{script}}" &
             game=$!
             for i in $(seq 100); do wid=$(xdotool search --name "Rider Rumble" 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.1; done
@@ -119,24 +119,5 @@ public class WindowInputTests
         }
         finally { Raylib_cs.Raylib.UnloadImage(image); }
         Directory.Delete(data, true);
-    }
-
-    /// <summary>Runs a shell script on the display, or on a virtual one; fails on a non-zero exit.</summary>
-    static void RunUnderX(string shell)
-    {
-        var start = new ProcessStartInfo { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        if (DesktopProcess.HasDisplay) start.FileName = "sh";
-        else
-        {
-            start.FileName = DesktopProcess.XvfbRun!;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh" }) start.ArgumentList.Add(a);
-        }
-        start.ArgumentList.Add("-c");
-        start.ArgumentList.Add(shell);
-        using var process = Process.Start(start)!;
-        var errors = process.StandardError.ReadToEndAsync();
-        process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(60_000), "the run did not end");
-        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {errors.Result}");
     }
 }

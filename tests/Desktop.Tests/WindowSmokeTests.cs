@@ -165,4 +165,22 @@ public class WindowSmokeTests
         finally { Raylib.UnloadImage(image); }
         Directory.Delete(data, true);
     }
+
+    [WindowFact]
+    public void Asked_to_stop_the_game_quits_as_when_its_window_closes_and_exits_with_0()
+    {
+        var data = Fixture.TempFolder("rr-stop");
+        var log = Path.Combine(data, "run.log");
+        // no --frames: the game would run until closed; the shell's exit status is the game's
+        DesktopProcess.RunShell($$"""
+            dotnet "{{Path.Combine(AppContext.BaseDirectory, "Desktop.dll")}}" --content "{{Fixture.Content}}" --data-dir "{{data}}" --window 540x960 --log "{{log}}" &
+            game=$!
+            sleep 3
+            kill -TERM $game
+            wait $game
+            """);
+        var lines = File.ReadAllLines(log);
+        Directory.Delete(data, true);
+        Assert.Contains("info asked to stop: the game quits", lines);
+    }
 }

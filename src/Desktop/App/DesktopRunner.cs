@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Desktop.Audio;
 using Desktop.Automation;
 using Desktop.Cli;
@@ -42,7 +43,10 @@ public sealed class DesktopRunner : IScriptTarget
     public GameHost Host => _host ?? throw new InvalidOperationException("the run has not started");
     public KeyRouter Keys => _keys ?? throw new InvalidOperationException("the run has not started");
 
-    public bool Running => _front is { CloseRequested: false } && !(_options.Frames is int n && _frames >= n);
+    public bool Running => _front is { CloseRequested: false } && !_stopRequested && !(_options.Frames is int n && _frames >= n);
+
+    // Set from a signal handler's thread; read by the frame loop.
+    volatile bool _stopRequested;
 
     public int Run(TextWriter output, TextWriter errors)
     {
@@ -113,9 +117,13 @@ public sealed class DesktopRunner : IScriptTarget
         _clock.Start();
         _last = _clock.Elapsed;
 
+        // Ctrl+C in the terminal, or the session ending, closes the game as the window's close button does
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
         script?.Run(this);
         var keepGoing = script is null || (!script.Quit && !o.Headless);
         while (keepGoing && Running) TimedFrame();
+        if (front.CloseRequested || _stopRequested) host.Log.Info(_stopRequested ? "asked to stop: the game quits" : "the window was closed: the game quits");
         // a script that quit, or a window closed, before the last frame: the frame on screen now is the last
         if (o.Screenshot is { } shot && !_screenshotTaken) SaveScreenshot(shot);
 
@@ -123,6 +131,12 @@ public sealed class DesktopRunner : IScriptTarget
         _stats?.Print(output, CountMeshes(host), CountUiElements(host));
         if (script is { Failures: > 0 }) return ExitCode.ScriptFailed;
         return _screenshotFailed ? ExitCode.Failed : ExitCode.Ok;
+    }
+
+    void RequestStop(PosixSignalContext context)
+    {
+        context.Cancel = true; // the loop ends at the next frame and the game saves
+        _stopRequested = true;
     }
 
     bool LoadScene(GameHost host)

@@ -56,4 +56,23 @@ public static class DesktopProcess
         }
         return null;
     }
+
+    /// <summary>Runs a shell script on the display, or on a virtual one; fails on a non-zero exit.</summary>
+    public static void RunShell(string shell)
+    {
+        var start = new ProcessStartInfo { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        if (HasDisplay) start.FileName = "sh";
+        else
+        {
+            start.FileName = XvfbRun!;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh" }) start.ArgumentList.Add(a);
+        }
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add(shell);
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(60_000), "the run did not end");
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {errors.Result}");
+    }
 }
