@@ -10,17 +10,24 @@ public static class SceneCameras
     public const string WorldCameraName = "Main Camera";
     public const string UICameraName = "UICamera";
 
-    /// <summary>The active camera of the "Main Camera" node, else the first other active camera but the UI camera.</summary>
+    /// <summary>The active camera on or under the "Main Camera" node, else the first other active camera but the UI camera.</summary>
     public static Camera? World(World world)
     {
         Camera? first = null;
         foreach (var c in world.Components)
         {
             if (c is not Camera camera || !camera.IsActive || camera.Node.Name == UICameraName) continue;
-            if (camera.Node.Name == WorldCameraName) return camera;
+            if (UnderWorldCamera(camera.Node)) return camera;
             first ??= camera;
         }
         return first;
+    }
+
+    static bool UnderWorldCamera(Node? node)
+    {
+        for (; node != null; node = node.Parent)
+            if (node.Name == WorldCameraName) return true;
+        return false;
     }
 
     public static Camera? UI(World world)

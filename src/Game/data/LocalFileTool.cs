@@ -17,11 +17,16 @@ public class LocalFileTool
     // Files whose last save failed: the failure is reported once, until a save succeeds again.
     private static readonly HashSet<string> s_failingSaves = new(StringComparer.Ordinal);
 
+    // Files that exist but could not be read (a disk or permission fault): saving over them would
+    // replace what the player earned with a fresh start, so they are left alone for this run.
+    private static readonly HashSet<string> s_unreadable = new(StringComparer.Ordinal);
+
     /// <summary>Back to the state of a fresh process.</summary>
     public static void ResetStatics()
     {
         s_FileRootPath = null;
         s_failingSaves.Clear();
+        s_unreadable.Clear();
     }
 
     private static string Root => s_FileRootPath ??= (PlatformServices.Current?.DataPath ?? ".").TrimEnd('/', '\\');
@@ -129,7 +134,9 @@ public class LocalFileTool
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log?.Error($"{filePath} could not be read: {e.Message}");
+            s_unreadable.Add(filePath);
+            Log?.Error($"{filePath} could not be read ({e.Message}); it is left as it is and this run is not saved");
+            lines.Clear();
         }
         return lines;
     }
@@ -149,7 +156,7 @@ public class LocalFileTool
     /// </summary>
     public static void WriteLines2File(string filePath, List<string>? contents)
     {
-        if (contents == null) return;
+        if (contents == null || s_unreadable.Contains(filePath)) return;
         var sb = new StringBuilder();
         foreach (var line in contents) sb.Append(line).Append('\n');
         try

@@ -175,6 +175,19 @@ public class ProfileTests
     }
 
     [Fact]
+    public void A_profile_that_cannot_be_read_is_never_saved_over()
+    {
+        // Reading the process's own memory file fails with an I/O error, as a failing disk would.
+        if (!File.Exists("/proc/self/mem")) return;
+        using var s = new GameSession(before: d => File.CreateSymbolicLink(Path.Combine(d, "PlayerData.txt"), "/proc/self/mem"));
+        Assert.Contains("could not be read", Assert.Single(s.Errors));
+        GameLocalData.s_PlayerData!.Coin = 99;
+        GameLocalData.SavePlayerData();
+        Assert.Equal("/proc/self/mem", new FileInfo(ProfileFile(s)).LinkTarget);
+        Assert.Equal(99, GameLocalData.s_PlayerData.Coin);
+    }
+
+    [Fact]
     public void A_save_replaces_the_file_whole_and_leaves_no_sibling_behind()
     {
         using var s = new GameSession();

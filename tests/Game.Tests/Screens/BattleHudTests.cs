@@ -17,6 +17,7 @@ public class BattleHudTests
         Assert.Equal("0", s.Label(Hud + "time"));
         Assert.Equal("best:37", s.Label(Hud + "score"));
         Assert.Equal("3", s.Label(Hud + "message"));
+        Assert.NotNull(s.World.FindPath("Canvas/UI_Battle")!.GetComponent<UI_Battle>()!.m_maincam);
 
         s.Host.RunSeconds(3);
         s.Host.StepFrames(2);

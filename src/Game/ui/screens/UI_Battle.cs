@@ -53,7 +53,8 @@ public class UI_Battle : Component
         m_TipObj = Hide("tip");
         uicam = World.Find("UICamera")?.GetComponent<Camera>();
         var battle = BattleMgr.instance;
-        m_maincam = battle?.Node.Find("Main Camera")?.GetComponent<Camera>();
+        // The lens may sit on a child of "Main Camera", so the slide moves it without turning it.
+        m_maincam = battle?.Node.Find("Main Camera")?.GetComponentInChildren<Camera>();
         m_timelb = Node.Find("time")?.GetComponent<Text>();
         m_Player = battle?.m_Player;
         ranklist = [Node.Find("rank/rank1"), Node.Find("rank/rank2"), Node.Find("rank/rank3"), Node.Find("rank/rank4")];
