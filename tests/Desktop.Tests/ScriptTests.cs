@@ -41,6 +41,8 @@ public class ScriptTests
         Assert.Equal([0.0, 0.0, 0.0], ground.GetProperty("pos").EnumerateArray().Select(v => v.GetDouble()));
         Assert.True(ground.GetProperty("active").GetBoolean() && ground.GetProperty("visible").GetBoolean());
         Assert.False(ground.TryGetProperty("text", out _));
+        Assert.Equal("rest", Node("BattleMgr/Ball").GetProperty("anim").GetString());
+        Assert.False(ground.TryGetProperty("anim", out _));
     }
 
     [Fact]

@@ -41,10 +41,7 @@ public class WindowInputTests
         // little: raylib sees one state per button per frame. Without a window manager the
         // keyboard goes to the window under the pointer.
         var shell = $$"""
-            dotnet "{{Path.Combine(AppContext.BaseDirectory, "Desktop.dll")}}" --content "{{Fixture.Content}}" --data-dir "{{data}}" --window 900x800 --script "{{script}}" &
-            game=$!
-            for i in $(seq 100); do wid=$(xdotool search --name "Rider Rumble" 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.1; done
-            [ -n "$wid" ] || { echo "no window appeared" >&2; kill $game; exit 9; }
+            {{GameWindow(data, $"--window 900x800 --script \"{script}\"")}}
             sleep 2
             hold() { xdotool mousemove --window "$wid" $1 $2 sleep 0.2 mousedown 1 sleep 0.2 mouseup 1 sleep 0.3; }
             hold {{Pixel(540, 1040)}}
@@ -74,10 +71,7 @@ public class WindowInputTests
         File.WriteAllText(script, "wait 5\nquit\n");
         // the focus goes to the screen's root window, then back to the game's
         DesktopProcess.RunShell($$"""
-            dotnet "{{Path.Combine(AppContext.BaseDirectory, "Desktop.dll")}}" --content "{{Fixture.Content}}" --data-dir "{{data}}" --window 540x960 --script "{{script}}" --log "{{log}}" &
-            game=$!
-            for i in $(seq 100); do wid=$(xdotool search --name "Rider Rumble" 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.1; done
-            [ -n "$wid" ] || { echo "no window appeared" >&2; kill $game; exit 9; }
+            {{GameWindow(data, $"--window 540x960 --script \"{script}\" --log \"{log}\"")}}
             sleep 2
             xdotool windowfocus "$(xdotool search --maxdepth 0 "" | head -n 1)"; sleep 0.5
             xdotool windowfocus "$wid"; sleep 0.5
@@ -96,10 +90,7 @@ public class WindowInputTests
         var script = Path.Combine(data, "listen.txt");
         File.WriteAllText(script, $"wait 4\nscreenshot {shot}\nquit\n");
         DesktopProcess.RunShell($$"""
-            dotnet "{{Path.Combine(AppContext.BaseDirectory, "Desktop.dll")}}" --content "{{Fixture.Content}}" --data-dir "{{data}}" --window 540x960 --script "{{script}}" &
-            game=$!
-            for i in $(seq 100); do wid=$(xdotool search --name "Rider Rumble" 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.1; done
-            [ -n "$wid" ] || { echo "no window appeared" >&2; kill $game; exit 9; }
+            {{GameWindow(data, $"--window 540x960 --script \"{script}\"")}}
             sleep 2
             xdotool mousemove --window "$wid" 270 480 keydown F11 sleep 0.2 keyup F11
             wait $game
@@ -120,4 +111,21 @@ public class WindowInputTests
         finally { Raylib_cs.Raylib.UnloadImage(image); }
         Directory.Delete(data, true);
     }
+
+    /// <summary>
+    /// Shell lines that start the game on the stand-in content in the background and wait for its
+    /// window ("$game" is its process, "$wid" its window); they stop with the game's own words when
+    /// no window appears.
+    /// </summary>
+    static string GameWindow(string data, string arguments) => $$"""
+        dotnet "{{Path.Combine(AppContext.BaseDirectory, "Desktop.dll")}}" --content "{{Fixture.Content}}" --data-dir "{{data}}" {{arguments}} 2>"{{data}}/game-errors.txt" &
+        game=$!
+        for i in $(seq 300); do
+          wid=$(xdotool search --name "Rider Rumble" 2>/dev/null | head -n 1)
+          [ -n "$wid" ] && break
+          kill -0 $game 2>/dev/null || break
+          sleep 0.1
+        done
+        if [ -z "$wid" ]; then echo "no game window appeared; the game wrote:" >&2; cat "{{data}}/game-errors.txt" >&2; kill $game 2>/dev/null; exit 9; fi
+        """;
 }
