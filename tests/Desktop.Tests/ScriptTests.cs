@@ -128,7 +128,9 @@ public class ScriptTests
         var failures = run.Errors.Where(e => e.Contains("failed on frame", StringComparison.Ordinal)).ToList();
         Assert.Equal(8, failures.Count); // 3 frames, then 0.1 s of 0.02 s frames
         Assert.Contains("failed on frame 8", failures[^1]);
-        Assert.Contains(run.Log, l => l.TrimStart().StartsWith("at Desktop.Tests.Support.FailingComponent.Update", StringComparison.Ordinal));
+        // the stack stays on the entry's own line, so the log file is one entry a line
+        Assert.Contains(" | at Desktop.Tests.Support.FailingComponent.Update", failures[^1]);
+        Assert.All(run.Log, l => Assert.Matches("^(info|warning|error) ", l));
         Assert.Equal("quit", File.ReadAllText(run.PathOf(QuitMarker.FileName)));
     }
 
