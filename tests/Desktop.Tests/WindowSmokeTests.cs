@@ -71,7 +71,7 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
-    public void Typing_stays_inside_the_field_and_the_caret_shows_only_while_it_has_the_focus()
+    public void Typing_stays_inside_the_field_and_the_caret_shows_only_while_it_has_the_focus_and_the_start_returns_after()
     {
         var data = Fixture.TempFolder("rr-caret");
         string before = Path.Combine(data, "before.png"), focused = Path.Combine(data, "focused.png"),
@@ -91,13 +91,15 @@ public class WindowSmokeTests
         // the field: 700x120 canvas units centred 80 above the middle, 350x60 pixels here, and a
         // pixel around it where its clip rounds outwards
         var (left, top, right, bottom) = (94, 409, 446, 471);
-        (int Inside, int Outside) Changes(string a, string b)
+        // the start of the field, where "Zoë" stands
+        var startRight = left + 60;
+        (int Inside, int Outside, int AtStart) Changes(string a, string b)
         {
             var x0 = Raylib.LoadImage(a);
             var x1 = Raylib.LoadImage(b);
             try
             {
-                int inside = 0, outside = 0;
+                int inside = 0, outside = 0, atStart = 0;
                 for (var y = 0; y < 960; y++)
                     for (var x = 0; x < 540; x++)
                     {
@@ -105,8 +107,9 @@ public class WindowSmokeTests
                         if (p.R == q.R && p.G == q.G && p.B == q.B) continue;
                         if (x >= left && x < right && y >= top && y < bottom) inside++;
                         else outside++;
+                        if (x >= left && x < startRight && y >= top && y < bottom) atStart++;
                     }
-                return (inside, outside);
+                return (inside, outside, atStart);
             }
             finally
             {
@@ -121,6 +124,9 @@ public class WindowSmokeTests
         var typed = Changes(before, unfocused);
         Assert.True(typed.Inside > 200, $"the typed name changes {typed.Inside} pixels of the field");
         Assert.Equal(0, typed.Outside);
+        // a name too long for its box shows its end while it is typed, and its start again after
+        Assert.Equal(0, typed.AtStart);
+        Assert.True(Changes(before, focused).AtStart > 20, "while typing, the field still shows the start of the name");
         Directory.Delete(data, true);
     }
 

@@ -71,10 +71,7 @@ public sealed class CanvasRenderer : IDisposable
                         case Slider slider: DrawSlider(slider, item.Rect, item.Disabled, box); break;
                         case Text text: DrawLabel(text, item.Rect, item.Disabled, box); break;
                         case InputField field:
-                            // a long name stays inside its box
-                            Scissor(item.Rect.Intersect(_clip), box);
                             DrawField(field, item.Rect, item.Disabled, box);
-                            Scissor(_clip, box);
                             break;
                     }
                 }
@@ -201,22 +198,35 @@ public sealed class CanvasRenderer : IDisposable
     {
         var size = field.FontSize * box.Scale;
         if (size < 1) return;
+        // text keeps a little room from the field's edges (its frame, an icon beside it) and a long
+        // name is cut there, inside the box
+        var inset = field.FontSize * 0.3f;
+        var inner = new Engine.UI.Rect(rect.X + inset, rect.Y, MathF.Max(0, rect.Width - 2 * inset), rect.Height);
+        var area = Pixels(inner, box);
         var empty = field.Text.Length == 0;
-        var area = Pixels(rect, box);
-        // text keeps a little room from the field's edges, as the field's frame is drawn by its image
-        var inset = Horizontal(field.Alignment) == 1 ? 0 : size * 0.3f;
-        area = new Rectangle(area.X + inset, area.Y, MathF.Max(0, area.Width - 2 * inset), area.Height);
-        var lines = _layout.Lines(empty ? field.Placeholder : field.Text, size, 0);
+        // while the player types, the placeholder makes way for the caret
+        var lines = _layout.Lines(empty ? (field.IsFocused ? "" : field.Placeholder) : field.Text, size, 0);
         var color = Shade(empty ? field.PlaceholderColor.WithAlpha(field.PlaceholderColor.A * field.Color.A) : field.Color, disabled);
-        // text wider than the field shows its end, where typing goes on
-        var alignment = lines.Length > 0 && lines[0].Width + size * 0.2f > area.Width ? RightOf(field.Alignment) : field.Alignment;
-        var end = DrawLines(lines, area, size, alignment, Vector2.Zero, color);
-        if (!field.CaretVisible) return;
-        // the caret stands where typing starts, not after the placeholder (an empty line draws nothing)
-        if (empty) end = DrawLines([new TextLayout.Line("", 0)], area, size, field.Alignment, Vector2.Zero, default);
+        // while focused the caret keeps its own room after the text
         var caretWidth = MathF.Max(2f, size * 0.08f);
+        var textArea = field.IsFocused ? new Rectangle(area.X, area.Y, MathF.Max(0, area.Width - 2 * caretWidth), area.Height) : area;
+        // text wider than the field shows its start, and its end, where typing goes on, while focused
+        var alignment = lines.Length > 0 && lines[0].Width > textArea.Width
+            ? (field.IsFocused ? RightOf(field.Alignment) : LeftOf(field.Alignment))
+            : field.Alignment;
+        Scissor(inner.Intersect(_clip), box);
+        var end = DrawLines(lines, textArea, size, alignment, Vector2.Zero, color);
+        Scissor(_clip, box);
+        if (!field.CaretVisible) return;
         Raylib.DrawRectangleRec(new Rectangle(end.X + caretWidth, end.Y + size * 0.05f, caretWidth, size * 0.9f), Shade(field.Color, disabled));
     }
+
+    static TextAlignment LeftOf(TextAlignment a) => Vertical(a) switch
+    {
+        0 => TextAlignment.TopLeft,
+        1 => TextAlignment.Left,
+        _ => TextAlignment.BottomLeft,
+    };
 
     static TextAlignment RightOf(TextAlignment a) => Vertical(a) switch
     {
