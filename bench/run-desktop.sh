@@ -3,7 +3,7 @@
 # builds both in Release and runs them in turn in a real window (under Xvfb when there is no
 # display), three times each, alternating, so a busy machine weighs on both alike. Each run prints
 # one "name value" line per figure: first_frame_ms (process start to the first drawn frame),
-# frame_median_ms, frame_p99_ms, peak_working_set_mb.
+# frame_median_ms, frame_p99_ms, peak_working_set_mb. Last, once, the game's own battle for information.
 #   bench/run-desktop.sh [--frames N] [--runs N]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -42,3 +42,10 @@ for i in $(seq 1 "$runs"); do
     run dotnet src/Desktop/bin/Release/net10.0/Desktop.dll --bench --frames "$((frames + 1))" --window 540x960 \
         --content bench/content --scene Scenes/Battle --data-dir "$data" 2>/dev/null
 done
+
+# For information, not compared: the game's own battle on the shipped content (its arena has far
+# more meshes than the frame above), started from the main menu as a player would.
+printf 'wait 0.3\nclick Canvas/UI_Main/start\nframes %s\n' "$((frames + 100))" > "$data/battle.txt"
+echo "# game's own battle: the shipped scene after a click on start (seed 3)"
+run dotnet src/Desktop/bin/Release/net10.0/Desktop.dll --bench --frames "$((frames + 1))" --window 540x960 \
+    --seed 3 --data-dir "$data" --script "$data/battle.txt" 2>/dev/null

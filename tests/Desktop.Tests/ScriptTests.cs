@@ -85,6 +85,14 @@ public class ScriptTests
     }
 
     [Fact]
+    public void A_key_is_judged_by_where_its_click_lands_not_by_what_the_handlers_leave_there()
+    {
+        // K aims at the pause control; the first click lands on the resume control over it, which hides
+        using var run = new HeadlessRun("key K\nkey K\nquit\n", "--scene", "Scenes/Keys");
+        Assert.True(run.ExitCode == 0, string.Join("\n", run.Errors));
+    }
+
+    [Fact]
     public void A_failure_inside_a_frame_is_logged_with_its_stack_and_frames_go_on_to_the_quit()
     {
         using var run = new HeadlessRun("frames 3\nwait 0.1\n", "--scene", "Scenes/Faults");

@@ -73,10 +73,15 @@ public sealed class ScriptRunner
             {
                 var outcome = target.Keys.Press(c.Argument);
                 if (!outcome.Handled) return outcome.Problem;
+                // Judged by what the click lands on, taken before it lands: its handler may switch the
+                // bound control off, and a control put over it (the pause menu's resume) may take it.
+                var hit = outcome.Clicked is { } bound && EventSystem.CentreOf(bound) is { } centre ? events.Raycast(centre) : null;
                 target.InputFrame();
-                return outcome.Clicked is { } node && !events.PressLandedOn(node)
-                    ? NotReached(events, node, EventSystem.CentreOf(node) ?? default)
-                    : null;
+                if (outcome.Clicked is not { } node || (hit is not null && events.PressLandedOn(hit))) return null;
+                if (hit is null) return $"key {c.Argument} clicks {node.PathFromRoot}: nothing clickable is there";
+                return hit.IsSelfOrDescendantOf(node)
+                    ? $"{node.PathFromRoot} is switched off (not interactable)"
+                    : $"key {c.Argument} clicks {node.PathFromRoot}: {hit.PathFromRoot} lies over it and is switched off";
             }
             case "type":
             {

@@ -7,7 +7,8 @@ namespace Desktop.Input;
 /// <summary>
 /// Where a key press goes, for the window's keyboard and for scripts alike: BACKSPACE to the
 /// focused input field; otherwise, while no field has the focus, a bound key queues a click at
-/// the centre of the first of its controls that is showing, which then goes through hit-testing,
+/// the centre of the first of its controls that is showing when the click is delivered (after the
+/// frame's fixed steps), which then goes through hit-testing,
 /// handlers, press animation and click sound exactly as a mouse click does. While a field has the
 /// focus keys type, not click.
 /// </summary>
@@ -41,14 +42,22 @@ public sealed class KeyRouter
         var paths = _bindings.ClicksFor(name);
         if (paths.Count == 0)
             return new Outcome(false, null, name == "BACKSPACE" ? "no input field has the focus" : $"no key binding for {key}");
+        if (FirstShowing(paths) is not { } node)
+            return new Outcome(false, null, paths.Count == 1
+                ? $"key {key} clicks {paths[0]}, which is not showing"
+                : $"key {key} clicks one of {string.Join(", ", paths)}, and none is showing");
+        // The control is chosen again when the click is delivered: the frame's fixed steps come
+        // first and may hide it (a full skill gauge swaps attack for skill), and a click aimed at
+        // a hidden control's place would land on whatever has taken it.
+        events.QueueClick(() => FirstShowing(paths) is { } shown ? EventSystem.CentreOf(shown) : null);
+        return new Outcome(true, node, null);
+    }
+
+    Node? FirstShowing(IReadOnlyList<string> paths)
+    {
         foreach (var path in paths)
-        {
-            if (_host.World.FindPath(path) is not { ActiveInHierarchy: true } node || EventSystem.CentreOf(node) is not { } centre) continue;
-            events.QueueClick(centre);
-            return new Outcome(true, node, null);
-        }
-        return new Outcome(false, null, paths.Count == 1
-            ? $"key {key} clicks {paths[0]}, which is not showing"
-            : $"key {key} clicks one of {string.Join(", ", paths)}, and none is showing");
+            if (_host.World.FindPath(path) is { ActiveInHierarchy: true } node && EventSystem.CentreOf(node) is not null)
+                return node;
+        return null;
     }
 }

@@ -212,12 +212,8 @@ public sealed class CanvasRenderer : IDisposable
         var alignment = lines.Length > 0 && lines[0].Width + size * 0.2f > area.Width ? RightOf(field.Alignment) : field.Alignment;
         var end = DrawLines(lines, area, size, alignment, Vector2.Zero, color);
         if (!field.CaretVisible) return;
-        if (empty)
-        {
-            // the caret stands where typing starts, not after the placeholder
-            var start = DrawLines([new TextLayout.Line("", 0)], area, size, field.Alignment, Vector2.Zero, default);
-            end = start;
-        }
+        // the caret stands where typing starts, not after the placeholder (an empty line draws nothing)
+        if (empty) end = DrawLines([new TextLayout.Line("", 0)], area, size, field.Alignment, Vector2.Zero, default);
         var caretWidth = MathF.Max(2f, size * 0.08f);
         Raylib.DrawRectangleRec(new Rectangle(end.X + caretWidth, end.Y + size * 0.05f, caretWidth, size * 0.9f), Shade(field.Color, disabled));
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using Raylib_cs;
 
 namespace Desktop.Render;
@@ -20,10 +21,10 @@ public sealed class PrimitiveMeshes : IDisposable
     const int RoundSlices = 16;
     const int CapsuleCapRings = 4;
 
-    readonly Mesh[] _meshes = new Mesh[Enum.GetValues<PrimitiveKind>().Length];
-    readonly bool[] _made = new bool[Enum.GetValues<PrimitiveKind>().Length];
+    readonly Mesh[] _meshes = new Mesh[Enum.GetValues<Primitive>().Length];
+    readonly bool[] _made = new bool[Enum.GetValues<Primitive>().Length];
 
-    public Mesh Get(PrimitiveKind kind)
+    public Mesh Get(Primitive kind)
     {
         var i = (int)kind;
         if (!_made[i])
@@ -44,14 +45,14 @@ public sealed class PrimitiveMeshes : IDisposable
         }
     }
 
-    static Mesh Make(PrimitiveKind kind) => kind switch
+    static Mesh Make(Primitive kind) => kind switch
     {
-        PrimitiveKind.Cube => Raylib.GenMeshCube(1f, 1f, 1f),
-        PrimitiveKind.Sphere => Raylib.GenMeshSphere(0.5f, SphereRings, SphereSlices),
-        PrimitiveKind.Cylinder => Centred(Raylib.GenMeshCylinder(0.5f, 1f, RoundSlices)),
-        PrimitiveKind.Cone => Centred(Raylib.GenMeshCone(0.5f, 1f, RoundSlices)),
-        PrimitiveKind.Plane => Raylib.GenMeshPlane(1f, 1f, 1, 1),
-        PrimitiveKind.Capsule => MakeCapsule(0.5f, 0.5f, RoundSlices, CapsuleCapRings),
+        Primitive.Cube => Raylib.GenMeshCube(1f, 1f, 1f),
+        Primitive.Sphere => Raylib.GenMeshSphere(0.5f, SphereRings, SphereSlices),
+        Primitive.Cylinder => Centred(Raylib.GenMeshCylinder(0.5f, 1f, RoundSlices)),
+        Primitive.Cone => Centred(Raylib.GenMeshCone(0.5f, 1f, RoundSlices)),
+        Primitive.Plane => Raylib.GenMeshPlane(1f, 1f, 1, 1),
+        Primitive.Capsule => MakeCapsule(0.5f, 0.5f, RoundSlices, CapsuleCapRings),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
     };
 

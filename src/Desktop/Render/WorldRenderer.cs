@@ -57,7 +57,7 @@ public sealed class WorldRenderer : IDisposable
 
     /// <summary>Draws one mesh with the lit shader; the caller has set up the view.</summary>
     public void DrawMesh(MeshRenderer mesh, Matrix4x4 transform) =>
-        _lit.Draw(_meshes.Get(Kind(mesh.Primitive)), Handedness.ToGl(transform), mesh.Color.ToRaylib());
+        _lit.Draw(_meshes.Get(mesh.Primitive), Handedness.ToGl(transform), mesh.Color.ToRaylib());
 
     /// <summary>The sun of the scene, or the shader's own default light when there is none.</summary>
     public void ApplyLight(World world)
@@ -68,16 +68,6 @@ public sealed class WorldRenderer : IDisposable
         _light = light;
         _lit.SetLight(Handedness.ToGl(sun.Node.Forward), sun.Color.Scaled(sun.Intensity), sun.Ambient.Scaled(1f));
     }
-
-    static PrimitiveKind Kind(Primitive p) => p switch
-    {
-        Primitive.Sphere => PrimitiveKind.Sphere,
-        Primitive.Cylinder => PrimitiveKind.Cylinder,
-        Primitive.Cone => PrimitiveKind.Cone,
-        Primitive.Plane => PrimitiveKind.Plane,
-        Primitive.Capsule => PrimitiveKind.Capsule,
-        _ => PrimitiveKind.Cube,
-    };
 
     public void Dispose()
     {

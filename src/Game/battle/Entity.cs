@@ -53,15 +53,25 @@ public class Entity : Component
         PlayRiderAnim("idle03");
     }
 
-    /// <summary>A new model named "rider" under <paramref name="par"/>; none, with an error line, when the skin has no template.</summary>
+    /// <summary>
+    /// A new model named "rider" under <paramref name="par"/>. A skin without a template (a
+    /// hand-edited or stale profile) is worn as the starting skin, with one error line, so the
+    /// player never plays an invisible rider; none only when the starting skin is missing too.
+    /// </summary>
     public Node? CreatePerson(Node par)
     {
         var path = "prefab/" + m_riderID;
         var template = World.Resources.LoadTemplate(path);
         if (template == null)
         {
-            if (m_missingSkins.Add(m_riderID)) World.Log.Error($"rider skin {m_riderID} has no model {path}; the rider rides unseen");
-            return null;
+            int start = GameLocalData.GetConstantValueI(Constant.PlayerID);
+            var fallback = start != m_riderID ? World.Resources.LoadTemplate("prefab/" + start) : null;
+            if (m_missingSkins.Add(m_riderID))
+                World.Log.Error(fallback != null
+                    ? $"rider skin {m_riderID} has no model {path}; the starting skin {start} is shown instead"
+                    : $"rider skin {m_riderID} has no model {path}; the rider rides unseen");
+            if (fallback == null) return null;
+            template = fallback;
         }
         var model = World.Instantiate(template, par);
         model.Name = "rider";

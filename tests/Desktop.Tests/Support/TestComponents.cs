@@ -21,11 +21,18 @@ public sealed class QuitMarker : Component
 
 public static class TestGame
 {
-    /// <summary>The game's components and the two above.</summary>
+    /// <summary>The game's components and the ones above.</summary>
     public static void Register(ComponentRegistry registry)
     {
         Game.GameModule.Register(registry);
         registry.Register<FailingComponent>();
         registry.Register<QuitMarker>();
+        registry.Register<HideOnClick>();
     }
+}
+
+/// <summary>A control that hides itself once clicked, as the pause menu's resume control does.</summary>
+public sealed class HideOnClick : Component, Engine.UI.IPointerClickHandler
+{
+    public void OnPointerClick(Engine.UI.PointerEventData eventData) => Node.SetActive(false);
 }

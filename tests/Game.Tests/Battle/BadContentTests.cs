@@ -33,7 +33,7 @@ public class BadContentTests
     {
         using var s = new GameSession(before: d => File.WriteAllText(Path.Combine(d, "PlayerData.txt"),
             """{"riderID":99999,"skinlist":[10001,99999]}""" + "\n"));
-        Assert.Null(Rider.m_Rider);
+        Assert.NotNull(Rider.m_Rider); // the starting skin stands in
         s.StartPlay();
         s.AnswerRight();
         Assert.Equal(1, Mgr.score);

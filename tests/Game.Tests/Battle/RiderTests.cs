@@ -38,6 +38,18 @@ public class RiderAndArenaTests
     }
 
     [Fact]
+    public void A_profile_without_a_rider_shows_the_starting_rider()
+    {
+        // Members the file lacks keep their defaults, so the rider id is 0, a skin no template has.
+        using var s = new GameSession(before: d => File.WriteAllText(Path.Combine(d, "PlayerData.txt"), "{\"Coin\":500,\"Score\":12}\n"));
+        Assert.Equal(0, GameLocalData.s_PlayerData!.riderID);
+        Assert.True(s.Node("BattleMgr/Player/rider").GetComponent<Engine.Animation.Animation>()!.HasClip("idle03"));
+        Mgr.InitBattle();
+        Assert.NotNull(Rider.m_Rider);
+        Assert.Contains("the starting skin 10001 is shown instead", Assert.Single(s.Errors, e => e.Contains("has no model")));
+    }
+
+    [Fact]
     public void Every_skin_of_the_table_has_a_rider_that_plays_every_rider_state()
     {
         using var s = new GameSession();

@@ -69,13 +69,26 @@ public sealed class EventSystem : IFrameInput
     /// <summary>A wheel turn of <paramref name="delta"/> notches with the pointer at <paramref name="position"/>.</summary>
     public void QueueScroll(Vector2 position, Vector2 delta) => _queue.Add(() => Scroll(position, delta));
 
-    /// <summary>A whole click at a canvas point: the pointer moves there, goes down and comes up. Key bindings use this too.</summary>
+    /// <summary>A whole click at a canvas point: the pointer moves there, goes down and comes up.</summary>
     public void QueueClick(Vector2 position)
     {
         QueuePointerMove(position);
         QueuePointerDown(position);
         QueuePointerUp(position);
     }
+
+    /// <summary>
+    /// A click whose place is taken only when it is dispatched, after the frame's fixed steps:
+    /// a key bound to a control the fixed steps hide then clicks nothing rather than whatever now
+    /// lies where the control was. No click when <paramref name="aim"/> gives null.
+    /// </summary>
+    public void QueueClick(Func<Vector2?> aim) => _queue.Add(() =>
+    {
+        if (aim() is not { } position) return;
+        Move(position);
+        Down(position, PointerButton.Left);
+        Up(position, PointerButton.Left);
+    });
 
     /// <summary>Typed text for the focused input field, one change per character; nothing happens without one.</summary>
     public void QueueText(string text) => _queue.Add(() => ToFocused(f => f.Type(text)));
