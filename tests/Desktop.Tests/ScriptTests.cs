@@ -61,6 +61,8 @@ public class ScriptTests
             frames many
             screenshot shot.png
             bogus
+            scroll Canvas/List
+            drag Canvas/List 0 x
             quit
             bogus after quit
             """);
@@ -78,10 +80,36 @@ public class ScriptTests
             "line 10: frames many: frames needs a whole number",
             "line 11: screenshot shot.png: nothing is drawn with --headless",
             "line 12: bogus: unknown command \"bogus\"",
+            "line 13: scroll Canvas/List: scroll needs a node path, then DY",
+            "line 14: drag Canvas/List 0 x: drag needs a node path, then DX and DY in canvas units, not \"x\"",
         ];
         Assert.Equal(expected.Length, errors.Count);
         foreach (var (line, error) in expected.Zip(errors))
             Assert.Contains(line, error);
+    }
+
+    [Fact]
+    public void The_wheel_and_a_drag_move_a_list_within_its_ends()
+    {
+        // the list's three cards stand 490 high in a 380 high viewport: 110 of scrolling
+        var folder = Fixture.TempFolder("rr-scroll");
+        string Dump(int i) => Path.Combine(folder, $"{i}.json");
+        using var run = new HeadlessRun($"""
+            dump {Dump(0)}
+            scroll Canvas/List -1
+            dump {Dump(1)}
+            drag Canvas/List/Viewport/Content/B 0 -60
+            dump {Dump(2)}
+            scroll Canvas/List -5
+            dump {Dump(3)}
+            drag Canvas/List 0 -400
+            dump {Dump(4)}
+            """);
+        Assert.True(run.ExitCode == 0, string.Join("\n", run.Errors));
+        var y = Enumerable.Range(0, 5).Select(i => JsonDocument.Parse(File.ReadAllText(Dump(i))).RootElement.EnumerateArray()
+            .Single(n => n.GetProperty("path").GetString() == "Canvas/List/Viewport/Content").GetProperty("pos")[1].GetDouble()).ToList();
+        Directory.Delete(folder, true);
+        Assert.Equal([0.0, 100.0, 40.0, 110.0, 0.0], y.Select(v => Math.Round(v - y[0], 3)));
     }
 
     [Fact]
@@ -100,7 +128,9 @@ public class ScriptTests
         var failures = run.Errors.Where(e => e.Contains("failed on frame", StringComparison.Ordinal)).ToList();
         Assert.Equal(8, failures.Count); // 3 frames, then 0.1 s of 0.02 s frames
         Assert.Contains("failed on frame 8", failures[^1]);
-        Assert.Contains(run.Log, l => l.TrimStart().StartsWith("at Desktop.Tests.Support.FailingComponent.Update", StringComparison.Ordinal));
+        // the stack stays on the entry's own line, so the log file is one entry a line
+        Assert.Contains(" | at Desktop.Tests.Support.FailingComponent.Update", failures[^1]);
+        Assert.All(run.Log, l => Assert.Matches("^(info|warning|error) ", l));
         Assert.Equal("quit", File.ReadAllText(run.PathOf(QuitMarker.FileName)));
     }
 

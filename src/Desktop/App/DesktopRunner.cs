@@ -144,7 +144,7 @@ public sealed class DesktopRunner : IScriptTarget
         try { return host.LoadScene(_options.Scene); }
         catch (Exception e)
         {
-            host.Log.Error($"loading scene {_options.Scene} failed: {e}");
+            host.Log.Error($"loading scene {_options.Scene} failed: {Log.OneLine(e)}");
             return false;
         }
     }
@@ -201,7 +201,7 @@ public sealed class DesktopRunner : IScriptTarget
         try { return step(); }
         catch (Exception e)
         {
-            Host.Log.Error($"{what} failed: {e}");
+            Host.Log.Error($"{what} failed: {Log.OneLine(e)}");
             return false;
         }
     }

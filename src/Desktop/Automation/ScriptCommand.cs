@@ -5,6 +5,9 @@ namespace Desktop.Automation;
 /// <summary>One line of a script: its verb and argument, or why the line cannot be run.</summary>
 public sealed record ScriptCommand(int Line, string Source, string Verb, string Argument, double Number, string? Problem)
 {
+    /// <summary>The second number of a line that has two (drag's DY; its DX is <see cref="Number"/>).</summary>
+    public double Second { get; init; }
+
     static readonly HashSet<string> s_pathVerbs = ["click", "press", "release"];
     static readonly HashSet<string> s_fileVerbs = ["screenshot", "dump"];
 
@@ -36,6 +39,21 @@ public sealed record ScriptCommand(int Line, string Source, string Verb, string 
             return argument.Length == 0 ? Make(problem: $"{verb} needs {(s_fileVerbs.Contains(verb) ? "a file" : verb == "key" ? "a key name" : verb == "type" ? "text" : "a node path")}") : Make();
         switch (verb)
         {
+            case "scroll":
+            case "drag":
+            {
+                // the numbers come last, so a path may hold spaces ("BattleMgr/Main Camera")
+                var count = verb == "drag" ? 2 : 1;
+                var usage = verb == "drag" ? "drag needs a node path, then DX and DY in canvas units" : "scroll needs a node path, then DY in wheel notches";
+                var parts = argument.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length <= count) return Make(problem: usage);
+                var numbers = new double[count];
+                for (var i = 0; i < count; i++)
+                    if (!double.TryParse(parts[parts.Length - count + i], NumberStyles.Float, CultureInfo.InvariantCulture, out numbers[i]) || !double.IsFinite(numbers[i]))
+                        return Make(problem: $"{usage}, not \"{parts[parts.Length - count + i]}\"");
+                var path = string.Join(' ', parts[..^count]);
+                return new ScriptCommand(lineNumber, source.Trim(), verb, path, numbers[0], null) { Second = count == 2 ? numbers[1] : 0 };
+            }
             case "quit":
                 return argument.Length == 0 ? Make() : Make(problem: "quit takes nothing after it");
             case "frames":
@@ -45,7 +63,7 @@ public sealed record ScriptCommand(int Line, string Source, string Verb, string 
                 return double.TryParse(argument, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && s >= 0 && double.IsFinite(s)
                     ? Make(s) : Make(problem: $"wait needs seconds (0 or more), not \"{argument}\"");
             default:
-                return Make(problem: $"unknown command \"{verb}\" (click, press, release, key, type, frames, wait, screenshot, dump, quit)");
+                return Make(problem: $"unknown command \"{verb}\" (click, press, release, scroll, drag, key, type, frames, wait, screenshot, dump, quit)");
         }
     }
 }

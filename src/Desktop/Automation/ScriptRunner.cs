@@ -20,6 +20,9 @@ public sealed class ScriptRunner
         _commands = commands;
     }
 
+    /// <summary>How many moves a drag is split into: enough to pass the drag threshold on the way, as a hand does.</summary>
+    const int DragSteps = 5;
+
     public int Failures { get; private set; }
 
     /// <summary>True when the script ended with quit.</summary>
@@ -68,6 +71,31 @@ public sealed class ScriptRunner
                 });
                 var landed = c.Verb == "release" ? events.LastEventLandedOn(node!) : events.PressLandedOn(node!);
                 return landed ? null : NotReached(events, node!, at);
+            }
+            case "scroll":
+            {
+                if (Aim(host.World, c.Argument, out var node, out var at) is { } missing) return missing;
+                Deliver(target, () => events.QueueScroll(at, new System.Numerics.Vector2(0, (float)c.Number)));
+                return events.LastEventLandedOn(node!) ? null : NotReached(events, node!, at);
+            }
+            case "drag":
+            {
+                if (Aim(host.World, c.Argument, out var node, out var at) is { } missing) return missing;
+                Deliver(target, () => { events.QueuePointerMove(at); events.QueuePointerDown(at); });
+                if (!events.PressLandedOn(node!))
+                {
+                    Deliver(target, () => events.QueuePointerUp(at));
+                    return NotReached(events, node!, at);
+                }
+                // a hand's move, over a few frames in which no game time passes
+                var by = new System.Numerics.Vector2((float)c.Number, (float)c.Second);
+                for (var step = 1; step <= DragSteps; step++)
+                {
+                    var to = at + by * step / DragSteps;
+                    Deliver(target, () => events.QueuePointerMove(to));
+                }
+                Deliver(target, () => events.QueuePointerUp(at + by));
+                return null;
             }
             case "key":
             {

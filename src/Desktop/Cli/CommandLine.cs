@@ -19,7 +19,10 @@ public static class CommandLine
           --headless           no window, no sound: the same frames with nothing drawn
           --fixed-dt SECONDS   every frame advances game time by exactly SECONDS (0 < s <= 0.1)
           --log FILE           also write the log to FILE, one entry a line
-          --script FILE        run the commands in FILE between frames
+          --script FILE        run the commands in FILE between frames, one a line:
+                                 click|press|release PATH, scroll PATH DY (wheel notches, up +),
+                                 drag PATH DX DY (canvas units, y up), key NAME, type TEXT,
+                                 frames N, wait SECONDS, screenshot FILE, dump FILE, quit
           --content DIR        load content from DIR instead of the game's own folder
           --scene PATH         start with the scene at resource PATH (default Scenes/Main)
           --bench              time the frames and print the benchmark figures

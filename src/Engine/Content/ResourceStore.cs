@@ -17,6 +17,7 @@ public sealed class ResourceStore
     private readonly Dictionary<string, NodeTemplate?> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _missingSpritesTold = new(StringComparer.Ordinal);
 
     public ResourceStore(string root, ComponentRegistry registry, Log log)
     {
@@ -51,6 +52,18 @@ public sealed class ResourceStore
             int h = BinaryPrimitives.ReadInt32BigEndian(header[20..]);
             return new Sprite(p, file, w, h);
         });
+
+    /// <summary>
+    /// A sprite that a scene or template names: one that is not in the folder is one warning for
+    /// its path, however many nodes name it, and the node draws its plain colour instead.
+    /// </summary>
+    public Sprite? LoadNamedSprite(string path)
+    {
+        var sprite = LoadSprite(path);
+        if (sprite == null && _missingSpritesTold.Add(path))
+            _log.Warning($"sprite {path} is not in the content ({path}.png): drawn as a plain colour");
+        return sprite;
+    }
 
     public AudioClip? LoadAudio(string path) =>
         Cached(_clips, path, p =>

@@ -108,7 +108,7 @@ public static class SettingsBinder
         }
         if (type == typeof(Color)) return ReadColor(v);
         if (type == typeof(Sprite))
-            return v.ValueKind == JsonValueKind.Null ? null : resources?.LoadSprite(v.GetString() ?? throw new FormatException());
+            return v.ValueKind == JsonValueKind.Null ? null : resources?.LoadNamedSprite(v.GetString() ?? throw new FormatException());
         if (type == typeof(AudioClip))
             return v.ValueKind == JsonValueKind.Null ? null : resources?.LoadAudio(v.GetString() ?? throw new FormatException());
         return v.Deserialize(type, RecordOptions);

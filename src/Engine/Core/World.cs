@@ -136,7 +136,7 @@ public sealed class World
         try { call(c); }
         catch (Exception e)
         {
-            Log.Error($"{c.GetType().Name} on {(c.IsDestroyed ? "a destroyed node" : c.Node.Name)} failed: {e}");
+            Log.Error($"{c.GetType().Name} on {(c.IsDestroyed ? "a destroyed node" : c.Node.Name)} failed: {Engine.Platform.Log.OneLine(e)}");
         }
     }
 
@@ -145,7 +145,7 @@ public sealed class World
         try { call(c, arg); }
         catch (Exception e)
         {
-            Log.Error($"{c.GetType().Name} on {(c.IsDestroyed ? "a destroyed node" : c.Node.Name)} failed: {e}");
+            Log.Error($"{c.GetType().Name} on {(c.IsDestroyed ? "a destroyed node" : c.Node.Name)} failed: {Engine.Platform.Log.OneLine(e)}");
         }
     }
 

@@ -27,6 +27,13 @@ public sealed class Log
         }
     }
 
+    /// <summary>
+    /// An exception with its stack as one line, the stack's lines joined by " | ", so a log file
+    /// keeps one entry a line and a failure is found with one grep.
+    /// </summary>
+    public static string OneLine(Exception e) =>
+        string.Join(" | ", e.ToString().Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries));
+
     /// <summary>The lower-case name of a level, as written in log files.</summary>
     public static string LevelName(LogLevel level) => level switch
     {

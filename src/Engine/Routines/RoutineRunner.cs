@@ -67,7 +67,7 @@ public sealed class RoutineRunner
         }
         catch (Exception e)
         {
-            _world.Log.Error($"routine of {r.Owner.GetType().Name} on {r.Owner.Node.Name} failed: {e}");
+            _world.Log.Error($"routine of {r.Owner.GetType().Name} on {r.Owner.Node.Name} failed: {Engine.Platform.Log.OneLine(e)}");
             more = false;
         }
         if (!more || !r.IsRunning || r.Owner.IsDestroyed)

@@ -97,6 +97,7 @@ public class ComponentLifecycleTests
         t.World.CreateNode("good").AddComponent(new Probe { Journal = journal, Tag = "good" });
         t.Host.StepFrames(2);
         Assert.Equal(2, journal.Count(s => s == "good.update"));
-        Assert.Equal(2, t.Errors.Count(e => e.Contains("boom") && e.Contains("at ")));
+        // with its stack, on one line: the log files stay one entry a line
+        Assert.Equal(2, t.Errors.Count(e => e.Contains("boom | at ") && !e.Contains('\n')));
     }
 }

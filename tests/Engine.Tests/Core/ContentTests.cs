@@ -100,6 +100,29 @@ public class ContentTests
     }
 
     [Fact]
+    public void A_missing_sprite_that_templates_name_is_one_warning_per_path_and_the_image_keeps_its_colour()
+    {
+        using var t = new TestHost();
+        File.WriteAllBytes(Path.Combine(t.ContentRoot, "dot.png"), [0x89, .. "PNG\r\n\u001a\n"u8, 0, 0, 0, 13, .. "IHDR"u8, 0, 0, 0, 8, 0, 0, 0, 4]);
+        t.Write("prefab/Card.prefab.json", """
+            {"name": "card", "children": [
+              {"name": "a", "components": [{"type": "Image", "sprite": "UI/gone", "color": "#ff0000"}]},
+              {"name": "b", "components": [{"type": "Image", "sprite": "UI/gone"}]},
+              {"name": "c", "components": [{"type": "Image", "sprite": "UI/lost"}]},
+              {"name": "d", "components": [{"type": "Image", "sprite": "dot"}]}]}
+            """);
+        var card = t.World.Instantiate(t.Host.Platform.Resources.LoadTemplate("prefab/Card")!);
+        t.World.Instantiate(t.Host.Platform.Resources.LoadTemplate("prefab/Card")!);
+        Assert.Equal(
+            ["sprite UI/gone is not in the content (UI/gone.png): drawn as a plain colour", "sprite UI/lost is not in the content (UI/lost.png): drawn as a plain colour"],
+            t.Host.Memory.At(Platform.LogLevel.Warning));
+        var image = card.Find("a")!.GetComponent<Engine.UI.Image>()!;
+        Assert.Null(image.Sprite);
+        Assert.Equal(new Color(1, 0, 0, 1), image.Color);
+        Assert.Equal((8, 4), (card.Find("d")!.GetComponent<Engine.UI.Image>()!.Sprite!.Width, card.Find("d")!.GetComponent<Engine.UI.Image>()!.Sprite!.Height));
+    }
+
+    [Fact]
     public void Creation_handlers_run_after_the_whole_copy_exists_and_copies_are_independent()
     {
         using var t = WithProbe();
