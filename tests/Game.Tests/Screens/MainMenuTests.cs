@@ -182,8 +182,10 @@ public class MainMenuTests
     public void The_boost_fills_the_gauge_of_the_next_battle_only()
     {
         using var s = new GameSession();
+        Assert.False(Shown(s, "boostready"));
         Assert.True(s.Host.Click(Menu + "Buttonadd"));
         Assert.False(Shown(s, "Buttonadd"));
+        Assert.True(Shown(s, "boostready")); // the taken boost is announced where its offer was
         Assert.True(GameLocalData.s_PlayerData!.isAddAnimal);
         Assert.False(Profiles.Saved(s).GetProperty("isAddAnimal").GetBoolean());
 

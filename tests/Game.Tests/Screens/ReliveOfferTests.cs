@@ -40,6 +40,10 @@ public class ReliveOfferTests
         int coins = Profile.Coin;
         s.Play();
         var offer = s.Die();
+        // the pay button is drained of colour exactly when the coins fall short, yet still takes the click
+        var face = s.Node(Relive + "pop/Button (1)").GetComponent<Engine.UI.Image>()!.Color;
+        float spread = MathF.Max(face.R, MathF.Max(face.G, face.B)) - MathF.Min(face.R, MathF.Min(face.G, face.B));
+        Assert.True(relives ? spread > 0.5f : spread < 0.2f, "pay button colour spread " + spread);
         Assert.True(s.Host.Click(Relive + "pop/Button (1)"));
         if (relives)
         {

@@ -24,6 +24,9 @@ public class SkinShopTests
 
     private static bool Shown(GameSession s, string path) => s.Node(path).ActiveInHierarchy;
 
+    /// <summary>The cards that carry the worn skin's tick.</summary>
+    private static IEnumerable<string> Worn(UI_Skin shop) => shop.m_Items.Where(i => i.Find("worn")!.ActiveSelf).Select(i => i.Name);
+
     private static int Price(int skin) => GameLocalData.GetSkindbByID(skin)!.price;
 
     /// <summary>A skin that costs something, other than the starting one.</summary>
@@ -68,6 +71,7 @@ public class SkinShopTests
             Assert.True(s.Host.Click(Cards + skin));
             Assert.Equal(int.Parse(skin, CultureInfo.InvariantCulture), shop.m_chooseID);
             Assert.Equal([skin], shop.m_Items.Where(i => i.Find("choose")!.ActiveSelf).Select(i => i.Name));
+            Assert.Equal(["10001"], Worn(shop)); // the worn skin keeps its tick while others are looked at
             var rider = preview.Find("rider")!;
             Assert.DoesNotContain(rider, seen);
             seen.Add(rider);
@@ -135,6 +139,7 @@ public class SkinShopTests
         var card = s.Node(Cards + skin);
         Assert.True(card.Find("choose")!.ActiveSelf);
         Assert.False(card.Find("mask")!.ActiveSelf);
+        Assert.Equal([skin.ToString(CultureInfo.InvariantCulture)], Worn(ShopOf(s)));
         Assert.Equal(skin, ShopOf(s).m_chooseID);
         Assert.False(Shown(s, Shop + "buybtn"));
         Assert.True(Shown(s, Shop + "choosebtn2"));
@@ -162,9 +167,11 @@ public class SkinShopTests
         Assert.False(Shown(s, Shop + "choosebtn2"));
         Assert.False(Shown(s, Shop + "buybtn"));
 
+        Assert.Equal(["10001"], Worn(ShopOf(s)));
         Assert.True(s.Host.Click(Shop + "choosebtn1"));
         Assert.False(Shown(s, Shop + "choosebtn1"));
         Assert.True(Shown(s, Shop + "choosebtn2"));
+        Assert.Equal(["10003"], Worn(ShopOf(s)));
         Assert.Equal(10003, Profiles.Saved(s).GetProperty("riderID").GetInt32());
         var rider = BattleMgr.instance!.m_Player!.GetComponent<PlayerCtr>()!;
         Assert.Equal(10003, rider.m_riderID);

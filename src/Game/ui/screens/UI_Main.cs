@@ -127,6 +127,8 @@ public class UI_Main : Component
         // Saved by the start button, once the battle has read it.
         profile.isAddAnimal = true;
         Find("Buttonadd")?.SetActive(false);
+        // the offer's place says the boost is waiting, instead of leaving a gap in the row
+        Find("boostready")?.SetActive(true);
     }
 
     private void OnFreeGoldVideo(ShowResult result)

@@ -29,13 +29,17 @@ public class UI_Relive : Component
         }, false));
     }
 
-    /// <summary>Sets the price (shown beside the coin, without unit) and the answer handler.</summary>
+    /// <summary>
+    /// Sets the price (shown beside the coin, without unit) and the answer handler. A price the
+    /// player cannot pay greys the pay button, so it does not look like a way out.
+    /// </summary>
     public void Init(int cost, Action<bool> callback)
     {
         m_cost = cost;
         m_callback = callback;
         if (Node.Find("pop/Button (1)/tit (1)")?.GetComponent<Text>() is { } label)
             label.Value = cost.ToString(CultureInfo.InvariantCulture);
+        if ((GameLocalData.s_PlayerData?.Coin ?? 0) < cost && Node.Find("pop/Button (1)") is { } pay) GreyOut(pay);
     }
 
     /// <summary>The countdown: shows the whole seconds left, and answers no when they run out.</summary>
@@ -63,6 +67,33 @@ public class UI_Relive : Component
         var callback = m_callback;
         UIManager.instance?.DestoryUI(EUIid.UI_Relive);
         callback?.Invoke(relive);
+    }
+
+    /// <summary>
+    /// Drains the colour from a control and everything on it. It stays clickable: a click still
+    /// sounds and simply does nothing, as a relive the player cannot afford should.
+    /// </summary>
+    private static void GreyOut(Node control)
+    {
+        foreach (var image in control.GetComponentsInChildren<Image>(true))
+        {
+            // a tint cannot take the colour out of a picture, so pictures fade instead
+            image.Color = image.Sprite == null ? Greyed(image.Color) : Greyed(image.Color).WithAlpha(image.Color.A * 0.5f);
+            image.ShadowColor = Greyed(image.ShadowColor);
+        }
+        foreach (var text in control.GetComponentsInChildren<Text>(true))
+        {
+            text.Color = Greyed(text.Color);
+            text.OutlineColor = Greyed(text.OutlineColor);
+            text.ShadowColor = Greyed(text.ShadowColor);
+        }
+    }
+
+    /// <summary>The colour's own grey, a little flattened: the look of a control that is switched off.</summary>
+    private static Color Greyed(Color c)
+    {
+        var grey = (0.3f * c.R + 0.59f * c.G + 0.11f * c.B) * 0.85f + 0.08f;
+        return new Color(grey, grey, grey, c.A);
     }
 
     private void Wire(string path, UiClickEventListener.VoidDelegate handler)

@@ -97,6 +97,7 @@ public class UI_Skin : Component
                 UiClickEventListener.Get(item, 0, false).onClick = OnItem;
             }
         }
+        ShowWorn();
         SetChoose();
     }
 
@@ -180,5 +181,16 @@ public class UI_Skin : Component
         SaveChoose();
         m_Choosebtn1?.SetActive(false);
         m_Choosebtn2?.SetActive(true);
+        ShowWorn();
+    }
+
+    /// <summary>
+    /// The tick on the card of the skin the rider wears. It stays put while other cards are
+    /// looked at, which only move the gold selection frame.
+    /// </summary>
+    private void ShowWorn()
+    {
+        var worn = GameLocalData.s_PlayerData?.riderID.ToString(CultureInfo.InvariantCulture);
+        foreach (var item in m_Items) item.Find("worn")?.SetActive(item.Name == worn);
     }
 }
