@@ -58,6 +58,8 @@ public class VideoAds : Component
     /// <summary>Grants a rewarded video at once: the callback gets <see cref="ShowResult.Finished"/> before this returns.</summary>
     public void ShowRewardVideo(Action<ShowResult> callback, bool iscanskip)
     {
+        // The options a shown video would report through; no video is shown, so they go no further.
+        var options = new ShowOptions { resultCallback = HandleShowResult };
         m_callback = callback;
         m_callback(ShowResult.Finished);
         World.Log.Info("video ad request failed: no video network on this platform, reward granted");
