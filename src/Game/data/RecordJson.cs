@@ -119,8 +119,12 @@ public static class RecordJson
         value = null;
         if (type == typeof(string))
         {
-            if (v.ValueKind == JsonValueKind.String) value = v.GetString();
-            return v.ValueKind is JsonValueKind.String or JsonValueKind.Null;
+            if (v.ValueKind == JsonValueKind.Null) return true;
+            if (v.ValueKind != JsonValueKind.String) return false;
+            // An escaped half of a surrogate pair is valid JSON but no text: a member of the wrong kind.
+            try { value = v.GetString(); }
+            catch (InvalidOperationException) { return false; }
+            return true;
         }
         if (type == typeof(int))
         {

@@ -156,6 +156,18 @@ public class ProfileTests
     }
 
     [Fact]
+    public void A_name_holding_half_a_character_takes_the_default_name_instead_of_stopping_the_start()
+    {
+        // Valid JSON, but a lone surrogate is no text: a hand-edited file must not keep the game from starting.
+        const string text = "{\"Coin\":42,\"riderID\":10001,\"skinlist\":[10001],\"name\":\"Ann\\uD800\"}\n";
+        using var s = Seeded(text);
+        var p = GameLocalData.s_PlayerData!;
+        Assert.Equal((42, "player01"), (p.Coin, p.name));
+        Assert.Contains("name", Assert.Single(s.Errors));
+        Assert.Equal(text, File.ReadAllText(Path.Combine(s.DataPath, "PlayerData.unreadable.txt")));
+    }
+
+    [Fact]
     public void A_data_folder_that_cannot_be_written_is_reported_once_and_play_goes_on_in_memory()
     {
         // A folder where the save's sibling file must go makes every save fail, as a read-only folder would.
