@@ -25,6 +25,8 @@ public sealed class SpriteTextures : IDisposable
             if (loaded.Id != 0)
             {
                 Raylib.SetTextureFilter(loaded, TextureFilter.Bilinear);
+                // Clamped, so a picture's bottom row never bleeds into its top edge when filtered.
+                Raylib.SetTextureWrap(loaded, TextureWrap.Clamp);
                 texture = loaded;
             }
         }

@@ -225,6 +225,19 @@ public static class GameLocalData
         SavePlayerData();
     }
 
+    /// <summary>
+    /// A read profile whose chosen rider names no skin of the skin table (a file without
+    /// "riderID" reads as 0) rides the starting skin instead, with one error line, so the arena,
+    /// the shop and the battle all agree on what the player wears. The file changes at the next save.
+    /// </summary>
+    public static void CheckChosenRider()
+    {
+        if (s_PlayerData is not { } profile || GetAllSkindbByType() is not { Count: > 0 } || GetSkindbByID(profile.riderID) != null) return;
+        int start = GetConstantValueI(Constant.PlayerID);
+        PlatformServices.Current?.Log.Error($"{ProfileFile}: riderID {profile.riderID} names no skin; riding the starting skin {start}");
+        profile.riderID = start;
+    }
+
     public static void SavePlayerData()
     {
         if (s_PlayerData != null) LocalFileTool.SaveData2Json(ProfileFile, s_PlayerData);

@@ -31,13 +31,15 @@ public class BadContentTests
     [Fact]
     public void A_skin_without_a_model_is_reported_once_and_the_battle_still_plays()
     {
-        using var s = new GameSession(before: d => File.WriteAllText(Path.Combine(d, "PlayerData.txt"),
-            """{"riderID":99999,"skinlist":[10001,99999]}""" + "\n"));
+        using var s = new GameSession();
+        // A skin the table may list while its template is missing from the content.
+        Rider.m_riderID = 99999;
+        Rider.CreateModels();
+        Rider.CreateModels();
         Assert.NotNull(Rider.m_Rider); // the starting skin stands in
         s.StartPlay();
         s.AnswerRight();
         Assert.Equal(1, Mgr.score);
-        s.Die();
         Assert.Contains("prefab/99999", Assert.Single(s.Errors));
     }
 

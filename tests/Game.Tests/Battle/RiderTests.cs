@@ -37,16 +37,17 @@ public class RiderAndArenaTests
         Assert.Equal(GameLocalData.s_PlayerData.name, Rider.m_name);
     }
 
-    [Fact]
-    public void A_profile_without_a_rider_shows_the_starting_rider()
+    [Theory]
+    [InlineData("{\"Coin\":500,\"Score\":12}", 0)]                 // members missing: rider id 0
+    [InlineData("{\"riderID\":99999,\"skinlist\":[10001]}", 99999)] // a skin the game no longer sells
+    public void A_profile_riding_no_skin_of_the_table_rides_the_starting_skin_everywhere(string profile, int stored)
     {
-        // Members the file lacks keep their defaults, so the rider id is 0, a skin no template has.
-        using var s = new GameSession(before: d => File.WriteAllText(Path.Combine(d, "PlayerData.txt"), "{\"Coin\":500,\"Score\":12}\n"));
-        Assert.Equal(0, GameLocalData.s_PlayerData!.riderID);
-        Assert.True(s.Node("BattleMgr/Player/rider").GetComponent<Engine.Animation.Animation>()!.HasClip("idle03"));
-        Mgr.InitBattle();
-        Assert.NotNull(Rider.m_Rider);
-        Assert.Contains("the starting skin 10001 is shown instead", Assert.Single(s.Errors, e => e.Contains("has no model")));
+        using var s = new GameSession(before: d => File.WriteAllText(Path.Combine(d, "PlayerData.txt"), profile + "\n"));
+        Assert.Equal(10001, GameLocalData.s_PlayerData!.riderID);
+        Assert.Equal($"PlayerData.txt: riderID {stored} names no skin; riding the starting skin 10001", Assert.Single(s.Errors));
+        Assert.Equal(10001, Rider.m_riderID);
+        Assert.True(s.Host.Click("Canvas/UI_Main/skinbtn"));
+        Assert.Equal(10001, s.Node("Canvas/UI_Skin/Player").GetComponent<PlayerCtr>()!.m_riderID);
     }
 
     [Fact]

@@ -42,6 +42,7 @@ public class UIManager : Component
         InitTables();
         GameLocalData.s_PlayerData = LocalFileTool.GetData<PlayerData>(GameLocalData.ProfileFile);
         if (GameLocalData.s_PlayerData == null) GameLocalData.InitPlayerData();
+        else GameLocalData.CheckChosenRider();
     }
 
     protected override void Start() => StartCoroutine(scenceRoutine());
