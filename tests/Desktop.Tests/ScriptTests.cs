@@ -121,6 +121,14 @@ public class ScriptTests
     }
 
     [Fact]
+    public void A_key_whose_click_a_shade_stops_fails_its_line()
+    {
+        using var run = new HeadlessRun("key J\nquit\n", "--scene", "Scenes/Keys");
+        Assert.Equal(3, run.ExitCode);
+        Assert.Contains(run.Errors, e => e.Contains("line 1", StringComparison.Ordinal) && e.Contains("the pointer hit Canvas/shade instead", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_failure_inside_a_frame_is_logged_with_its_stack_and_frames_go_on_to_the_quit()
     {
         using var run = new HeadlessRun("frames 3\nwait 0.1\n", "--scene", "Scenes/Faults");

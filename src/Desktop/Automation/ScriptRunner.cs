@@ -105,8 +105,13 @@ public sealed class ScriptRunner
                 // bound control off, and a control put over it (the pause menu's resume) may take it.
                 var hit = outcome.Clicked is { } bound && EventSystem.CentreOf(bound) is { } centre ? events.Raycast(centre) : null;
                 target.InputFrame();
-                if (outcome.Clicked is not { } node || (hit is not null && events.PressLandedOn(hit))) return null;
+                if (outcome.Clicked is not { } node) return null;
                 if (hit is null) return $"key {c.Argument} clicks {node.PathFromRoot}: nothing clickable is there";
+                // A control there takes the click (the bound one, or one put over it on purpose);
+                // a shade or panel that merely blocks it does not.
+                if (events.PressLandedOn(hit) && (hit.IsSelfOrDescendantOf(node) || TakesClicks(hit))) return null;
+                if (events.PressLandedOn(hit) && !hit.IsSelfOrDescendantOf(node))
+                    return $"key {c.Argument} clicks {node.PathFromRoot}: the pointer hit {hit.PathFromRoot} instead";
                 return hit.IsSelfOrDescendantOf(node)
                     ? $"{node.PathFromRoot} is switched off (not interactable)"
                     : $"key {c.Argument} clicks {node.PathFromRoot}: {hit.PathFromRoot} lies over it and is switched off";
@@ -166,5 +171,14 @@ public sealed class ScriptRunner
         if (hit is not null && hit.IsSelfOrDescendantOf(node)) return $"{node.PathFromRoot} is switched off (not interactable)";
         var what = hit is null ? "nothing clickable is there" : $"the pointer hit {hit.PathFromRoot} instead";
         return $"the pointer did not reach {node.PathFromRoot}: {what}";
+    }
+
+    /// <summary>Whether a node or one of its parents handles clicks, as a control does.</summary>
+    static bool TakesClicks(Node? node)
+    {
+        for (; node != null; node = node.Parent)
+            foreach (var c in node.Components)
+                if (c is IPointerClickHandler or IPointerDownHandler) return true;
+        return false;
     }
 }
