@@ -32,17 +32,7 @@ public class HeadlessHost : GameHost
     private static HostOptions WithMemory(HostOptions o, out MemoryLogSink memory)
     {
         memory = new MemoryLogSink();
-        return new HostOptions
-        {
-            ContentRoot = o.ContentRoot,
-            DataPath = o.DataPath,
-            Seed = o.Seed,
-            RegisterGame = o.RegisterGame,
-            LogToConsole = o.LogToConsole,
-            LogToDataFolder = o.LogToDataFolder,
-            ExtraSinks = [.. o.ExtraSinks, memory],
-            Audio = o.Audio,
-        };
+        return o with { ExtraSinks = [.. o.ExtraSinks, memory] };
     }
 
     public void StepFrames(int frames, double delta = DefaultDelta)

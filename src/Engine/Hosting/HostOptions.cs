@@ -5,7 +5,7 @@ using Engine.Platform;
 namespace Engine.Hosting;
 
 /// <summary>How a host is set up: where content and data live, the seed, the game's components and where the log goes.</summary>
-public sealed class HostOptions
+public sealed record HostOptions
 {
     public required string ContentRoot { get; init; }
     public required string DataPath { get; init; }
