@@ -1,14 +1,19 @@
 #!/usr/bin/env bash
-# The game's frame against a bare raylib program drawing the same frame, side by side in one run:
-# builds both in Release and runs them in turn in a real window (under Xvfb when there is no
-# display), three times each, alternating, so a busy machine weighs on both alike. Each run prints
-# one "name value" line per figure: first_frame_ms (process start to the first drawn frame),
-# frame_median_ms, frame_p99_ms, peak_working_set_mb. Last, once, the game's own battle for information.
+# The game against a bare raylib program, side by side in one run, in a real window (under Xvfb
+# when there is no display). Both are built in Release; runs alternate, so a busy machine weighs
+# on both alike. Every run prints one line of "figure value" pairs; a summary follows.
+#   1. the same battle frame (bench/content, the bare program's frame as a scene) at 540x960 and
+#      1080x1920: first_frame_ms (process start to first frame), frame median and p99, peak memory
+#   2. the game's own screens unpaced (menu, battle, shop, paused, game over; seed 3): frame
+#      median and p99 and the managed bytes a settled frame allocates, at both sizes
+#   3. CPU as a share of one core, paced as a player's machine runs: the game's menu at the cap,
+#      the same frame as the bare program at the same rate, a paused battle, an unfocused menu
+#   4. the engine's bulk paths from 1k to 64k (bench/Bench scaling)
 #   bench/run-desktop.sh [--frames N] [--runs N]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-frames=600
+frames=300
 runs=3
 while [[ $# -gt 0 ]]; do
     case "$1" in
@@ -20,32 +25,112 @@ done
 
 dotnet build bench/BareRaylib/BareRaylib.csproj -c Release -v quiet -nologo >/dev/null
 dotnet build src/Desktop/Desktop.csproj -c Release -v quiet -nologo >/dev/null
+dotnet build bench/Bench/Bench.csproj -c Release -v quiet -nologo >/dev/null
 # the scene is the bare program's frame written as content
 python3 bench/make-battle-scene.py
 
-# No display: a virtual one. Xvfb's GL is Mesa's software rasteriser, so the figures there measure
-# the CPU, not a GPU. Both programs turn vsync off themselves when benchmarking.
-run() {
+bare=(dotnet bench/BareRaylib/bin/Release/net10.0/BareRaylib.dll)
+game=(dotnet src/Desktop/bin/Release/net10.0/rider-rumble.dll)
+work="$(mktemp -d)"
+trap 'rm -rf "$work"' EXIT
+out="$work/figures.txt"
+
+# No display: a virtual one, tall enough for a 1080x1920 window. Xvfb's GL is Mesa's software
+# rasteriser (llvmpipe), so the figures measure the CPU, not a GPU.
+on_display() {
     if [[ -z "${DISPLAY:-}" ]]; then
-        xvfb-run -a -s "-screen 0 1280x1024x24" "$@"
+        xvfb-run -a -s "-screen 0 1280x2000x24" "$@"
     else
         "$@"
     fi
 }
 
-data="$(mktemp -d)"
-trap 'rm -rf "$data"' EXIT
+# one line per run: a label, then every "name value" figure the program printed
+figures() {
+    local label="$1"; shift
+    local line
+    # a run that fails prints its label alone, and the others go on
+    line="$(on_display "$@" 2>/dev/null | awk '/^[a-z_0-9]+ [-0-9.a-z]+$/ { printf " %s %s", $1, $2 }' || true)"
+    echo "$label$line" | tee -a "$out"
+}
+
+# a fresh data folder each run, so every start is a first start
+data() { mktemp -d -p "$work"; }
+
+echo "# 1. the same frame: bare raylib against the game (engine, game and renderer), alternating"
 for i in $(seq 1 "$runs"); do
-    echo "# bare raylib, run $i: the battle frame without engine or game"
-    run dotnet bench/BareRaylib/bin/Release/net10.0/BareRaylib.dll --frames "$frames"
-    echo "# game, run $i: the same frame as a scene, through engine, game and renderer"
-    run dotnet src/Desktop/bin/Release/net10.0/Desktop.dll --bench --frames "$((frames + 1))" --window 540x960 \
-        --content bench/content --scene Scenes/Battle --data-dir "$data" 2>/dev/null
+    for size in 540x960 1080x1920; do
+        figures "same bare $size run$i" "${bare[@]}" --frames "$frames" --window "$size"
+        figures "same game $size run$i" "${game[@]}" --bench --frames "$((frames + 1))" --window "$size" \
+            --content bench/content --scene Scenes/Battle --data-dir "$(data)"
+    done
 done
 
-# For information, not compared: the game's own battle on the shipped content (its arena has far
-# more meshes than the frame above), started from the main menu as a player would.
-printf 'wait 0.3\nclick Canvas/UI_Main/start\nframes %s\n' "$((frames + 100))" > "$data/battle.txt"
-echo "# game's own battle: the shipped scene after a click on start (seed 3)"
-run dotnet src/Desktop/bin/Release/net10.0/Desktop.dll --bench --frames "$((frames + 1))" --window 540x960 \
-    --seed 3 --data-dir "$data" --script "$data/battle.txt" 2>/dev/null
+echo "# 2. the game's own screens, unpaced; figures after the script that leads there (0.02 s steps;"
+echo "#    0.05 s to reach game over): an unattended battle, 6 s of it, before the rider falls"
+printf 'wait 0.3\n' > "$work/menu.txt"
+printf 'wait 0.3\nclick Canvas/UI_Main/start\nwait 4\n' > "$work/battle.txt"
+printf 'wait 0.3\nclick Canvas/UI_Main/skinbtn\nwait 1\n' > "$work/shop.txt"
+printf 'wait 0.3\nclick Canvas/UI_Main/start\nwait 4\nkey P\nwait 1\n' > "$work/paused.txt"
+printf 'wait 0.3\nclick Canvas/UI_Main/start\nwait 60\n' > "$work/over.txt"
+# frames each script takes to reach its screen
+declare -A lead=([menu]=20 [battle]=220 [shop]=70 [paused]=280 [over]=1210)
+declare -A step=([menu]=0.02 [battle]=0.02 [shop]=0.02 [paused]=0.02 [over]=0.05)
+for size in 540x960 1080x1920; do
+    for screen in menu battle shop paused over; do
+        figures "screen $screen $size" "${game[@]}" --bench --frames "$((frames + ${lead[$screen]}))" --window "$size" --seed 3 \
+            --fixed-dt "${step[$screen]}" --data-dir "$(data)" --script "$work/$screen.txt"
+    done
+done
+
+echo "# 3. CPU, paced (the frame cap is 60 here: Xvfb reports no refresh rate), alternating"
+for i in $(seq 1 "$runs"); do
+    figures "cpu bare-frame-at-60 540x960 run$i" "${bare[@]}" --frames 360 --fps 60
+    figures "cpu game-frame-at-cap 540x960 run$i" "${game[@]}" --bench --paced --frames 361 --window 540x960 \
+        --content bench/content --scene Scenes/Battle --data-dir "$(data)"
+    figures "cpu menu-at-cap 540x960 run$i" "${game[@]}" --bench --paced --frames 360 --window 540x960 --seed 3 \
+        --data-dir "$(data)" --script "$work/menu.txt"
+    # paused: the script runs (unpaced) to the pause menu, then 6 s of the idle loop's 40 ticks a second
+    # (time stands still there, so the fixed steps the script takes change nothing of the figure)
+    figures "cpu paused 540x960 run$i" "${game[@]}" --bench --paced --frames 360 --window 540x960 --seed 3 \
+        --fixed-dt 0.05 --data-dir "$(data)" --script "$work/paused.txt"
+    # unfocused: another window takes the focus 2.5 s in; the log says whether the game saw it
+    d="$(data)"
+    on_display bash -c '
+        "$@" > "$0/out.txt" 2>/dev/null & game=$!
+        sleep 2.5; xmessage -geometry +700+0 focus-taker & other=$!; sleep 0.5
+        timeout 5 xdotool search --sync --class xmessage windowfocus >/dev/null 2>&1 || true
+        wait $game; kill $other 2>/dev/null || true' "$d" "${game[@]}" --bench --paced --frames 400 --window 540x960 \
+        --seed 3 --data-dir "$d" --script "$work/menu.txt" --log "$d/log.txt"
+    seen=no; grep -q "lost the focus" "$d/log.txt" && seen=yes
+    echo "cpu unfocused 540x960 run$i focus_lost $seen$(awk '/^[a-z_0-9]+ [-0-9.a-z]+$/ { printf " %s %s", $1, $2 }' "$d/out.txt")" | tee -a "$out"
+done
+
+echo "# 4. engine scaling, headless (ms for n items, and ns per item: flat means linear)"
+DOTNET_TieredCompilation=0 dotnet bench/Bench/bin/Release/net10.0/Bench.dll scaling | tee -a "$out"
+
+echo "# summary: medians over the runs"
+python3 - "$out" <<'PY'
+import statistics, sys
+rows = {}
+for line in open(sys.argv[1]):
+    parts = line.split()
+    if not parts or parts[0] not in ("same", "screen", "cpu"): continue
+    key = " ".join(parts[:3])
+    figs = dict(zip(parts[4 if parts[0] != "screen" else 3::2], parts[5 if parts[0] != "screen" else 4::2]))
+    rows.setdefault(key, []).append(figs)
+
+def med(key, fig):
+    vals = [float(r[fig]) for r in rows.get(key, []) if fig in r and r[fig] not in ("NaN", "nan")]
+    return statistics.median(vals) if vals else float("nan")
+
+for size in ("540x960", "1080x1920"):
+    b, g = f"same bare {size}", f"same game {size}"
+    for fig in ("first_frame_ms", "frame_median_ms", "frame_p99_ms", "peak_working_set_mb"):
+        print(f"same-frame {size} {fig}: bare {med(b, fig):.1f} game {med(g, fig):.1f} ratio {med(g, fig) / med(b, fig):.2f}")
+for key in sorted(k for k in rows if k.startswith("screen")):
+    print(f"{key}: median {med(key, 'frame_median_ms'):.2f} ms p99 {med(key, 'frame_p99_ms'):.2f} ms"
+          f" alloc {med(key, 'alloc_bytes_per_frame'):.1f} B/frame peak {med(key, 'peak_working_set_mb'):.0f} MB")
+for key in sorted(k for k in rows if k.startswith("cpu")):
+    print(f"{key}: cpu {med(key, 'cpu_percent'):.1f}% of a core at {med(key, 'frames_per_second'):.1f} frames/s")
+PY

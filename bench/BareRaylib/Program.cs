@@ -1,24 +1,36 @@
 using System.Diagnostics;
 using System.Numerics;
+using Desktop.App;
 using Desktop.Render;
 using Raylib_cs;
 
-// Draws what one battle frame will draw, at 540x960 with 4x MSAA: about 80 lit primitives seen
-// from one camera, then 50 UI elements (rounded rectangles and labels in the system font). The
-// frame rate is not capped, so a frame's time is its cost. Prints one "name value" line per figure.
+// Draws what one battle frame will draw, at 540x960: about 80 lit primitives seen from one
+// camera, then 50 UI elements (rounded rectangles and labels in the system font). The frame rate
+// is not capped unless asked, so a frame's time is its cost. Prints the figures the game's --bench
+// prints, under the same names (Desktop.App.FrameStats).
 //   --frames N         frames to time (default 600)
 //   --screenshot FILE  save the last frame as PNG
+//   --window WxH       window size (default 540x960); the HUD scales with the height
+//   --msaa on|off      4x multisampling (default: as the game decides, off under a software renderer)
+//   --fps N            keep to N frames a second with the game's own pacer (for CPU figures)
 var frames = 600;
 string? screenshotPath = null;
+var (width, height) = (540, 960);
+bool? msaa = null;
+int? fps = null;
 for (var i = 0; i < args.Length - 1; i++)
 {
     if (args[i] == "--frames") frames = int.Parse(args[++i]);
     else if (args[i] == "--screenshot") screenshotPath = args[++i];
+    else if (args[i] == "--window") { var wh = args[++i].Split('x'); (width, height) = (int.Parse(wh[0]), int.Parse(wh[1])); }
+    else if (args[i] == "--msaa") msaa = args[++i] == "on";
+    else if (args[i] == "--fps") fps = int.Parse(args[++i]);
 }
+var multisampled = msaa ?? !GlRenderer.LikelySoftware(null, Environment.GetEnvironmentVariable, Directory.Exists);
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-Raylib.InitWindow(540, 960, "BareRaylib");
+if (multisampled) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+Raylib.InitWindow(width, height, "BareRaylib");
 // Swap interval 0 whatever the driver's default: raylib only calls glfwSwapInterval when the
 // vsync flag changes, so it is set and cleared again.
 Raylib.SetWindowState(ConfigFlags.VSyncHint);
@@ -31,8 +43,9 @@ if (font.IsBuiltIn) Console.Error.WriteLine(font.Message);
 
 var scene = BattleScene.Build();
 var camera = new Camera3D(new Vector3(5.5f, 3.6f, 2.4f), new Vector3(-6f, 1f, -0.3f), Vector3.UnitY, 50f, CameraProjection.Perspective);
-var times = new List<double>(frames);
-double firstFrameMs = 0;
+var stats = new FrameStats(frames + 1);
+var pacer = FramePacer.System();
+var hudScale = height / 960f;
 
 for (var frame = 0; frame <= frames && !Raylib.WindowShouldClose(); frame++)
 {
@@ -40,11 +53,9 @@ for (var frame = 0; frame <= frames && !Raylib.WindowShouldClose(); frame++)
     Raylib.BeginDrawing();
     DrawFrame(frame);
     Raylib.EndDrawing();
-    var elapsedMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-
     // The first frame carries shader compiles and driver warm-up: it is reported apart.
-    if (frame == 0) firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-    else times.Add(elapsedMs);
+    stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+    if (fps is int rate) pacer.Wait(rate);
 }
 
 if (screenshotPath is not null)
@@ -61,19 +72,15 @@ lit.Dispose();
 meshes.Dispose();
 Raylib.CloseWindow();
 
-times.Sort();
-Console.WriteLine($"scene_meshes {scene.Count}");
-Console.WriteLine($"ui_elements {Hud.ElementCount}");
-Console.WriteLine($"frames {times.Count}");
-Console.WriteLine($"first_frame_ms {firstFrameMs:F1}");
-Console.WriteLine($"frame_median_ms {Percentile(times, 0.50):F3}");
-Console.WriteLine($"frame_p99_ms {Percentile(times, 0.99):F3}");
-Console.WriteLine($"peak_working_set_mb {PeakWorkingSetMb():F1}");
+stats.Print(Console.Out, scene.Count, Hud.ElementCount, multisampled);
 
 void DrawFrame(int frame)
 {
     var t = frame / 60f; // a fixed step, so every run draws the same frames
-    Raylib.ClearBackground(new Color(120, 180, 235, 255));
+    var sky = new Color(120, 180, 235, 255);
+    Raylib.ClearBackground(sky);
+    // the game fills its viewport with the camera's sky gradient (flat here) before the world: so does this
+    Raylib.DrawRectangleGradientV(0, 0, width, height, sky, sky);
     Raylib.BeginMode3D(camera);
     foreach (var part in scene)
     {
@@ -81,20 +88,7 @@ void DrawFrame(int frame)
         lit.Draw(meshes.Get(part.Kind), part.Transform * bob, part.Color);
     }
     Raylib.EndMode3D();
+    Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0, hudScale));
     Hud.Draw(font, frame, t);
-}
-
-// nearest rank on sorted values
-static double Percentile(List<double> sorted, double p) =>
-    sorted.Count == 0 ? double.NaN : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Count) - 1, 0, sorted.Count - 1)];
-
-static double PeakWorkingSetMb()
-{
-    foreach (var line in File.ReadLines("/proc/self/status"))
-    {
-        if (!line.StartsWith("VmHWM:", StringComparison.Ordinal)) continue;
-        var kb = long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0]);
-        return kb / 1024.0;
-    }
-    return double.NaN;
+    Raylib.EndMode2D();
 }

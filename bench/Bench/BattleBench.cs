@@ -9,7 +9,8 @@ namespace Bench;
 
 /// <summary>
 /// Battles played by the autoplayer on the shipped content in the headless host. "battle" prints
-/// simulated seconds per wall-clock second and the managed bytes a fixed step of play allocates;
+/// simulated seconds per wall-clock second, the managed bytes a fixed step of play allocates and
+/// those of a frame while the skill's sparks fly (beside the same frames without them);
 /// "balance" prints the seconds of play a battle lasts at several answer rates and mistake shares.
 /// </summary>
 public static class BattleBench
@@ -37,11 +38,24 @@ public static class BattleBench
         {
             Battle.InitBattle();
             float before = Player.playSeconds;
-            while (!Battle.isgaming) Host.Frame(delta);
+            // the countdown is three seconds: a battle still not started after ten is a fault, not a figure
+            for (int f = 0; !Battle.isgaming; f++)
+            {
+                if (f * delta > 10) throw new InvalidOperationException("a battle never left its countdown");
+                Host.Frame(delta);
+            }
             while (Battle.isgaming || UIManager.instance!.FindUI<UI_Relive>(EUIid.UI_Relive) != null)
             {
                 Host.Frame(delta);
-                if (Player.playSeconds - before >= capSeconds) { Battle.SetGameOver(); break; }
+                if (Player.playSeconds - before >= capSeconds)
+                {
+                    // ended as running out of health would: an offer left open would be answered
+                    // by the next battle's first step, ending that battle in its countdown
+                    UIManager.instance!.DestoryUI(EUIid.UI_Relive);
+                    Battle.isgaming = false;
+                    Battle.SetGameOver();
+                    break;
+                }
             }
             return Player.playSeconds - before;
         }
@@ -54,7 +68,7 @@ public static class BattleBench
     }
 
     /// <summary>The shipped content: the first "content" folder upwards that holds the game's scene (bench/content holds other scenes).</summary>
-    private static string? GameContent()
+    internal static string? GameContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
@@ -106,6 +120,53 @@ public static class BattleBench
         Console.WriteLine($"play_steps_measured {steps}");
         Console.WriteLine($"bytes_per_fixed_step {(double)allocated / steps:F1}");
         Console.WriteLine($"gen0_collections {GC.CollectionCount(0) - gc0}");
+
+        // The feel at its peak: the skill on a line of eight, sparks on each and the big shake,
+        // measured over the frames the bits fly before the new line comes in (a first skill warms up).
+        var bits = run.Host.World.FindPath("Feel/Bits")?.GetComponent<Engine.Particles.ParticleSystem>();
+        run.Player.rate = 0;
+        long feelBytes = 0, idleBytes = 0;
+        int feelFrames = 0, peakBits = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            if (!battle.isgaming) { battle.InitBattle(); while (!battle.isgaming) run.Host.Frame(HeadlessHost.DefaultDelta); }
+            while (battle.m_enemyobj.Count < 8 || battle.islock) run.Host.Frame(HeadlessHost.DefaultDelta);
+            battle.curhp = battle.maxHp;
+            long i0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int f = 0; f < 12; f++) run.Host.Frame(HeadlessHost.DefaultDelta);
+            if (round == 1) idleBytes = GC.GetAllocatedBytesForCurrentThread() - i0;
+            battle.curmp = battle.maxMp;
+            battle.Skill();
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int f = 0; f < 12; f++) run.Host.Frame(HeadlessHost.DefaultDelta);
+            peakBits = Math.Max(peakBits, bits?.Alive ?? 0);
+            if (round == 1) { feelBytes = GC.GetAllocatedBytesForCurrentThread() - b0; feelFrames = 12; }
+        }
+        Console.WriteLine($"feel_peak_bits {peakBits}");
+        Console.WriteLine($"feel_peak_bytes_per_frame {(double)feelBytes / feelFrames:F1}");
+        Console.WriteLine($"same_frames_without_skill_bytes_per_frame {(double)idleBytes / feelFrames:F1}");
+        // the bits alone: a full pool flying, against the same frames once they are gone
+        if (bits != null)
+        {
+            var burst = new Engine.Particles.ParticleBurst(bits.Capacity, Engine.Color.White, 1, 20, System.Numerics.Vector3.UnitY, 1, 0, 1.5f);
+            while (battle.m_enemyobj.Count < 8 || battle.islock) run.Host.Frame(HeadlessHost.DefaultDelta);
+            run.Host.StepFrames(30);
+            battle.curhp = battle.maxHp;
+            bits.Emit(burst, new System.Numerics.Vector3(0, 50, 0));
+            run.Host.Frame(HeadlessHost.DefaultDelta);
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int f = 0; f < 20; f++) run.Host.Frame(HeadlessHost.DefaultDelta);
+            long flying = GC.GetAllocatedBytesForCurrentThread() - b0;
+            int alive = bits.Alive;
+            while (bits.Alive > 0) run.Host.Frame(HeadlessHost.DefaultDelta);
+            battle.curhp = battle.maxHp;
+            b0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int f = 0; f < 20; f++) run.Host.Frame(HeadlessHost.DefaultDelta);
+            long gone = GC.GetAllocatedBytesForCurrentThread() - b0;
+            Console.WriteLine($"feel_bits_flying {alive}");
+            Console.WriteLine($"feel_bits_flying_bytes_per_frame {flying / 20.0:F1}");
+            Console.WriteLine($"feel_bits_gone_bytes_per_frame {gone / 20.0:F1}");
+        }
     }
 
     public static void Balance(string[] args)

@@ -6,13 +6,19 @@ switch (which)
     case "engine":
         Bench.EngineFrameBench.Run(args[1..]);
         break;
+    case "scaling":
+        Bench.ScalingBench.Run(args[1..]);
+        break;
     case "battle":
         Bench.BattleBench.Speed(args[1..]);
         break;
     case "balance":
         Bench.BattleBench.Balance(args[1..]);
         break;
+    case "replay":
+        Bench.ReplayBench.Run(args[1..]);
+        break;
     default:
-        Console.WriteLine("usage: Bench engine|battle|balance");
+        Console.WriteLine("usage: Bench engine|scaling|battle|balance|replay");
         break;
 }

@@ -1,6 +1,9 @@
 using Desktop.App;
 using Desktop.Cli;
 
+#if DIAGNOSTICS_OFF
+if (DiagnosticsOff.Relaunch(args, Environment.GetEnvironmentVariable) is int relaunched) return relaunched;
+#endif
 var options = CommandLine.Parse(args, out var error);
 if (options is null)
 {
@@ -12,4 +15,11 @@ if (options.Help)
     Console.WriteLine(CommandLine.Usage);
     return ExitCode.Ok;
 }
+if (options.Version)
+{
+    Console.WriteLine(AppVersion.Line);
+    return ExitCode.Ok;
+}
+// The game reaches a leaderboard server, when content/config names one, through the network assembly.
+Game.Services.Online.OnlineConnector.Connect = (server, platform) => new Online.OnlineLeaderboard(server, platform.DataPath, platform.Log, TimeProvider.System);
 return new DesktopRunner(options).Run(Console.Out, Console.Error);

@@ -2,6 +2,8 @@ using com.audio;
 using Engine.Content;
 using Game.Battle;
 using Game.Data;
+using Game.Feel;
+using Game.Replays;
 using Game.Services;
 using Game.UI;
 
@@ -35,6 +37,9 @@ public static class GameModule
         DisplayAdSdk.ResetStatics();
         PlacementAdSdk.ResetStatics();
         UI_Main.ResetStatics();
+        GameFeel.ResetStatics();
+        SoundBoard.ResetStatics();
+        BattleReplay.ResetStatics();
 
         registry.Register<UIManager>();
         registry.Register<BattleMgr>();
@@ -54,5 +59,14 @@ public static class GameModule
         registry.Register<FacebookeventMgr>();
         registry.Register<GoogleAds>();
         registry.Register<VungleAds>();
+        registry.Register<GameFeel>();
+        registry.Register<SoundBoard>();
+        registry.Register<Ghosts>();
+        registry.Register<CameraShake>();
+        registry.Register<GoBanner>();
+        registry.Register<ScorePops>();
+        registry.Register<FirstBattleHint>();
+        registry.Register<LowHealthPulse>();
+        registry.Register<SkinStepper>();
     }
 }

@@ -17,6 +17,8 @@ public class CommandLineTests
             LogFile = "l.txt", Script = "x.txt", ContentDir = "c", Scene = "Scenes/Other",
         }, o);
         Assert.True(CommandLine.Parse(["--help"], out _)!.Help);
+        Assert.Equal("r.replay", CommandLine.Parse(["--replay", "r.replay", "--frames", "9"], out _)!.Replay);
+        Assert.Equal("v.replay", CommandLine.Parse(["--headless", "--verify", "v.replay"], out _)!.Verify);
         Assert.Equal(Game.GameModule.ScenePath, CommandLine.Parse([], out _)!.Scene);
     }
 
@@ -38,6 +40,9 @@ public class CommandLineTests
         { ["--headless"], "--headless needs --frames N or --script FILE" },
         { ["--headless", "--frames", "2", "--screenshot", "x.png"], "not available with --headless" },
         { ["--data-dir", "--frames", "2"], "--data-dir needs a value" },
+        { ["--verify", "r.replay"], "--verify runs without a window: --headless --verify FILE" },
+        { ["--replay", "r.replay", "--headless", "--frames", "2"], "--replay opens a window" },
+        { ["--replay", "r.replay", "--script", "x.txt"], "--replay is not available with --script" },
     };
 
     [Theory]
@@ -53,14 +58,45 @@ public class CommandLineTests
     public void The_program_prints_the_error_and_exits_with_code_2()
     {
         // no window is opened for a bad command line, so this runs without a display too
+        var (code, _, errors) = RunProgram(null, "--frames", "-3");
+        Assert.Equal(ExitCode.Usage, code);
+        Assert.Equal("--frames needs a whole number of at least 1, not \"-3\" (see --help)", errors.Trim());
+    }
+
+    [Theory]
+    [InlineData("--version", "rider-rumble ")]
+    [InlineData("--help", "Usage: rider-rumble [options]")]
+    public void Version_and_help_answer_without_a_display_and_start_no_game(string option, string start)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "rr-answer-" + Guid.NewGuid().ToString("N"));
+        var (code, output, errors) = RunProgram(data, option, "--frames", "5");
+        Assert.Equal(ExitCode.Ok, code);
+        Assert.Equal("", errors);
+        Assert.StartsWith(start, output);
+        Assert.False(Directory.Exists(data), "a game was started: its data folder was made");
+        if (option == "--version") Assert.Matches(@"^rider-rumble \d+\.\d+\.\d+$", output.Trim());
+    }
+
+    [Fact]
+    public void The_log_starts_with_the_version()
+    {
+        using var run = new HeadlessRun(null, "--frames", "1");
+        Assert.StartsWith($"info rider-rumble {AppVersion.Number} ", run.Log[0]);
+    }
+
+    /// <summary>Runs the built program with no display; a data folder, when given, is named through the environment.</summary>
+    static (int Code, string Output, string Errors) RunProgram(string? dataFolder, params string[] args)
+    {
         var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
-        start.ArgumentList.Add("--frames");
-        start.ArgumentList.Add("-3");
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "rider-rumble.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (dataFolder is not null) start.Environment[Engine.Platform.DataFolder.EnvironmentVariable] = dataFolder;
         using var process = System.Diagnostics.Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEnd();
         process.WaitForExit();
-        Assert.Equal(ExitCode.Usage, process.ExitCode);
-        Assert.Equal("--frames needs a whole number of at least 1, not \"-3\" (see --help)", errors.Trim());
+        return (process.ExitCode, output.Result, errors);
     }
 }

@@ -36,7 +36,24 @@ public class KeyBindingsTests
         { """{"keys":[]}""", 0, "needs {\"bindings\": [...]}" },
         { """{"bindings":[{"key":"A"},{"key":"B","click":"Canvas/b"}]}""", 1, "binding 1 needs a \"key\" and a \"click\"" },
         { """{"bindings":[{"key":"NOPE","click":"Canvas/a"},{"key":"B","click":"Canvas/b"}]}""", 1, "no key is called \"NOPE\"" },
+        { """{"bindings":[],"screens":{"UI_Main":[{"click":"Canvas/a"},{"key":"B","click":"Canvas/b"}]}}""", 1, "UI_Main binding 1 needs a \"key\"" },
+        { """{"bindings":[{"key":"B","click":"Canvas/b"}],"screens":{"UI_Main":{"key":"B"}}}""", 1, "screen UI_Main needs a list" },
+        { """{"bindings":[{"key":"B","click":"Canvas/b"}],"screens":[]}""", 1, "\"screens\" needs" },
     };
+
+    [Fact]
+    public void The_other_screens_keys_follow_the_battles_so_a_battle_control_comes_first()
+    {
+        var (keys, log) = Parse("""
+            {"bindings":[{"key":"ESCAPE","click":"Canvas/UI_Battle/Button"}],
+             "screens":{"UI_Skin":[{"key":"Escape","click":"Canvas/UI_Skin/Button"},{"key":"LEFT","click":"Canvas/UI_Skin/stepper/prev"}],
+                        "UI_Main":[{"key":"ENTER","click":"Canvas/UI_Main/start"}]}}
+            """);
+        Assert.Empty(log);
+        Assert.Equal(["Canvas/UI_Battle/Button", "Canvas/UI_Skin/Button"], keys.ClicksFor("ESCAPE"));
+        Assert.Equal(["Canvas/UI_Skin/stepper/prev"], keys.ClicksFor("LEFT"));
+        Assert.Equal(["Canvas/UI_Main/start"], keys.ClicksFor("ENTER"));
+    }
 
     [Theory]
     [MemberData(nameof(Faulty))]

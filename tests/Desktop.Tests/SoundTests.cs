@@ -16,7 +16,7 @@ public sealed class SoundFactAttribute : FactAttribute
 /// <summary>What the game plays really reaches the sound server: its null sink's monitor is recorded while the tone plays.</summary>
 public class SoundTests
 {
-    const int Rate = 44100;
+    const int Rate = SinkRecording.Rate;
 
     public static bool PulseAudioRuns()
     {
@@ -32,35 +32,12 @@ public class SoundTests
         var data = Fixture.TempFolder("rr-sound");
         var script = Path.Combine(data, "listen.txt");
         File.WriteAllText(script, "wait 2.5\nquit\n"); // real time: playback takes a few hundred ms to reach the sink
-        var start = new ProcessStartInfo("parec") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "--raw", "--format=s16le", $"--rate={Rate}", "--channels=1", "-d", "@DEFAULT_MONITOR@" }) start.ArgumentList.Add(a);
-        using var recorder = Process.Start(start)!;
-        var recording = new MemoryStream();
-        var received = 0L;
-        var copy = Task.Run(() =>
-        {
-            var buffer = new byte[8192];
-            for (int n; (n = recorder.StandardOutput.BaseStream.Read(buffer)) > 0;)
-            {
-                lock (recording) recording.Write(buffer, 0, n);
-                Interlocked.Add(ref received, n);
-            }
-        });
-        // the monitor streams silence once connected: the game starts only when it does
-        for (var i = 0; i < 100 && Interlocked.Read(ref received) == 0; i++) Thread.Sleep(50);
-
-        var run = DesktopProcess.Run("--content", Fixture.Content, "--data-dir", data, "--scene", "Scenes/Sound", "--script", script);
-        Thread.Sleep(500);
-        recorder.Kill();
-        copy.Wait(TimeSpan.FromSeconds(5));
+        var (samples, run) = SinkRecording.While(() =>
+            DesktopProcess.Run("--content", Fixture.Content, "--data-dir", data, "--scene", "Scenes/Sound", "--script", script));
         Directory.Delete(data, true);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         Assert.DoesNotContain("no sound device", run.Errors);
 
-        byte[] bytes;
-        lock (recording) bytes = recording.ToArray();
-        var samples = new short[bytes.Length / 2];
-        Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 2);
         // in blocks of 10 ms: loud ones carry the tone; a busy machine may leave gaps between them
         var block = Rate / 100;
         int loud = 0, crossings = 0;

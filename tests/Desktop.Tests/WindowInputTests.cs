@@ -6,13 +6,14 @@ using Desktop.Tests.Support;
 
 namespace Desktop.Tests;
 
-/// <summary>A test that drives the real window with X input: needs a window and xdotool.</summary>
+/// <summary>A test that drives the real window with X input: needs a window and xdotool (and xprop when it reads window properties).</summary>
 public sealed class XInputFactAttribute : FactAttribute
 {
-    public XInputFactAttribute()
+    public XInputFactAttribute(bool readsProperties = false)
     {
         if (DesktopProcess.NoWindowReason is { } noWindow) Skip = noWindow;
         else if (DesktopProcess.FindOnPath("xdotool") is null) Skip = "no xdotool to move the mouse and press keys in the window (Debian package xdotool)";
+        else if (readsProperties && DesktopProcess.FindOnPath("xprop") is null) Skip = "no xprop to read the window's properties (Debian package x11-utils)";
     }
 }
 
@@ -112,13 +113,32 @@ public class WindowInputTests
         Directory.Delete(data, true);
     }
 
+    [XInputFact(readsProperties: true)]
+    public void The_window_shows_the_game_icon_in_every_size_drawn_for_it()
+    {
+        var data = Fixture.TempFolder("rr-icon");
+        var icon = Path.Combine(data, "icon.txt");
+        var script = Path.Combine(data, "stay.txt");
+        File.WriteAllText(script, "wait 4\nquit\n"); // real-time frames: the window stays while it is read
+        DesktopProcess.RunShell($$"""
+            {{GameWindow(data, $"--window 540x960 --script \"{script}\"")}}
+            sleep 1
+            # xprop shows a long property only in part unless told its length
+            xprop -id "$wid" -len 1000000 _NET_WM_ICON > "{{icon}}"
+            wait $game
+            """);
+        var sizes = System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(icon), @"Icon \((\d+) x \1\)").Select(m => int.Parse(m.Groups[1].Value)).ToList();
+        Directory.Delete(data, true);
+        Assert.Equal(Desktop.Window.WindowIcon.Sizes, sizes.Order());
+    }
+
     /// <summary>
     /// Shell lines that start the game on the stand-in content in the background and wait for its
     /// window ("$game" is its process, "$wid" its window); they stop with the game's own words when
     /// no window appears.
     /// </summary>
     static string GameWindow(string data, string arguments) => $$"""
-        dotnet "{{Path.Combine(AppContext.BaseDirectory, "Desktop.dll")}}" --content "{{Fixture.Content}}" --data-dir "{{data}}" {{arguments}} 2>"{{data}}/game-errors.txt" &
+        dotnet "{{Path.Combine(AppContext.BaseDirectory, "rider-rumble.dll")}}" --content "{{Fixture.Content}}" --data-dir "{{data}}" {{arguments}} 2>"{{data}}/game-errors.txt" &
         game=$!
         for i in $(seq 300); do
           wid=$(xdotool search --name "Rider Rumble" 2>/dev/null | head -n 1)

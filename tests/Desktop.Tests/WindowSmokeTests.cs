@@ -11,13 +11,13 @@ namespace Desktop.Tests;
 /// </summary>
 public class WindowSmokeTests
 {
-    static bool Near(Color c, int r, int g, int b, int tolerance = 40) =>
+    internal static bool Near(Color c, int r, int g, int b, int tolerance = 40) =>
         Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
 
     static bool Grey(Color c) => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) < 40 && c.R > 60;
 
     // what, canvas x, canvas y (y up), what the pixel must be
-    static readonly (string What, float X, float Y, Func<Color, bool> Ok)[] s_expected =
+    internal static readonly (string What, float X, float Y, Func<Color, bool> Ok)[] s_expected =
     [
         ("the top bar's cream panel", 150, 1700, c => Near(c, 0xff, 0xf3, 0xd6)),
         ("the sky of the battle camera", 1000, 1450, c => c.B > c.R + 40 && c.B > 150),
@@ -197,7 +197,7 @@ public class WindowSmokeTests
         var log = Path.Combine(data, "run.log");
         // no --frames: the game would run until closed; the shell's exit status is the game's
         DesktopProcess.RunShell($$"""
-            dotnet "{{Path.Combine(AppContext.BaseDirectory, "Desktop.dll")}}" --content "{{Fixture.Content}}" --data-dir "{{data}}" --window 540x960 --log "{{log}}" &
+            dotnet "{{Path.Combine(AppContext.BaseDirectory, "rider-rumble.dll")}}" --content "{{Fixture.Content}}" --data-dir "{{data}}" --window 540x960 --log "{{log}}" &
             game=$!
             sleep 3
             kill -TERM $game

@@ -16,13 +16,14 @@ public sealed class GameSession : IDisposable
 
     /// <param name="dataPath">An existing data folder to reuse (a restart); a new one when null.</param>
     /// <param name="before">Runs after the data folder exists and before the scene loads (seed a profile, settings).</param>
-    public GameSession(int? seed = 1, string? dataPath = null, Action<string>? before = null, bool load = true)
+    /// <param name="record">Listen to the frames for replays, as the desktop game does.</param>
+    public GameSession(int? seed = 1, string? dataPath = null, Action<string>? before = null, bool load = true, bool record = false)
     {
         _ownsData = dataPath == null;
         DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "rr-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataPath);
         before?.Invoke(DataPath);
-        Host = new HeadlessHost(new HostOptions { ContentRoot = Content, DataPath = DataPath, Seed = seed, RegisterGame = GameModule.Register });
+        Host = new HeadlessHost(new HostOptions { ContentRoot = Content, DataPath = DataPath, Seed = seed, RegisterGame = GameModule.Register, Record = record });
         if (load && !Host.LoadScene(GameModule.ScenePath))
             throw new InvalidOperationException("scene failed to load: " + string.Join(" | ", Host.Memory.Entries.Select(e => e.Text)));
     }

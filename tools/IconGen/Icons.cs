@@ -16,6 +16,8 @@ internal static class Icons
         ("coin", Coin),
         ("sword", () => new Glyph().Add(Sword()).Cut(Box(0, -26, 4, 50).Rotate(45)).Render()),
         ("arrow_up", () => new Glyph().Add(Polygon(P(0, -92), P(80, -12), P(30, -12), P(30, 84), P(-30, 84), P(-30, -12), P(-80, -12)).Expand(10)).Render()),
+        ("arrow_left", () => new Glyph().Add(Polygon(P(-92, 0), P(-12, -80), P(-12, -30), P(84, -30), P(84, 30), P(-12, 30), P(-12, 80)).Expand(10)).Render()),
+        ("arrow_right", () => new Glyph().Add(Polygon(P(92, 0), P(12, 80), P(12, 30), P(-84, 30), P(-84, -30), P(12, -30), P(12, -80)).Expand(10)).Render()),
         ("star", () => new Glyph().Add(Star(0, 8, 5, 96, 42).Expand(8)).Render()),
         ("lock", () => new Glyph()
             .Add(Box(0, 34, 74, 60, 16))

@@ -6,12 +6,16 @@ namespace IconGen;
 /// <summary>Minimal PNG writer: 8-bit RGBA, non-interlaced, every row Paeth-filtered.</summary>
 internal static class Png
 {
-    public static void Write(string path, int width, int height, byte[] rgba)
+    public static void Write(string path, int width, int height, byte[] rgba) =>
+        File.WriteAllBytes(path, Encode(width, height, rgba));
+
+    /// <summary>The whole PNG file in memory, for containers that hold PNGs (.ico, .icns).</summary>
+    public static byte[] Encode(int width, int height, byte[] rgba)
     {
         if (rgba.Length != width * height * 4)
             throw new ArgumentException("pixel buffer does not match the size", nameof(rgba));
 
-        using var file = File.Create(path);
+        using var file = new MemoryStream();
         file.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
 
         var header = new byte[13];
@@ -22,6 +26,7 @@ internal static class Png
         WriteChunk(file, "IHDR"u8, header);
         WriteChunk(file, "IDAT"u8, Compress(Filter(width, height, rgba)));
         WriteChunk(file, "IEND"u8, []);
+        return file.ToArray();
     }
 
     /// <summary>Prefixes each row with filter type 4 (Paeth), which suits flat shapes with soft edges.</summary>

@@ -3,9 +3,12 @@ using IconGen;
 // Usage: dotnet run --project tools/IconGen -- <content folder> [contact sheet .png]
 // Writes content/UI/Icons/<name>.png (256 px) and content/UI/coin.png, and optionally a sheet of
 // every icon at 256, 64 and 32 px on light and dark grounds for judging them at a glance.
+//    or: dotnet run --project tools/IconGen -- app <icons folder>
+// Writes the game's own icon as rider-rumble-<size>.png, rider-rumble.ico and rider-rumble.icns.
+if (args is ["app", var appDir]) return WriteAppIcon(appDir);
 if (args.Length is < 1 or > 2)
 {
-    Console.Error.WriteLine("usage: IconGen <content folder> [contact sheet .png]");
+    Console.Error.WriteLine("usage: IconGen <content folder> [contact sheet .png] | IconGen app <icons folder>");
     return 2;
 }
 
@@ -42,3 +45,21 @@ if (args.Length == 2)
     Png.Write(args[1], sheet.Width, sheet.Height, sheet.ToRgba8(Palette.White));
 }
 return 0;
+
+static int WriteAppIcon(string dir)
+{
+    Directory.CreateDirectory(dir);
+    var pngs = new Dictionary<int, byte[]>();
+    foreach (var size in AppIcon.Sizes)
+    {
+        var image = AppIcon.Draw(size);
+        if (image.BorderAlpha() > 0.01f) throw new InvalidOperationException($"the {size} px icon touches the edge of its square");
+        pngs[size] = Png.Encode(size, size, image.ToRgba8(Palette.Outline));
+        File.WriteAllBytes(Path.Combine(dir, $"rider-rumble-{size}.png"), pngs[size]);
+        Console.WriteLine($"rider-rumble-{size}.png");
+    }
+    IconFiles.WriteIco(Path.Combine(dir, "rider-rumble.ico"), pngs.Where(p => p.Key <= 256).Select(p => (p.Key, p.Value)).ToList());
+    IconFiles.WriteIcns(Path.Combine(dir, "rider-rumble.icns"), pngs);
+    Console.WriteLine("rider-rumble.ico\nrider-rumble.icns");
+    return 0;
+}

@@ -43,7 +43,8 @@ internal sealed class Sticker
     {
         var canvas = new Canvas(size, size);
         var outline = Shape.Union(_layers.Where(l => l.IsBody).Select(l => l.Shape)).Expand(Outline);
-        canvas.Fill(outline.Move(0f, ShadowDrop), Palette.Outline.WithAlpha(0.35f), ShadowSoftness);
+        // the shadow's blur is tuned in pixels at 256 px; smaller renders keep its look rather than its width
+        canvas.Fill(outline.Move(0f, ShadowDrop), Palette.Outline.WithAlpha(0.35f), MathF.Max(1f, ShadowSoftness * size / 256f));
         canvas.Fill(outline, Palette.Outline);
 
         bool first = true;

@@ -17,8 +17,11 @@ internal static class Stage
         for (int i = 0; i < 8; i++)
             root.Pivot($"pos{i + 1}", Layout.FrontX + i * Layout.SlotStep, 0, Layout.LineZ);
 
+        // The lens's child "Shake" holds the camera: the shake trembles it, never the node the battle slides.
         root.Pivot("Main Camera").Pivot("Lens", Layout.LensX, Layout.LensY, Layout.LensZ)
             .Turn(Layout.LensPitch, Layout.LensYaw, 0)
+            .Pivot("Shake")
+            .Component(new JsonObject { ["type"] = "CameraShake" })
             .Component(new JsonObject
             {
                 ["type"] = "Camera",

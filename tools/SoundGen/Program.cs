@@ -25,6 +25,16 @@ string clickPath = Path.Combine(outDir, "button.wav");
 Wav.WriteMono16(clickPath, click, sampleRate);
 Pcm.Report("button.wav", click, sampleRate, loop: false);
 
+// Event sounds: -3 dBFS peak each; the game sets their levels under the music in its sound table.
+foreach (var (name, signal) in Effects.All(sampleRate))
+{
+    var pcm = Pcm.Quantise(signal, peakDbfs: -3.0);
+    Wav.WriteMono16(Path.Combine(outDir, name + ".wav"), pcm, sampleRate);
+    var stats = Pcm.Report(name + ".wav", pcm, sampleRate, loop: false);
+    if (pcm[0] != 0 || pcm[^1] != 0) throw new InvalidOperationException($"{name}.wav does not start and end at 0");
+    if (stats.Seconds > 1.1) throw new InvalidOperationException($"{name}.wav is longer than a stinger");
+}
+
 // Hard checks so a bad edit can't silently produce a broken asset.
 if (bgmStats.PeakDbfs > -1.0) throw new InvalidOperationException("BGM peak above -1 dBFS");
 if (bgmStats.Seconds < 30) throw new InvalidOperationException("BGM shorter than 30 s");

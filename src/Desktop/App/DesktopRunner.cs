@@ -4,6 +4,8 @@ using Desktop.Audio;
 using Desktop.Automation;
 using Desktop.Cli;
 using Desktop.Input;
+using Desktop.Window;
+using Desktop.Render;
 using Engine.Content;
 using Engine.Hosting;
 using Engine.Platform;
@@ -21,6 +23,9 @@ public sealed class DesktopRunner : IScriptTarget
 {
     public const string DataFolderName = "rider-rumble";
 
+    /// <summary>How long the window shows why the run stops before the game starts.</summary>
+    const double NoticeSeconds = 6;
+
     readonly DesktopOptions _options;
     readonly Action<ComponentRegistry> _registerGame;
     GameHost? _host;
@@ -33,11 +38,18 @@ public sealed class DesktopRunner : IScriptTarget
     bool _screenshotFailed;
     bool _screenshotTaken;
 
+    // A frame's steps, made once: a lambda written in Frame would be allocated anew every frame.
+    readonly Func<bool> _poll, _step, _draw;
+    double _delta;
+
     /// <param name="registerGame">The game's components; tests hand in their own.</param>
     public DesktopRunner(DesktopOptions options, Action<ComponentRegistry>? registerGame = null)
     {
         _options = options;
         _registerGame = registerGame ?? Game.GameModule.Register;
+        _poll = () => { _front!.Poll(Host, Keys); return true; };
+        _step = () => { Host.Frame(_delta); return true; };
+        _draw = () => _front!.Present(Host, null);
     }
 
     public GameHost Host => _host ?? throw new InvalidOperationException("the run has not started");
@@ -57,6 +69,9 @@ public sealed class DesktopRunner : IScriptTarget
             errors.WriteLine($"--content: no folder {o.ContentDir}");
             return ExitCode.Usage;
         }
+        var gameContent = content ?? Path.Combine(Environment.CurrentDirectory, ContentLocator.FolderName);
+        if (o.Verify is { } verify) return ReplayRun.Verify(verify, gameContent, output);
+        if (o.Replay is not null) return ReplayRun.Watch(o, gameContent, errors);
         ScriptRunner? script = null;
         if (o.Script is not null)
         {
@@ -66,6 +81,26 @@ public sealed class DesktopRunner : IScriptTarget
                 errors.WriteLine($"--script: cannot read {o.Script}: {e.Message}");
                 return ExitCode.Usage;
             }
+        }
+        if (!o.Headless && !Window.WindowLibrary.Available)
+        {
+            errors.WriteLine(Window.WindowLibrary.Missing);
+            return ExitCode.Failed;
+        }
+        // The data folder first: a second copy of the game must stop before it writes anything.
+        var dataPath = DataFolder.Resolve(DataFolderName, o.DataDir, Environment.GetEnvironmentVariable);
+        using var folder = DataFolderLock.Take(dataPath);
+        if (folder.State == DataFolderState.InUse)
+        {
+            var line = $"another copy of the game is using the data folder {dataPath}: close it first (or --data-dir DIR plays on another folder)";
+            errors.WriteLine(line);
+            if (!o.Headless) GameWindow.ShowNotice(line, NoticeSeconds);
+            return ExitCode.DataFolderInUse;
+        }
+        if (folder.State == DataFolderState.NotMade && o.DataDir is not null)
+        {
+            errors.WriteLine($"--data-dir: cannot make the folder {dataPath}: {folder.Reason}");
+            return ExitCode.Usage;
         }
         var sinks = new List<ILogSink>();
         FileLogSink? logFile = null;
@@ -82,23 +117,31 @@ public sealed class DesktopRunner : IScriptTarget
         using var audio = o.Headless ? null : new RaylibAudio();
         using var host = _host = new GameHost(new HostOptions
         {
-            ContentRoot = content ?? Path.Combine(Environment.CurrentDirectory, ContentLocator.FolderName),
-            DataPath = DataFolder.Resolve(DataFolderName, o.DataDir, Environment.GetEnvironmentVariable),
+            ContentRoot = gameContent,
+            DataPath = dataPath,
             Seed = o.Seed,
             RegisterGame = _registerGame,
             LogToConsole = true,
             LogToDataFolder = true,
             ExtraSinks = sinks,
             Audio = audio,
+            Record = true,
         });
+        host.Log.Info(AppVersion.LogLine);
         if (content is null) host.Log.Error("no content folder beside the program or in the repository; --content DIR names one");
+        Game.Replays.BattleReplay.WatchRequested = path => ReplayRun.Launch(path, gameContent, host.Log);
         audio?.Open(host.Log);
+
+        // read before the load starts: the settings store is not for two threads at once
+        var render = o.Headless ? null : RenderSettings.Read(host.Platform.Settings, host.Log);
+        var lastRenderer = host.Platform.Settings.GetString(WindowFrontEnd.RendererKey);
+        _clock.Start();
 
         // The scene is read while the window opens (its GL setup takes longest of the start), so the
         // first frame comes sooner. Nothing of the window is touched by the load, nor logged meanwhile.
         var loading = o.Headless ? Task.FromResult(LoadScene(host)) : Task.Run(() => LoadScene(host));
         WindowFrontEnd? window = null;
-        try { window = o.Headless ? null : WindowFrontEnd.Open(o.Window, o.VSync, audio, host.Log); }
+        try { window = render is null ? null : WindowFrontEnd.Open(o.Window, render, o.KeepsPace, lastRenderer, () => _clock.Elapsed, audio, host.Log); }
         finally { loading.Wait(); }
         using var front = _front = o.Headless ? new HeadlessFrontEnd() : window;
         if (front is null)
@@ -107,28 +150,39 @@ public sealed class DesktopRunner : IScriptTarget
             return ExitCode.Failed;
         }
         window?.Attach(host);
+        // the window destroyed from outside breaks the display connection, and Xlib ends the process: the game saves first
+        if (window is not null) X11Display.OnLost(() =>
+        {
+            host.Log.Info("the connection to the display was lost: the game quits");
+            host.Quit();
+        });
         if (!loading.Result)
         {
             host.Log.Error($"the run stops: scene {o.Scene} could not be loaded");
             return ExitCode.Failed;
         }
         _keys = new KeyRouter(host, KeyBindings.Load(host.World.Resources, host.Log));
-        _stats = o.Bench ? new FrameStats() : null;
-        _clock.Start();
+        _stats = o.Bench ? new FrameStats(o.Frames ?? 0) : null;
         _last = _clock.Elapsed;
 
         // Ctrl+C in the terminal, or the session ending, closes the game as the window's close button does
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
         script?.Run(this);
+        _stats?.Settle();
         var keepGoing = script is null || (!script.Quit && !o.Headless);
-        while (keepGoing && Running) TimedFrame();
+        while (keepGoing && Running)
+        {
+            TimedFrame();
+            front.Pace();
+        }
         if (front.CloseRequested || _stopRequested) host.Log.Info(_stopRequested ? "asked to stop: the game quits" : "the window was closed: the game quits");
         // a script that quit, or a window closed, before the last frame: the frame on screen now is the last
         if (o.Screenshot is { } shot && !_screenshotTaken) SaveScreenshot(shot);
 
+        window?.RememberRenderer(host.Platform.Settings);
         host.Quit();
-        _stats?.Print(output, CountMeshes(host), CountUiElements(host));
+        _stats?.Print(output, CountMeshes(host), CountUiElements(host), window?.Antialiased ?? false);
         if (script is { Failures: > 0 }) return ExitCode.ScriptFailed;
         return _screenshotFailed ? ExitCode.Failed : ExitCode.Ok;
     }
@@ -172,18 +226,18 @@ public sealed class DesktopRunner : IScriptTarget
 
     void Frame(double delta)
     {
-        var host = Host;
         var start = _clock.Elapsed;
         _frames++;
         var isLast = _options.Frames is int n && _frames >= n;
-        Guarded("input", () => { _front!.Poll(host, Keys); return true; });
-        Guarded("frame", () => { host.Frame(delta); return true; });
+        _delta = delta;
+        Guarded("input", _poll);
+        Guarded("frame", _step);
         if (isLast && _options.Screenshot is { } path)
         {
             SaveScreenshot(path); // this frame is not timed: writing the PNG would land in the figures
             return;
         }
-        Guarded("drawing", () => _front!.Present(host, null));
+        Guarded("drawing", _draw);
         _stats?.Add((_clock.Elapsed - start).TotalMilliseconds);
     }
 

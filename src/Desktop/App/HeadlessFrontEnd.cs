@@ -10,6 +10,8 @@ public sealed class HeadlessFrontEnd : IFrontEnd
 
     public void Poll(GameHost host, KeyRouter keys) { }
 
+    public void Pace() { }
+
     public bool Present(GameHost host, string? screenshotPath) => screenshotPath is null;
 
     public void Dispose() { }

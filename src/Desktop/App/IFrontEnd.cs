@@ -12,6 +12,9 @@ public interface IFrontEnd : IDisposable
     /// <summary>Hands this frame's mouse and keys to the host and turns focus changes into pause and resume.</summary>
     void Poll(GameHost host, KeyRouter keys);
 
+    /// <summary>Waits until the next frame of the game's own loop is due (not between a script's frames).</summary>
+    void Pace();
+
     /// <summary>Draws the frame; with a path, also saves it as PNG. False when the save failed or nothing is drawn.</summary>
     bool Present(GameHost host, string? screenshotPath);
 }

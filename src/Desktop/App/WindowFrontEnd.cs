@@ -13,7 +13,8 @@ namespace Desktop.App;
 /// <summary>
 /// The game in its window: the mouse as pointer events in canvas units (through the letterbox),
 /// the wheel, typed characters and keys in; focus changes as pause and resume; the world and the
-/// canvas drawn out.
+/// canvas drawn out, at most at the rows the settings allow. Paced, it keeps to the frame cap
+/// and stops drawing while nothing on screen can change (see <see cref="RedrawPolicy"/>).
 /// </summary>
 public sealed class WindowFrontEnd : IFrontEnd
 {
@@ -24,47 +25,92 @@ public sealed class WindowFrontEnd : IFrontEnd
     readonly WorldRenderer _world;
     readonly LoadedFont _font;
     readonly CanvasRenderer _canvas;
+    readonly SceneTarget _target = new();
     readonly StringBuilder _typed = new();
+    readonly RenderSettings _settings;
+    readonly bool _paced;
+    readonly Func<TimeSpan> _clock;
+    readonly RedrawPolicy _redraw = new();
+    readonly FramePacer _pacer = FramePacer.System();
     bool _focused = true;
+    bool _changed;
+    bool _drawn;
+    int _refreshRate;
     Vector2? _pointer;
 
-    WindowFrontEnd(GameWindow window, RaylibAudio? audio, Engine.Platform.Log log)
+    WindowFrontEnd(GameWindow window, RenderSettings settings, bool paced, Func<TimeSpan> clock, RaylibAudio? audio, Engine.Platform.Log log)
     {
         _window = window;
+        _settings = settings;
+        _paced = paced;
+        _clock = clock;
         _audio = audio;
         _world = new WorldRenderer();
         _font = FontLoader.Load();
         _canvas = new CanvasRenderer(_font, new SpriteTextures(log), _world);
     }
 
+    /// <summary>The settings key remembering the GL renderer, so the next start knows whether to ask for multisampling.</summary>
+    public const string RendererKey = "GlRenderer";
+
     /// <summary>
     /// Opens the window with its renderers; null when there is no display. It logs nothing, as the
     /// scene may be loading (and logging) on another thread meanwhile: <see cref="Attach"/> does.
+    /// Unpaced (benchmarks), every frame is drawn as soon as the last one is done.
     /// </summary>
-    public static WindowFrontEnd? Open((int, int)? exactSize, bool vsync, RaylibAudio? audio, Engine.Platform.Log log)
+    public static WindowFrontEnd? Open((int, int)? exactSize, RenderSettings settings, bool paced, string? lastRenderer,
+        Func<TimeSpan> clock, RaylibAudio? audio, Engine.Platform.Log log)
     {
-        var window = GameWindow.Open(exactSize, vsync);
-        return window is null ? null : new WindowFrontEnd(window, audio, log);
+        var likelySoftware = GlRenderer.LikelySoftware(lastRenderer, Environment.GetEnvironmentVariable, Directory.Exists);
+        var window = GameWindow.Open(exactSize, vsync: paced, settings.Antialiasing, likelySoftware);
+        return window is null ? null : new WindowFrontEnd(window, settings, paced, clock, audio, log);
     }
 
-    /// <summary>Once the scene is loaded: reports the font, and follows the game's display requests, the one made while loading too.</summary>
+    /// <summary>Edges are multisampled (on a GPU by default, off under a software renderer).</summary>
+    public bool Antialiased => _window.Antialiased;
+
+    /// <summary>
+    /// Once the scene is loaded: reports the font and follows the game's display requests, the one
+    /// made while loading too.
+    /// </summary>
     public void Attach(GameHost host)
     {
         if (_font.IsBuiltIn) host.Log.Warning(_font.Message);
         var display = host.Platform.Display;
         display.Changed += () => _window.Apply(display);
         if (display.HasRequest) _window.Apply(display);
+        _refreshRate = _window.RefreshRate;
+    }
+
+    /// <summary>Remembers the renderer for the next start; at the end of a run, as saving the settings on the way to the first frame would delay it.</summary>
+    public void RememberRenderer(Engine.Platform.Settings settings)
+    {
+        if (_window.Renderer is { } renderer && settings.GetString(RendererKey) != renderer) settings.SetString(RendererKey, renderer);
+    }
+
+    /// <summary>Waits until the next frame is due: the cap while drawing, the idle tick while not.</summary>
+    public void Pace()
+    {
+        if (!_paced) return;
+        if (_redraw.Idle) _pacer.Wait(1 / RedrawPolicy.IdleTickSeconds);
+        else if (_settings.FrameCap is int cap) _pacer.Wait(cap > 0 ? cap : _refreshRate > 0 ? _refreshRate : 60);
     }
 
     public bool CloseRequested => _window.CloseRequested;
 
+    /// <summary>Drawn over the canvas each frame (a replay's badge); none draws nothing.</summary>
+    public Action<Letterbox, LoadedFont>? Overlay { get; set; }
+
     public void Poll(GameHost host, KeyRouter keys)
     {
+        if (!_drawn) Raylib.PollInputEvents(); // drawing polls them when it swaps
         _audio?.Update();
         _window.HandleKeys();
         var focused = _window.Focused;
+        if (Raylib.IsWindowResized()) _changed = true;
         if (focused != _focused)
         {
+            _changed = true;
             _focused = focused;
             host.Log.Info(focused ? "the window has the focus again: the game resumes" : "the window lost the focus: the game pauses");
             if (focused) host.Resume();
@@ -79,16 +125,17 @@ public sealed class WindowFrontEnd : IFrontEnd
         var at = _window.Box.WindowToCanvas(Raylib.GetMousePosition());
         if (_pointer != at)
         {
+            _changed = true;
             _pointer = at;
             events.QueuePointerMove(at);
         }
         foreach (var (mouse, pointer) in s_buttons)
         {
-            if (Raylib.IsMouseButtonPressed(mouse)) events.QueuePointerDown(at, pointer);
-            if (Raylib.IsMouseButtonReleased(mouse)) events.QueuePointerUp(at, pointer);
+            if (Raylib.IsMouseButtonPressed(mouse)) { events.QueuePointerDown(at, pointer); _changed = true; }
+            if (Raylib.IsMouseButtonReleased(mouse)) { events.QueuePointerUp(at, pointer); _changed = true; }
         }
         var wheel = Raylib.GetMouseWheelMoveV();
-        if (wheel != Vector2.Zero) events.QueueScroll(at, wheel);
+        if (wheel != Vector2.Zero) { events.QueueScroll(at, wheel); _changed = true; }
     }
 
     static readonly (MouseButton, PointerButton)[] s_buttons =
@@ -101,9 +148,10 @@ public sealed class WindowFrontEnd : IFrontEnd
         _typed.Clear();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c is > 0 and <= 0x10FFFF && !(c is >= 0xD800 and <= 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
-        if (_typed.Length > 0) events.QueueText(_typed.ToString());
+        if (_typed.Length > 0) { events.QueueText(_typed.ToString()); _changed = true; }
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
+            _changed = true;
             if (key == KeyboardKey.F11) continue; // the window's own
             keys.Press(KeyNames.NameOf(key)); // an unbound key does nothing
         }
@@ -112,14 +160,29 @@ public sealed class WindowFrontEnd : IFrontEnd
 
     public bool Present(GameHost host, string? screenshotPath)
     {
-        var box = _window.Box;
+        if (screenshotPath is null && _paced)
+        {
+            var paused = host.World.Time.TimeScale <= 0;
+            var draw = _redraw.ShouldDraw(_clock().TotalSeconds, _focused, _window.Minimized, paused, _changed);
+            _changed = false;
+            _drawn = draw;
+            if (!draw) return true;
+        }
+        _drawn = true;
+        var window = _window.Box;
         Raylib.BeginDrawing();
         var saved = false;
         try
         {
             Raylib.ClearBackground(Bars);
-            _world.Draw(host.World, box);
-            _canvas.Draw(host.World, box);
+            var box = _target.Begin(window, _settings.MaxRenderHeight, Bars);
+            try
+            {
+                _world.Draw(host.World, box);
+                _canvas.Draw(host.World, box);
+                Overlay?.Invoke(box, _font);
+            }
+            finally { _target.End(window); }
             if (screenshotPath is not null) saved = Screenshot.SaveFrame(screenshotPath);
         }
         finally { Raylib.EndDrawing(); }
@@ -129,6 +192,7 @@ public sealed class WindowFrontEnd : IFrontEnd
     public void Dispose()
     {
         _canvas.Dispose();
+        _target.Dispose();
         _font.Dispose();
         _world.Dispose();
         _window.Dispose();

@@ -9,8 +9,9 @@ namespace Desktop.Cli;
 public static class CommandLine
 {
     public const string Usage = """
-        Usage: Desktop [options]
+        Usage: rider-rumble [options]
           --help               show this help and exit
+          --version            show the version and exit
           --data-dir DIR       keep the profile, settings and log in DIR
           --seed N             seed the game's random numbers (repeatable opponents)
           --window WxH         open a window of exactly W by H pixels
@@ -26,6 +27,9 @@ public static class CommandLine
           --content DIR        load content from DIR instead of the game's own folder
           --scene PATH         start with the scene at resource PATH (default Scenes/Main)
           --bench              time the frames and print the benchmark figures
+          --replay FILE        watch a recorded battle (SPACE pause, 1/2/4 speed, ESC quit)
+          --verify FILE        with --headless: replay FILE and print whether it ends as recorded
+          --paced              with --bench: keep the frame cap and idle drawing (for CPU figures)
         """;
 
     /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> is one line and the result is null.</summary>
@@ -53,6 +57,7 @@ public static class CommandLine
                 o = name switch
                 {
                     "--help" or "-h" => o with { Help = true },
+                    "--version" => o with { Version = true },
                     "--data-dir" => o with { DataDir = Value() },
                     "--seed" => o with { Seed = Int(name, Value(), int.MinValue) },
                     "--window" => o with { Window = Size(name, Value()) },
@@ -65,6 +70,9 @@ public static class CommandLine
                     "--content" => o with { ContentDir = Value() },
                     "--scene" => o with { Scene = Value() },
                     "--bench" => o with { Bench = true },
+                    "--replay" => o with { Replay = Value() },
+                    "--verify" => o with { Verify = Value() },
+                    "--paced" => o with { Paced = true },
                     _ => throw new FormatException(name.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument {name}"),
                 };
             }
@@ -74,14 +82,18 @@ public static class CommandLine
                 return null;
             }
         }
-        if (o.Help) return o;
+        if (o.Help || o.Version) return o;
         error = o switch
         {
             { Screenshot: not null, Headless: true } => "--screenshot is not available with --headless: nothing is drawn",
             { Screenshot: not null, Frames: null } => "--screenshot needs --frames N",
-            { Headless: true, Frames: null, Script: null } => "--headless needs --frames N or --script FILE",
+            { Verify: not null, Headless: false } => "--verify runs without a window: --headless --verify FILE",
+            { Replay: not null, Headless: true } => "--replay opens a window; --headless --verify FILE checks a replay without one",
+            { Replay: not null, Script: not null } => "--replay is not available with --script",
+            { Headless: true, Frames: null, Script: null, Verify: null } => "--headless needs --frames N or --script FILE",
             { Headless: true, Window: not null } => "--window is not available with --headless",
             { Bench: true, Frames: null } => "--bench needs --frames N",
+            { Paced: true, Bench: false } => "--paced needs --bench",
             _ => null,
         };
         return error is null ? o : null;

@@ -6,6 +6,10 @@ public sealed record DesktopOptions
     public const string DefaultScene = Game.GameModule.ScenePath;
 
     public bool Help { get; init; }
+
+    /// <summary>Print the version and exit, without a window.</summary>
+    public bool Version { get; init; }
+
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
 
@@ -32,6 +36,15 @@ public sealed record DesktopOptions
     /// <summary>Time the frames and print the figures the desktop benchmark compares.</summary>
     public bool Bench { get; init; }
 
-    /// <summary>Vertical sync; off for benchmarks, so a frame's time is its cost.</summary>
-    public bool VSync => !Bench;
+    /// <summary>A replay file to watch in the window.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>A replay file to check headless.</summary>
+    public string? Verify { get; init; }
+
+    /// <summary>With --bench: keep the frame cap, vsync and idle drawing, to measure what a player's machine spends.</summary>
+    public bool Paced { get; init; }
+
+    /// <summary>Frames keep to the cap and vsync, and stop drawing while idle; a benchmark leaves that out unless paced, so a frame's time is its cost.</summary>
+    public bool KeepsPace => !Bench || Paced;
 }

@@ -13,4 +13,16 @@ public static class ExitCode
 
     /// <summary>A script command failed; the run went on to the end.</summary>
     public const int ScriptFailed = 3;
+
+    /// <summary>--verify: the replay does not end as it recorded.</summary>
+    public const int Mismatch = 4;
+
+    /// <summary>--verify or --replay: the file is no replay (too large, cut, damaged, edited).</summary>
+    public const int NotAReplay = 5;
+
+    /// <summary>--verify or --replay: a replay of another version of the game, refused.</summary>
+    public const int OtherVersion = 6;
+
+    /// <summary>Another copy of the game holds the data folder; nothing was touched.</summary>
+    public const int DataFolderInUse = 7;
 }

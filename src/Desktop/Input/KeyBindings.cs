@@ -6,7 +6,8 @@ namespace Desktop.Input;
 
 /// <summary>
 /// Keys that click controls, from content/config/keys.json:
-/// {"bindings":[{"key":"LEFT","click":"Canvas/UI_Battle/..."}]}. Key names are raylib's key names
+/// {"bindings":[{"key":"LEFT","click":"Canvas/UI_Battle/..."}], "screens":{"UI_Main":[...]}}: the
+/// battle's keys, then each other screen's, in file order. Key names are raylib's key names
 /// in any case (LEFT, SPACE, A, KP_1 as KP1...). A key may be listed with several controls: it
 /// clicks the first of them that is showing, so one key can pause and resume. No file means no
 /// bindings; a bad file or entry is one log line, and the good entries still count.
@@ -47,26 +48,17 @@ public sealed class KeyBindings
                 log.Error($"{fileName}: needs {{\"bindings\": [...]}}; no keys are bound");
                 return result;
             }
-            var index = 0;
-            foreach (var entry in list.EnumerateArray())
+            result.Add(list, "binding ", log, fileName);
+            // the other screens' keys, by screen, after the battle's
+            if (doc.RootElement.TryGetProperty("screens", out var screens))
             {
-                index++;
-                if (entry.ValueKind != JsonValueKind.Object
-                    || !entry.TryGetProperty("key", out var key) || key.ValueKind != JsonValueKind.String
-                    || !entry.TryGetProperty("click", out var click) || click.ValueKind != JsonValueKind.String
-                    || string.IsNullOrWhiteSpace(key.GetString()) || string.IsNullOrWhiteSpace(click.GetString()))
-                {
-                    log.Error($"{fileName}: binding {index} needs a \"key\" and a \"click\" path; it is left out");
-                    continue;
-                }
-                var name = Normalize(key.GetString()!);
-                if (!KeyNames.IsKnown(name))
-                {
-                    log.Error($"{fileName}: binding {index}: no key is called \"{key.GetString()}\"; it is left out");
-                    continue;
-                }
-                if (!result._clicks.TryGetValue(name, out var paths)) result._clicks[name] = paths = [];
-                paths.Add(click.GetString()!);
+                if (screens.ValueKind != JsonValueKind.Object) log.Error($"{fileName}: \"screens\" needs {{\"screen\": [...]}}; only the battle's keys are bound");
+                else
+                    foreach (var screen in screens.EnumerateObject())
+                    {
+                        if (screen.Value.ValueKind == JsonValueKind.Array) result.Add(screen.Value, screen.Name + " binding ", log, fileName);
+                        else log.Error($"{fileName}: screen {screen.Name} needs a list of bindings; its keys are left out");
+                    }
             }
         }
         catch (JsonException e)
@@ -74,5 +66,30 @@ public sealed class KeyBindings
             log.Error($"{fileName} is not valid JSON, no keys are bound: {e.Message}");
         }
         return result;
+    }
+
+    void Add(JsonElement list, string label, Log log, string fileName)
+    {
+        var index = 0;
+        foreach (var entry in list.EnumerateArray())
+        {
+            index++;
+            if (entry.ValueKind != JsonValueKind.Object
+                || !entry.TryGetProperty("key", out var key) || key.ValueKind != JsonValueKind.String
+                || !entry.TryGetProperty("click", out var click) || click.ValueKind != JsonValueKind.String
+                || string.IsNullOrWhiteSpace(key.GetString()) || string.IsNullOrWhiteSpace(click.GetString()))
+            {
+                log.Error($"{fileName}: {label}{index} needs a \"key\" and a \"click\" path; it is left out");
+                continue;
+            }
+            var name = Normalize(key.GetString()!);
+            if (!KeyNames.IsKnown(name))
+            {
+                log.Error($"{fileName}: {label}{index}: no key is called \"{key.GetString()}\"; it is left out");
+                continue;
+            }
+            if (!_clicks.TryGetValue(name, out var paths)) _clicks[name] = paths = [];
+            paths.Add(click.GetString()!);
+        }
     }
 }

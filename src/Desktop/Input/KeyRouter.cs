@@ -56,8 +56,29 @@ public sealed class KeyRouter
     Node? FirstShowing(IReadOnlyList<string> paths)
     {
         foreach (var path in paths)
-            if (_host.World.FindPath(path) is { ActiveInHierarchy: true } node && EventSystem.CentreOf(node) is not null)
+            if (_host.World.FindPath(path) is { ActiveInHierarchy: true } node && EventSystem.CentreOf(node) is { } centre
+                && !CoveredByAnotherScreen(node, centre))
                 return node;
         return null;
+    }
+
+    /// <summary>
+    /// Whether another screen lies over the control's centre, as the shop lies over the main menu:
+    /// its key then belongs to a screen the player cannot see, and its click would land on whatever
+    /// the top screen has there. Something of the control's own screen over it (the pause menu's
+    /// resume on the pause control) still takes the click; a control straight on the canvas has no
+    /// screen around it, and what lies over it takes the click as before.
+    /// </summary>
+    bool CoveredByAnotherScreen(Node node, System.Numerics.Vector2 centre)
+    {
+        var screen = ScreenOf(node);
+        return screen != node && _host.Events.Raycast(centre) is { } hit && ScreenOf(hit) != screen;
+    }
+
+    /// <summary>The screen a node belongs to: its ancestor just under the canvas (itself under the scene's root).</summary>
+    static Node ScreenOf(Node node)
+    {
+        while (node.Parent?.Parent?.Parent is not null) node = node.Parent;
+        return node;
     }
 }

@@ -22,10 +22,21 @@ public static unsafe partial class AudioProbe
         return Raylib.IsAudioDeviceReady();
     }
 
-    /// <summary>Closes the device if it is open (raylib warns when closing one that never opened).</summary>
-    public static void Close()
+    /// <summary>How long closing waits for the device before the game goes on (and may exit) without it.</summary>
+    public static readonly TimeSpan CloseWait = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>
+    /// Closes the device if it is open (raylib warns when closing one that never opened). Closing
+    /// joins the device's thread, which under PulseAudio first plays out what the server still
+    /// buffers: a second or more, or never with a stalled server. So it runs on a thread of its
+    /// own and is waited for only briefly; an exiting process does not wait for it at all.
+    /// </summary>
+    public static bool Close()
     {
-        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+        if (!Raylib.IsAudioDeviceReady()) return true;
+        var closing = new Thread(Raylib.CloseAudioDevice) { IsBackground = true, Name = "audio close" };
+        closing.Start();
+        return closing.Join(CloseWait);
     }
 
     static void QuietAlsa()

@@ -21,6 +21,21 @@ public sealed class TextLayout
     /// <summary>The lines of <paramref name="text"/> at <paramref name="size"/> pixels within <paramref name="maxWidth"/> pixels (0: no wrapping).</summary>
     public Line[] Lines(string text, float size, float maxWidth)
     {
+        // A text that fits (or cannot be broken) is laid out alike at any width: one layout, so a
+        // label whose box is animated does not make a new one every frame.
+        var natural = Cached(text, size, 0);
+        return maxWidth <= 0 || Fits(natural, maxWidth) ? natural : Cached(text, size, maxWidth);
+    }
+
+    static bool Fits(Line[] lines, float maxWidth)
+    {
+        foreach (var line in lines)
+            if (line.Width > maxWidth && line.Text.Contains(' ')) return false;
+        return true;
+    }
+
+    Line[] Cached(string text, float size, float maxWidth)
+    {
         var key = (text, size, maxWidth);
         if (_cache.TryGetValue(key, out var lines)) return lines;
         if (_cache.Count >= MaxCached) _cache.Clear(); // a counting score makes new texts every frame

@@ -50,7 +50,7 @@ public sealed class WorldRenderer : IDisposable
             else
                 DrawMesh(mesh, transform);
         }
-        _seeThrough.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        _seeThrough.Sort(FarToNear.Instance);
         foreach (var (mesh, transform, _) in _seeThrough) DrawMesh(mesh, transform);
         View3D.End(box);
     }
@@ -67,6 +67,15 @@ public sealed class WorldRenderer : IDisposable
         if (light == _light) return; // uniforms are only sent when the sun changes
         _light = light;
         _lit.SetLight(Handedness.ToGl(sun.Node.Forward), sun.Color.Scaled(sun.Intensity), sun.Ambient.Scaled(1f));
+    }
+
+    /// <summary>One comparer for good: sorting with a lambda would wrap it anew every frame.</summary>
+    sealed class FarToNear : IComparer<(MeshRenderer Mesh, Matrix4x4 Transform, float Distance)>
+    {
+        public static readonly FarToNear Instance = new();
+
+        public int Compare((MeshRenderer Mesh, Matrix4x4 Transform, float Distance) a, (MeshRenderer Mesh, Matrix4x4 Transform, float Distance) b) =>
+            b.Distance.CompareTo(a.Distance);
     }
 
     public void Dispose()

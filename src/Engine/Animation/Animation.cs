@@ -12,6 +12,8 @@ public sealed class Animation : Component
     private Dictionary<string, AnimationClip> _byName = new(StringComparer.Ordinal);
     private Dictionary<string, (Node Node, Vector3 Pos, Vector3 Rot, Vector3 Scale)> _rest = new(StringComparer.Ordinal);
     private AnimationClip? _current;
+    // The current clip's tracks with the nodes they move, found when it starts rather than by path every frame.
+    private List<(AnimationTrack Track, Node Node)> _bound = new();
     private bool _restTaken;
 
     /// <summary>The clips; read-only once loaded, so the copies of one template share them.</summary>
@@ -28,6 +30,9 @@ public sealed class Animation : Component
     public bool IsPlaying { get; private set; }
 
     public float Time { get; private set; }
+
+    /// <summary>Factor on the clip's own clock: 0 holds the pose (a hit-stop), 1 plays as authored.</summary>
+    public float Speed { get; set; } = 1f;
 
     /// <summary>How many clips were started; lets tests see a clip asked for twice in a row.</summary>
     public int PlayCount { get; private set; }
@@ -61,30 +66,33 @@ public sealed class Animation : Component
             r.Node.LocalScale = r.Scale;
         }
         _current = clip;
+        _bound.Clear();
+        foreach (var track in clip.tracks)
+            if (_rest.TryGetValue(track.path, out var target)) _bound.Add((track, target.Node));
         CurrentState = name;
         IsPlaying = true;
         Time = 0;
         PlayCount++;
-        Sample(clip, 0);
+        Sample(0);
     }
 
     protected internal override void Update()
     {
         if (!IsPlaying || _current == null) return;
-        Time += World.Time.DeltaTime;
+        Time += World.Time.DeltaTime * Speed;
         var clip = _current;
         if (Time >= clip.length)
         {
             if (clip.loop && clip.length > 0) Time %= clip.length;
             else
             {
-                Sample(clip, clip.length);
+                Sample(clip.length);
                 IsPlaying = false;
                 if (clip.next != null && _byName.ContainsKey(clip.next)) Play(clip.next);
                 return;
             }
         }
-        Sample(clip, Time);
+        Sample(Time);
     }
 
     private void TakeRest()
@@ -100,17 +108,18 @@ public sealed class Animation : Component
             }
     }
 
-    private void Sample(AnimationClip clip, float t)
+    /// <summary>Poses the current clip's nodes at time <paramref name="t"/>.</summary>
+    private void Sample(float t)
     {
-        foreach (var track in clip.tracks)
+        foreach (var (track, node) in _bound)
         {
-            if (!_rest.TryGetValue(track.path, out var target) || target.Node.IsDestroyed || track.keys.Length == 0) continue;
+            if (node.IsDestroyed || track.keys.Length == 0) continue;
             var v = Evaluate(track.keys, t);
             switch (track.prop)
             {
-                case "pos": target.Node.LocalPosition = v; break;
-                case "rot": target.Node.LocalEulerAngles = v; break;
-                case "scale": target.Node.LocalScale = v; break;
+                case "pos": node.LocalPosition = v; break;
+                case "rot": node.LocalEulerAngles = v; break;
+                case "scale": node.LocalScale = v; break;
             }
         }
     }
@@ -135,6 +144,7 @@ public sealed class Animation : Component
         // A copy animates its own nodes: rest poses and the clip index are taken afresh.
         _rest = new(StringComparer.Ordinal);
         _byName = new(StringComparer.Ordinal);
+        _bound = new();
         _restTaken = false;
         _current = null;
         IsPlaying = false;

@@ -8,13 +8,20 @@ public sealed class ComponentRegistry
 {
     private readonly Dictionary<string, Func<Component>> _factories = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, string> _names = new();
+    private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
+    private string? _signature;
 
     public void Register<T>(string? name = null) where T : Component, new()
     {
         name ??= typeof(T).Name;
         _factories[name] = static () => new T();
         _names[typeof(T)] = name;
+        _types[name] = typeof(T);
+        _signature = null;
     }
+
+    /// <summary>Every name with the type it makes, in one text: two registries with the same signature read content alike.</summary>
+    internal string Signature => _signature ??= string.Join(";", _types.OrderBy(t => t.Key, StringComparer.Ordinal).Select(t => t.Key + "=" + t.Value.AssemblyQualifiedName));
 
     public bool Contains(string name) => _factories.ContainsKey(name);
 

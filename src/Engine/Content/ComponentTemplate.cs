@@ -27,23 +27,33 @@ public sealed class ComponentTemplate
 
     public JsonElement Settings { get; }
 
-    // The settings converted at the first copy, so that later copies skip reading the JSON again.
-    private List<(System.Reflection.MemberInfo Member, object? Value, JsonElement Json, bool Shared)>? _plan;
-    private ResourceStore? _planResources;
+    /// <summary>
+    /// The settings converted at a store's first copy, so that later copies skip reading the JSON
+    /// again. Its sprites and sounds are the store's, so another store loads its own; it is swapped whole,
+    /// as templates are shared by games on other threads, and holds its store weakly, so a game
+    /// that has ended is not kept alive by the templates it used.
+    /// </summary>
+    private sealed class PlanFor(ResourceStore? resources, List<(System.Reflection.MemberInfo Member, object? Value, JsonElement Json, bool Shared)> plan)
+    {
+        private readonly WeakReference<ResourceStore>? _resources = resources == null ? null : new(resources);
+
+        public List<(System.Reflection.MemberInfo Member, object? Value, JsonElement Json, bool Shared)> Plan { get; } = plan;
+
+        public bool Serves(ResourceStore? resources) =>
+            _resources == null ? resources == null : _resources.TryGetTarget(out var held) && ReferenceEquals(held, resources);
+    }
+
+    private volatile PlanFor? _plan;
 
     internal Component Create(ResourceStore? resources)
     {
         if (_prototype != null) return _prototype.CopyForInstantiate();
         var c = _factory!();
         if (Settings.ValueKind != JsonValueKind.Object) return c;
-        if (_plan != null && _planResources == resources)
-        {
-            SettingsBinder.Assign(c, _plan, resources);
-            return c;
-        }
-        SettingsBinder.Apply(c, Settings, resources);
-        _plan = SettingsBinder.Plan(c.GetType(), Settings, resources);
-        _planResources = resources;
+        var plan = _plan;
+        if (plan == null) _plan = plan = new PlanFor(resources, SettingsBinder.Plan(c.GetType(), Settings, resources));
+        else if (!plan.Serves(resources)) _plan = plan = new PlanFor(resources, SettingsBinder.Rebind(plan.Plan, resources));
+        SettingsBinder.Assign(c, plan.Plan, resources);
         return c;
     }
 }

@@ -18,6 +18,7 @@ public static class EngineComponents
         r.Register<Rigidbody>();
         r.Register<AudioSource>();
         r.Register<AudioListener>();
+        r.Register<Particles.ParticleSystem>();
         UI.UIComponents.Register(r);
     }
 }

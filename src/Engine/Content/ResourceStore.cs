@@ -7,7 +7,8 @@ namespace Engine.Content;
 /// The content folder, read by resource path: "/"-separated, case-sensitive, without extension.
 /// Each kind adds its own ending: text ".json" or ".txt", templates ".prefab.json", sprites ".png",
 /// sounds ".wav". A missing resource gives none; a path that would leave the folder is refused.
-/// Everything loaded is cached for the life of the store.
+/// Everything loaded is cached for the life of the store; templates are shared with the other
+/// stores of the process too (<see cref="SharedTemplates"/>).
 /// </summary>
 public sealed class ResourceStore
 {
@@ -37,7 +38,13 @@ public sealed class ResourceStore
         {
             var file = FileFor(p, ".prefab.json");
             if (file == null || !File.Exists(file)) return null;
-            return TemplateReader.Read(File.ReadAllText(file), p + ".prefab.json", Registry, _log, this);
+            if (SharedTemplates.Find(file, Registry) is { } shared) return shared;
+            var nested = new List<string>();
+            long written = _log.Entries;
+            var template = TemplateReader.Read(File.ReadAllText(file), p + ".prefab.json", Registry, _log, this, nested);
+            // one that had something to say is read anew by each store, so each game's log tells it
+            if (template != null && _log.Entries == written) SharedTemplates.Keep(file, Registry, template, nested);
+            return template;
         });
 
     public Sprite? LoadSprite(string path) =>

@@ -39,12 +39,18 @@ public static class SceneLoader
             var pending = new List<(string Node, ComponentTemplate Component)>();
             if (root.TryGetProperty("create", out var create))
             {
+                if (create.ValueKind != JsonValueKind.Array) throw new ContentException("\"create\" must be a list");
+                int index = 0;
                 foreach (var c in create.EnumerateArray())
                 {
-                    if (!c.TryGetProperty("node", out var nodePath) || nodePath.ValueKind != JsonValueKind.String
+                    if (c.ValueKind != JsonValueKind.Object
+                        || !c.TryGetProperty("node", out var nodePath) || nodePath.ValueKind != JsonValueKind.String
                         || !c.TryGetProperty("component", out var type) || type.ValueKind != JsonValueKind.String)
-                        throw new ContentException("each creation needs a \"node\" and a \"component\"");
+                        throw new ContentException($"creation {index} needs a \"node\" and a \"component\"");
                     var settings = c.TryGetProperty("settings", out var s) ? s : default;
+                    if (settings.ValueKind is not (JsonValueKind.Undefined or JsonValueKind.Object))
+                        throw new ContentException($"creation {index}: \"settings\" must be an object");
+                    index++;
                     var entry = JsonSerializer.SerializeToElement(MergeType(settings, type.GetString()!));
                     pending.Add((nodePath.GetString()!, TemplateReader.ReadComponent(entry, store.Registry, store, nodePath.GetString()!)));
                 }
@@ -62,7 +68,7 @@ public static class SceneLoader
         {
             world.Log.Error($"scene {fileName} is not valid JSON: {e.Message}");
         }
-        catch (ContentException e)
+        catch (Exception e) when (e is ContentException or InvalidOperationException)
         {
             world.Log.Error($"scene {fileName}: {e.Message}");
         }

@@ -31,6 +31,10 @@ public static class SettingsBinder
             {
                 throw new ContentException($"setting \"{prop.Name}\" of {component.GetType().Name} is not a {Describe(type)}: {prop.Value.GetRawText()}");
             }
+            catch (ContentException e)
+            {
+                throw new ContentException($"setting \"{prop.Name}\" of {component.GetType().Name}: {e.Message}");
+            }
             if (member is PropertyInfo pi) pi.SetValue(component, value);
             else ((FieldInfo)member).SetValue(component, value);
         }
@@ -55,6 +59,22 @@ public static class SettingsBinder
             plan.Add((member, shared ? Convert(prop.Value, type, resources) : null, prop.Value.Clone(), shared));
         }
         return plan;
+    }
+
+    /// <summary>
+    /// A <see cref="Plan"/> for another store: the sprites and sounds are loaded from it, and
+    /// every other shared value, which the JSON alone decides, is kept as converted.
+    /// </summary>
+    internal static List<(MemberInfo Member, object? Value, JsonElement Json, bool Shared)> Rebind(List<(MemberInfo Member, object? Value, JsonElement Json, bool Shared)> plan, ResourceStore? resources)
+    {
+        var rebound = new List<(MemberInfo, object?, JsonElement, bool)>(plan.Count);
+        foreach (var (member, value, json, shared) in plan)
+        {
+            var type = member is PropertyInfo p ? p.PropertyType : ((FieldInfo)member).FieldType;
+            bool fromStore = type == typeof(Sprite) || type == typeof(AudioClip);
+            rebound.Add((member, shared && fromStore ? Convert(json, type, resources) : value, json, shared));
+        }
+        return rebound;
     }
 
     /// <summary>Applies a <see cref="Plan"/> to a new copy.</summary>
@@ -111,7 +131,11 @@ public static class SettingsBinder
             return v.ValueKind == JsonValueKind.Null ? null : resources?.LoadNamedSprite(v.GetString() ?? throw new FormatException());
         if (type == typeof(AudioClip))
             return v.ValueKind == JsonValueKind.Null ? null : resources?.LoadAudio(v.GetString() ?? throw new FormatException());
-        return v.Deserialize(type, RecordOptions);
+        var record = v.Deserialize(type, RecordOptions);
+        // records read whole are checked whole: a member left out would fail on every frame instead
+        if (type == typeof(List<Animation.AnimationClip>) && Animation.AnimationClip.ProblemIn((IReadOnlyList<Animation.AnimationClip?>?)record) is { } problem)
+            throw new ContentException(problem);
+        return record;
     }
 
     public static Color ReadColor(JsonElement v)

@@ -14,17 +14,24 @@ namespace Engine.Content;
 /// </summary>
 public static class TemplateReader
 {
+    /// <summary>How many templates deep a chain of "template" fields may go; deeper is refused rather than running out of stack.</summary>
+    public const int MaxNesting = 64;
+
     private static readonly HashSet<string> NodeKeys = new(StringComparer.Ordinal)
     {
         "name", "active", "layer", "pos", "rot", "scale", "rect", "components", "children", "template", "overrides", "comment",
     };
 
-    public static NodeTemplate? Read(string json, string fileName, ComponentRegistry registry, Log log, ResourceStore? resources)
+    public static NodeTemplate? Read(string json, string fileName, ComponentRegistry registry, Log log, ResourceStore? resources) =>
+        Read(json, fileName, registry, log, resources, nestedFiles: null);
+
+    /// <param name="nestedFiles">Gets the file of every nested template read, so a copy kept of the result knows what it was made from.</param>
+    internal static NodeTemplate? Read(string json, string fileName, ComponentRegistry registry, Log log, ResourceStore? resources, List<string>? nestedFiles)
     {
         try
         {
             using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            var reader = new Reader(registry, resources, new HashSet<string>(StringComparer.Ordinal) { fileName.EndsWith(".prefab.json", StringComparison.Ordinal) ? fileName[..^".prefab.json".Length] : fileName });
+            var reader = new Reader(registry, resources, new HashSet<string>(StringComparer.Ordinal) { fileName.EndsWith(".prefab.json", StringComparison.Ordinal) ? fileName[..^".prefab.json".Length] : fileName }, nestedFiles);
             return reader.ReadNode(doc.RootElement.Clone(), "");
         }
         catch (JsonException e)
@@ -33,6 +40,11 @@ public static class TemplateReader
         }
         catch (ContentException e)
         {
+            log.Error($"template {fileName}: {e.Message}");
+        }
+        catch (InvalidOperationException e)
+        {
+            // a text holding half a character, read where a name or a string was wanted
             log.Error($"template {fileName}: {e.Message}");
         }
         return null;
@@ -58,12 +70,15 @@ public static class TemplateReader
         private readonly ComponentRegistry _registry;
         private readonly ResourceStore? _resources;
         private readonly HashSet<string> _visiting;
+        private readonly List<string>? _nestedFiles;
+        private bool _tooDeep;
 
-        public Reader(ComponentRegistry registry, ResourceStore? resources, HashSet<string> visiting)
+        public Reader(ComponentRegistry registry, ResourceStore? resources, HashSet<string> visiting, List<string>? nestedFiles)
         {
             _registry = registry;
             _resources = resources;
             _visiting = visiting;
+            _nestedFiles = nestedFiles;
         }
 
         public NodeTemplate ReadNode(JsonElement e, string where)
@@ -169,14 +184,21 @@ public static class TemplateReader
         private NodeTemplate LoadNested(string path, string where)
         {
             if (_resources == null) throw new ContentException($"{where}: nested template \"{path}\" cannot be loaded here");
+            if (_visiting.Count >= MaxNesting)
+            {
+                _tooDeep = true;
+                throw new ContentException($"{where}: templates nest deeper than {MaxNesting} levels at \"{path}\"");
+            }
             if (!_visiting.Add(path)) throw new ContentException($"{where}: template \"{path}\" includes itself");
             try
             {
                 var file = _resources.FileFor(path, ".prefab.json");
                 if (file == null || !File.Exists(file)) throw new ContentException($"{where}: nested template \"{path}\" does not exist");
+                _nestedFiles?.Add(file);
                 using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
                 try { return ReadNode(doc.RootElement.Clone(), ""); }
-                catch (ContentException e) { throw new ContentException($"in nested template {path}: {e.Message}"); }
+                // the chain that is too deep is told once, not once for each of its levels
+                catch (ContentException e) when (!_tooDeep) { throw new ContentException($"in nested template {path}: {e.Message}"); }
             }
             catch (JsonException e)
             {

@@ -34,6 +34,17 @@ public sealed class GameTime
 
     public long Frames { get; private set; }
 
+    /// <summary>The clock between fixed steps, to start another clock from (a replay).</summary>
+    public ClockPhase Phase => new(_accumulator, _tickCarry, TimeScale);
+
+    /// <summary>Puts the clock at a phase taken from another; counts of frames, steps and ticks go on from where they are.</summary>
+    public void Restore(ClockPhase phase)
+    {
+        _accumulator = Math.Clamp(phase.Accumulated, 0, FixedStepTicks - 1);
+        _tickCarry = double.IsFinite(phase.Carry) ? Math.Clamp(phase.Carry, -1, 1) : 0;
+        TimeScale = phase.TimeScale;
+    }
+
     /// <summary>Starts a frame; returns how many fixed steps it holds.</summary>
     internal int BeginFrame(double realDeltaSeconds)
     {

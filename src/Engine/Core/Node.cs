@@ -10,17 +10,25 @@ namespace Engine;
 public sealed class Node
 {
     private readonly List<Node> _children = new();
+    // Destroyed children still in _children: swept out together on the next look or at the frame's end.
+    private int _destroyedChildren;
     private readonly List<Component> _components = new();
     private Vector3 _localPosition;
     private Vector3 _localEuler;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private bool _activeSelf = true;
+    // ActiveInHierarchy as found at the world's activation count of _activeAt: it is asked for
+    // every component every frame, and only a change of some node's flag or parent changes it.
+    private long _activeAt = -1;
+    private bool _activeFound;
 
     internal Node(World world, string name)
     {
         World = world;
         Name = name;
+        Children = new NodeChildren(this);
+        Components = new ListView<Component>(_components);
     }
 
     public World World { get; }
@@ -28,8 +36,8 @@ public sealed class Node
     public int Layer { get; set; }
     public Node? Parent { get; private set; }
     public bool IsDestroyed { get; private set; }
-    public IReadOnlyList<Node> Children => _children;
-    public IReadOnlyList<Component> Components => _components;
+    public NodeChildren Children { get; }
+    public ListView<Component> Components { get; }
 
     /// <summary>The node's own active flag.</summary>
     public bool ActiveSelf => _activeSelf;
@@ -39,9 +47,19 @@ public sealed class Node
     {
         get
         {
+            // destroying marks the whole subtree, so a destroyed node needs no look upwards (and no count of changes)
+            if (IsDestroyed) return false;
+            long now = World.ActivationChanges;
+            if (_activeAt == now) return _activeFound;
+            bool active = true;
             for (var n = this; n != null; n = n.Parent)
-                if (!n._activeSelf || n.IsDestroyed) return false;
-            return true;
+            {
+                if (n._activeAt == now) { active = n._activeFound; break; }
+                if (!n._activeSelf || n.IsDestroyed) { active = false; break; }
+            }
+            _activeFound = active;
+            _activeAt = now;
+            return active;
         }
     }
 
@@ -50,6 +68,7 @@ public sealed class Node
         if (IsDestroyed || _activeSelf == value) return;
         bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        World.ActivationChanges++;
         if (wasActive && !ActiveInHierarchy) World.OnDeactivated(this);
     }
 
@@ -145,7 +164,7 @@ public sealed class Node
     /// <summary>The node's forward axis (+z) in world space.</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
-    public int SiblingIndex => Parent?._children.IndexOf(this) ?? 0;
+    public int SiblingIndex => Parent?.LiveChildren().IndexOf(this) ?? 0;
 
     /// <summary>A descendant by "/"-separated path of child names; none if any step is missing.</summary>
     public Node? Find(string path)
@@ -166,8 +185,8 @@ public sealed class Node
 
     private Node? ChildNamed(ReadOnlySpan<char> name)
     {
-        foreach (var c in _children)
-            if (!c.IsDestroyed && name.SequenceEqual(c.Name)) return c;
+        foreach (var c in LiveChildren())
+            if (name.SequenceEqual(c.Name)) return c;
         return null;
     }
 
@@ -192,16 +211,18 @@ public sealed class Node
         if (parent != null && (parent.IsDestroyed || parent.IsSelfOrDescendantOf(this)))
             throw new InvalidOperationException("a node cannot become its own descendant");
         bool wasActive = ActiveInHierarchy;
-        Parent?._children.Remove(this);
+        Parent?.LiveChildren().Remove(this);
         Parent = parent ?? World.Root;
-        Parent._children.Add(this);
+        Parent.LiveChildren().Add(this);
+        World.ActivationChanges++;
         if (wasActive && !ActiveInHierarchy) World.OnDeactivated(this);
     }
 
+    /// <summary>Hangs a new node, without children yet, under its parent: no other node's activity changes.</summary>
     internal void AttachTo(Node? parent)
     {
         Parent = parent;
-        parent?._children.Add(this);
+        parent?.LiveChildren().Add(this);
     }
 
     public bool IsSelfOrDescendantOf(Node ancestor)
@@ -215,7 +236,7 @@ public sealed class Node
     public void SetSiblingIndex(int index)
     {
         if (IsDestroyed || Parent == null) return;
-        var list = Parent._children;
+        var list = Parent.LiveChildren();
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
@@ -297,14 +318,33 @@ public sealed class Node
     {
         if (IsDestroyed) return;
         MarkDestroyed();
-        Parent?._children.Remove(this);
+        if (Parent is { } parent && parent._destroyedChildren++ == 0) World.SweepLater(parent);
     }
+
+    /// <summary>The children without destroyed ones, swept out of the list in one pass when there are any.</summary>
+    internal List<Node> LiveChildren()
+    {
+        if (_destroyedChildren > 0) SweepChildren();
+        return _children;
+    }
+
+    internal void SweepChildren()
+    {
+        if (_destroyedChildren == 0) return;
+        World.Work.ChildSweepVisits += _children.Count;
+        _children.RemoveAll(IsDestroyedNode);
+        _destroyedChildren = 0;
+    }
+
+    private static readonly Predicate<Node> IsDestroyedNode = static n => n.IsDestroyed;
 
     private void MarkDestroyed()
     {
         IsDestroyed = true;
         // Children first, so a parent's handler never sees half-destroyed children of its own.
-        for (int i = _children.Count - 1; i >= 0; i--) _children[i].MarkDestroyed();
+        for (int i = _children.Count - 1; i >= 0; i--)
+            if (!_children[i].IsDestroyed) _children[i].MarkDestroyed();
+        _destroyedChildren = _children.Count; // a destroyed node has no children left
         for (int i = _components.Count - 1; i >= 0; i--) World.DestroyComponent(_components[i]);
         World.OnNodeDestroyed(this);
     }

@@ -17,11 +17,21 @@ public sealed class World
     private readonly List<Component> _fixedUpdating = new();
     private readonly List<Component> _updating = new();
     private readonly List<Component> _pendingStart = new();
+    // The start queue as its last sweep left it: all waiting on inactive nodes. Until a node's
+    // activity or the queue changes, the next sweep would find the same, so it is skipped.
+    private long _startsWaitAt = -1;
+    private int _startsWaiting;
+
+    /// <summary>Counts changes of any node's active flag or parent: what a live node's <see cref="Node.ActiveInHierarchy"/> depends on.</summary>
+    internal long ActivationChanges;
+    // Parents with destroyed children still in their lists, swept at the frame's end.
+    private readonly List<Node> _sweepParents = new();
     private bool _componentsDirty;
 
     public World(PlatformServices platform)
     {
         Platform = platform;
+        Components = new ListView<Component>(_components);
         Root = new Node(this, "");
         Routines = new RoutineRunner(this);
         Tweens = new TweenRunner();
@@ -38,13 +48,18 @@ public sealed class World
     public TriggerSystem Triggers { get; }
     public IAudioBackend Audio { get; set; } = NullAudioBackend.Instance;
 
+    internal WorkCounters Work { get; } = new();
+
     /// <summary>Pointer and key input for the frame, delivered after the fixed steps.</summary>
     public IFrameInput? Input { get; set; }
+
+    /// <summary>Hears every frame's delta, input and host event, so play can be recorded; none records nothing.</summary>
+    public Replays.ReplayRecorder? Recorder { get; set; }
 
     public bool IsQuitting { get; private set; }
 
     /// <summary>Every live component, in creation order.</summary>
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components { get; }
 
     public Node CreateNode(string name, Node? parent = null)
     {
@@ -80,6 +95,7 @@ public sealed class World
     /// <summary>Runs one frame: clock, fixed steps with trigger contacts, input, first-frame calls, per-frame calls, routines, tweens.</summary>
     public void Step(double realDeltaSeconds)
     {
+        if (Recorder != null) realDeltaSeconds = Recorder.BeginFrame(realDeltaSeconds, Time.Phase);
         int steps = Time.BeginFrame(realDeltaSeconds);
         RunStarts();
         for (int s = 0; s < steps; s++)
@@ -106,10 +122,12 @@ public sealed class World
         Routines.Step();
         Tweens.Step(Time.DeltaTime);
         Compact();
+        Recorder?.EndFrame();
     }
 
     public void SendPause(bool paused)
     {
+        Recorder?.Input(new Replays.InputEvent(paused ? Replays.InputKind.Pause : Replays.InputKind.Resume));
         foreach (var c in _components.ToArray())
             if (!c.IsDestroyed) Invoke(c, paused ? CallPause : CallResume);
     }
@@ -149,18 +167,28 @@ public sealed class World
         }
     }
 
+    /// <summary>
+    /// First-frame calls in creation order, also for components created by those calls. Those of
+    /// inactive nodes wait, in order, at the queue's front; the rest leave it in one sweep, so
+    /// starting many components in one frame costs each of them once.
+    /// </summary>
     private void RunStarts()
     {
-        if (_pendingStart.Count == 0) return;
+        if (_pendingStart.Count == 0 || (_startsWaitAt == ActivationChanges && _startsWaiting == _pendingStart.Count)) return;
+        long changesBefore = ActivationChanges;
+        int waiting = 0;
         for (int i = 0; i < _pendingStart.Count; i++)
         {
+            Work.StartQueueVisits++;
             var c = _pendingStart[i];
-            if (c.IsDestroyed) { _pendingStart.RemoveAt(i--); continue; }
-            if (!c.IsActive) continue;
-            _pendingStart.RemoveAt(i--);
+            if (c.IsDestroyed) continue;
+            if (!c.IsActive) { _pendingStart[waiting++] = c; continue; }
             c.Started = true;
             Invoke(c, CallStart);
         }
+        _pendingStart.RemoveRange(waiting, _pendingStart.Count - waiting);
+        // a start handler that changed some node's activity may have woken one passed over: look again next time
+        (_startsWaitAt, _startsWaiting) = (changesBefore, waiting);
     }
 
     internal void Register(Component c)
@@ -190,10 +218,17 @@ public sealed class World
 
     internal void OnNodeDestroyed(Node node) => Tweens.DropOn(node);
 
+    internal void SweepLater(Node parent) => _sweepParents.Add(parent);
+
     private static readonly Predicate<Component> IsDestroyedComponent = static c => c.IsDestroyed;
 
     private void Compact()
     {
+        if (_sweepParents.Count > 0)
+        {
+            foreach (var parent in _sweepParents) parent.SweepChildren();
+            _sweepParents.Clear();
+        }
         if (!_componentsDirty) return;
         _components.RemoveAll(IsDestroyedComponent);
         _fixedUpdating.RemoveAll(IsDestroyedComponent);

@@ -18,8 +18,8 @@ public class GameHost : IDisposable
         var log = new Log();
         if (options.LogToConsole) log.AddSink(new ConsoleLogSink());
         foreach (var s in options.ExtraSinks) log.AddSink(s);
-        Directory.CreateDirectory(options.DataPath);
-        if (options.LogToDataFolder)
+        bool made = MakeDataFolder(options.DataPath, log);
+        if (options.LogToDataFolder && made)
         {
             try
             {
@@ -39,9 +39,28 @@ public class GameHost : IDisposable
         Platform = new PlatformServices(options.DataPath, resources, log, options.Seed);
         PlatformServices.Current = Platform;
         World = new World(Platform);
+        if (options.Record) World.Recorder = new Replays.ReplayRecorder();
         if (options.Audio != null) World.Audio = options.Audio;
         Events = new EventSystem(World);
         World.Input = Events;
+    }
+
+    /// <summary>
+    /// Makes the data folder; one that cannot be made (a file in its place, a read-only disk) is one
+    /// line, and the game plays on with what it holds in memory, every save failing cleanly.
+    /// </summary>
+    private static bool MakeDataFolder(string path, Log log)
+    {
+        try
+        {
+            Directory.CreateDirectory(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            log.Error($"the data folder {Path.GetFullPath(path)} cannot be made ({e.Message}); playing on in memory, nothing will be saved");
+            return false;
+        }
     }
 
     public HostOptions Options { get; }

@@ -21,4 +21,7 @@ public sealed record HostOptions
 
     public IReadOnlyList<ILogSink> ExtraSinks { get; init; } = [];
     public IAudioBackend? Audio { get; init; }
+
+    /// <summary>Listen to every frame for replays (<see cref="Engine.Replays.ReplayRecorder"/>); the game starts and ends recordings.</summary>
+    public bool Record { get; init; }
 }

@@ -4,7 +4,9 @@ namespace Engine.Physics;
 
 /// <summary>
 /// Finds colliders that start to overlap after a fixed step, where at least one is a trigger,
-/// and tells every component of both nodes once per pair until the pair separates again.
+/// and tells every component of both nodes once per pair until the pair separates again. Only
+/// pairs whose bounds meet along x are tested (sort and sweep), so a crowd of colliders costs
+/// about n log n rather than every pair; contacts are still told in the colliders' creation order.
 /// </summary>
 public sealed class TriggerSystem
 {
@@ -14,8 +16,21 @@ public sealed class TriggerSystem
     private readonly List<(Collider, Collider)> _entered = new();
     private readonly List<(Collider, Collider)> _gone = new();
     private readonly List<Component> _scratch = new();
+    private readonly HashSet<(Collider, Collider)> _overlapping = new();
+    // The broad phase's per-step buffers, kept between steps so a step allocates nothing.
+    private int[] _order = [];
+    private float[] _minX = [];
+    private float[] _maxX = [];
+    private int[] _sweep = [];
+    private readonly List<long> _newPairs = new();
 
-    internal TriggerSystem(World world) => _world = world;
+    private readonly ByMinX _byMinX;
+
+    internal TriggerSystem(World world)
+    {
+        _world = world;
+        _byMinX = new ByMinX(this);
+    }
 
     internal void Add(Collider c) => _colliders.Add(c);
 
@@ -25,29 +40,89 @@ public sealed class TriggerSystem
     {
         if (_colliders.Count < 2 && _touching.Count == 0) return;
         _entered.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
+        _newPairs.Clear();
+        _overlapping.Clear();
+        int active = SortActiveByMinX();
+        int open = 0;
+        for (int k = 0; k < active; k++)
         {
-            var a = _colliders[i];
-            if (!a.IsActive) continue;
-            for (int j = i + 1; j < _colliders.Count; j++)
+            int i = _order[k];
+            float minX = _minX[i];
+            // those ending before this one starts can meet nothing further along
+            int kept = 0;
+            for (int o = 0; o < open; o++)
+                if (_maxX[_sweep[o]] >= minX) _sweep[kept++] = _sweep[o];
+            open = kept;
+            for (int o = 0; o < open; o++)
             {
-                var b = _colliders[j];
-                if (!b.IsActive || (!a.IsTrigger && !b.IsTrigger) || a.Node == b.Node) continue;
-                bool overlap = Overlaps(a, b);
-                var key = (a, b);
-                if (overlap) { if (_touching.Add(key)) _entered.Add(key); }
-                else _touching.Remove(key);
+                int j = _sweep[o];
+                var (lo, hi) = j < i ? (j, i) : (i, j);
+                var a = _colliders[lo];
+                var b = _colliders[hi];
+                if ((!a.IsTrigger && !b.IsTrigger) || a.Node == b.Node) continue;
+                _world.Work.TriggerPairTests++;
+                if (!Overlaps(a, b)) continue;
+                _overlapping.Add((a, b));
+                if (_touching.Add((a, b))) _newPairs.Add(((long)lo << 32) | (uint)hi);
             }
+            _sweep[open++] = i;
         }
+        // in the order a test of every pair would find them: by the first collider, then the second
+        _newPairs.Sort();
+        foreach (var p in _newPairs) _entered.Add((_colliders[(int)(p >> 32)], _colliders[(int)(p & 0xFFFFFFFF)]));
+
+        // a pair that no longer overlaps, or has a side switched off, separates
         _gone.Clear();
         foreach (var pair in _touching)
-            if (!pair.Item1.IsActive || !pair.Item2.IsActive) _gone.Add(pair);
+        {
+            var (a, b) = pair;
+            if (!a.IsActive || !b.IsActive) _gone.Add(pair);
+            else if ((a.IsTrigger || b.IsTrigger) && a.Node != b.Node && !_overlapping.Contains(pair)) _gone.Add(pair);
+        }
         foreach (var pair in _gone) _touching.Remove(pair);
 
         foreach (var (a, b) in _entered)
         {
             Notify(a, b);
             Notify(b, a);
+        }
+    }
+
+    /// <summary>Bounds along x of every active collider; returns how many, their indices in _order sorted by where they start.</summary>
+    private int SortActiveByMinX()
+    {
+        int n = _colliders.Count;
+        if (_minX.Length < n)
+        {
+            int size = Math.Max(n, _minX.Length * 2);
+            Array.Resize(ref _order, size);
+            Array.Resize(ref _minX, size);
+            Array.Resize(ref _maxX, size);
+            Array.Resize(ref _sweep, size);
+        }
+        int active = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _colliders[i];
+            if (!c.IsActive) continue;
+            var (min, max) = c.WorldBounds();
+            // widened a little, so rounding here never drops a pair the exact test would find
+            float pad = 1e-5f + 1e-6f * (MathF.Abs(min.X) + MathF.Abs(max.X));
+            _minX[i] = min.X - pad;
+            _maxX[i] = max.X + pad;
+            _order[active++] = i;
+        }
+        Array.Sort(_order, 0, active, _byMinX);
+        return active;
+    }
+
+    /// <summary>Orders collider indices by where their bounds start (ties by index, so the order is stable).</summary>
+    private sealed class ByMinX(TriggerSystem system) : IComparer<int>
+    {
+        public int Compare(int x, int y)
+        {
+            int c = system._minX[x].CompareTo(system._minX[y]);
+            return c != 0 ? c : x.CompareTo(y);
         }
     }
 

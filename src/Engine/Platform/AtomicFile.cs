@@ -4,29 +4,47 @@ namespace Engine.Platform;
 
 /// <summary>
 /// Replaces a file in one step: the text goes to a sibling file, which is flushed to disk and then
-/// renamed over the target, so an interrupted save leaves the previous file whole.
+/// renamed over the target, so an interrupted save leaves the previous file whole. The file is
+/// replaced as it was: a link is written through to the file it names (the link stays), and the
+/// new file has the permission bits of the old one (a player's private file stays private).
 /// </summary>
 public static class AtomicFile
 {
-    public static void WriteAllText(string path, string text)
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var target = Target(Path.GetFullPath(path));
+        var dir = Path.GetDirectoryName(target)!;
         Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, "." + Path.GetFileName(path) + ".tmp");
+        var temp = Path.Combine(dir, "." + Path.GetFileName(target) + ".tmp");
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows() && File.Exists(target)) options.UnixCreateMode = File.GetUnixFileMode(target);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // a sibling left by a crash may have other bits: it is made anew so the ones asked for apply
+            File.Delete(temp);
+            using (var stream = new FileStream(temp, options))
             {
-                var bytes = new UTF8Encoding(false).GetBytes(text);
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, path, overwrite: true);
+            // the creation mode passed the umask; the old file's bits are set exactly
+            if (options.UnixCreateMode is { } mode && !OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, mode);
+            File.Move(temp, target, overwrite: true);
         }
         catch
         {
             try { File.Delete(temp); } catch (Exception) { /* best effort clean-up */ }
             throw;
         }
+    }
+
+    /// <summary>The file a path finally names: the path itself, or the end of its chain of links.</summary>
+    private static string Target(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget == null) return path;
+        return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
     }
 }

@@ -1,8 +1,12 @@
+using System.Runtime.InteropServices;
+
 namespace Engine.Platform;
 
 /// <summary>
 /// Where persistent data lives: the --data-dir argument, else the environment variable
-/// RIDER_RUMBLE_DATA, else $XDG_DATA_HOME/&lt;game&gt;, else ~/.local/share/&lt;game&gt;.
+/// RIDER_RUMBLE_DATA, else the system's place for an application's data: on Linux
+/// $XDG_DATA_HOME/&lt;game&gt; or ~/.local/share/&lt;game&gt;, on Windows %APPDATA%\&lt;game&gt;, on
+/// macOS ~/Library/Application Support/&lt;game&gt;.
 /// </summary>
 public static class DataFolder
 {
@@ -13,10 +17,42 @@ public static class DataFolder
         if (!string.IsNullOrEmpty(dataDirArgument)) return Path.GetFullPath(dataDirArgument);
         var fromEnv = env(EnvironmentVariable);
         if (!string.IsNullOrEmpty(fromEnv)) return Path.GetFullPath(fromEnv);
+        return SystemFolder(gameFolderName, env, CurrentSystem(), Directory.Exists);
+    }
+
+    /// <summary>
+    /// The system's place for the game's data. Earlier builds used the Linux place on every
+    /// system, so on Windows and macOS a player who has a folder there and none in the new place
+    /// keeps playing with it.
+    /// </summary>
+    internal static string SystemFolder(string gameFolderName, Func<string, string?> env, OSPlatform system, Func<string, bool> exists)
+    {
+        var linux = LinuxFolder(gameFolderName, env);
+        string own;
+        if (system == OSPlatform.Windows)
+        {
+            var appData = env("APPDATA");
+            if (string.IsNullOrEmpty(appData)) appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            own = Path.Combine(appData, gameFolderName);
+        }
+        else if (system == OSPlatform.OSX) own = Path.Combine(Home(env), "Library", "Application Support", gameFolderName);
+        else return linux;
+        return !exists(own) && exists(linux) ? linux : own;
+    }
+
+    static string LinuxFolder(string gameFolderName, Func<string, string?> env)
+    {
         var xdg = env("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, gameFolderName);
-        var home = env("HOME");
-        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", gameFolderName);
+        return Path.Combine(Home(env), ".local", "share", gameFolderName);
     }
+
+    static string Home(Func<string, string?> env)
+    {
+        var home = env("HOME");
+        return string.IsNullOrEmpty(home) ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : home;
+    }
+
+    static OSPlatform CurrentSystem() =>
+        OperatingSystem.IsWindows() ? OSPlatform.Windows : OperatingSystem.IsMacOS() ? OSPlatform.OSX : OSPlatform.Linux;
 }

@@ -4,14 +4,18 @@ namespace Engine.Platform;
 
 /// <summary>
 /// The key-value settings store: string values under string keys, kept in a JSON file in the data
-/// folder and rewritten atomically on every change. An unreadable file starts an empty store
-/// (with one warning) instead of stopping the game.
+/// folder and rewritten atomically on every change. A file that cannot be understood (not JSON, not
+/// an object of texts, a key twice) is kept aside with one warning and the store starts empty; a
+/// file that cannot be read at all is left alone for the run. A save that fails is told once, until
+/// one succeeds again.
 /// </summary>
 public sealed class Settings
 {
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly Log _log;
+    private bool _saveFailing;
+    private bool _unreadable;
 
     public Settings(string? path, Log log)
     {
@@ -38,28 +42,60 @@ public sealed class Settings
     private void Load()
     {
         if (_path == null || !File.Exists(_path)) return;
+        string text;
+        try { text = File.ReadAllText(_path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _unreadable = true;
+            _log.Warning($"settings file {_path} could not be read ({e.Message}); it is left as it is and changes are not saved this run");
+            return;
+        }
+        if (Parse(text, _values) is { } problem)
+        {
+            _values.Clear();
+            var kept = AsideFile.Keep(_path, move: true);
+            _log.Warning($"settings file {_path} could not be read ({problem}); {AsideFile.Told(kept)}; starting with empty settings");
+        }
+    }
+
+    /// <summary>Reads a JSON object of texts into <paramref name="into"/>; what is wrong with it, or none.</summary>
+    public static string? Parse(string text, Dictionary<string, string> into)
+    {
         try
         {
-            var data = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(_path));
-            if (data == null) return;
-            foreach (var (k, v) in data) _values[k] = v;
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return "not a JSON object";
+            foreach (var member in doc.RootElement.EnumerateObject())
+            {
+                if (member.Value.ValueKind != JsonValueKind.String) return $"{member.Name} is not a text";
+                if (!into.TryAdd(member.Name, member.Value.GetString()!)) return $"{member.Name} is there twice";
+            }
+            return null;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
-            _log.Warning($"settings file {_path} could not be read ({e.Message}); starting with empty settings");
+            return "not JSON: " + e.Message;
+        }
+        catch (InvalidOperationException e)
+        {
+            // a text holding half of a character
+            return e.Message;
         }
     }
 
     private void Save()
     {
-        if (_path == null) return;
+        if (_path == null || _unreadable) return;
         try
         {
             AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
+            _saveFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"settings could not be saved to {_path}: {e.Message}");
+            if (_saveFailing) return;
+            _saveFailing = true;
+            _log.Error($"settings could not be saved to {_path}: {e.Message}; later changes are kept in memory");
         }
     }
 }

@@ -23,6 +23,24 @@ public sealed class TweenRunner
 
     public Tween Fade(Graphic graphic, float to, float duration) => Add(new Tween(graphic.Node, graphic, TweenProperty.Alpha, new Vector3(to, 0, 0), duration));
 
+    /// <summary>
+    /// Starts a tween again from its target's current value, with its duration and callback: an
+    /// animation that repeats (a pulse) reuses its tweens instead of making new ones each time.
+    /// </summary>
+    public Tween Restart(Tween t)
+    {
+        t.Elapsed = 0;
+        t.IsRunning = true;
+        bool listed = _tweens.Contains(t);
+        if (t.TargetGone) t.IsRunning = false;
+        else
+        {
+            t.From = t.Read();
+            if (!listed) _tweens.Add(t);
+        }
+        return t;
+    }
+
     /// <summary>Tweens currently running on a node (for tests and debugging).</summary>
     public IEnumerable<Tween> On(Node node) => _tweens.Where(t => t.IsRunning && t.Node == node);
 

@@ -26,17 +26,9 @@ internal readonly record struct UIFrame(Vector2 Origin, Vector2 Scale, Rect Loca
     /// <summary>The frame of a node under a canvas, or none when no ancestor holds a canvas. A canvas inside another is an ordinary node.</summary>
     public static UIFrame? Of(Node node)
     {
-        var chain = new List<Node>();
-        int rootAt = -1;
-        for (var n = node; n != null; n = n.Parent)
-        {
-            if (n.GetComponent<Canvas>() != null) rootAt = chain.Count;
-            chain.Add(n);
-        }
-        if (rootAt < 0) return null;
-        var frame = Root(chain[rootAt].GetComponent<Canvas>()!);
-        for (int i = rootAt - 1; i >= 0; i--) frame = frame.Child(chain[i]);
-        return frame;
+        // the outermost canvas above is the root; walked from the top down without a list, as the renderer asks every frame
+        if (node.Parent is { } parent && Of(parent) is { } above) return above.Child(node);
+        return node.GetComponent<Canvas>() is { } canvas ? Root(canvas) : null;
     }
 
     /// <summary>The frame of a child of the node this frame belongs to.</summary>

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using Game.UI;
 
 namespace Game.Battle;
@@ -6,7 +7,9 @@ namespace Game.Battle;
 /// <summary>
 /// Plays battles by itself, for balance runs, benchmarks and tests: answers the front opponent at
 /// a steady rate, with a given share of wrong answers, uses the skill when the gauge is full, and
-/// answers relive offers at once. It presses what the HUD's controls press, on fixed steps.
+/// answers relive offers at once. It presses what the HUD's controls press, on fixed steps; with
+/// <see cref="clicks"/> it clicks the controls themselves through the pointer, as a player's
+/// clicks that a replay records, at most one a frame.
 /// </summary>
 public class AutoPlayer : Component
 {
@@ -18,6 +21,8 @@ public class AutoPlayer : Component
     /// <summary>The answer given to a relive offer.</summary>
     public bool relive;
     public int seed = 1;
+    /// <summary>Click the controls at their centres instead of calling the battle.</summary>
+    public bool clicks;
 
     /// <summary>Answers given, and how many of them were wrong on purpose.</summary>
     public int answers;
@@ -27,6 +32,7 @@ public class AutoPlayer : Component
 
     private Random? m_random;
     private float m_wait;
+    private long m_clickFrame = -1;
 
     protected override void Awake() => m_random = new Random(seed);
 
@@ -37,8 +43,12 @@ public class AutoPlayer : Component
         var offer = UIManager.instance?.FindUI<UI_Relive>(EUIid.UI_Relive);
         if (offer?.m_callback is { } answer)
         {
-            UIManager.instance!.DestoryUI(EUIid.UI_Relive);
-            answer(relive);
+            if (clicks) Click(offer.Node, relive ? "pop/Button" : "pop/Button (2)");
+            else
+            {
+                UIManager.instance!.DestoryUI(EUIid.UI_Relive);
+                answer(relive);
+            }
             return;
         }
         if (!battle.isgaming) return;
@@ -52,13 +62,28 @@ public class AutoPlayer : Component
         answers++;
         if (useSkill && battle.mpprogress >= 1)
         {
-            battle.Skill();
+            Press("skill", battle.Skill);
             return;
         }
         bool right = m_random!.NextDouble() >= mistakes;
         if (!right) wrong++;
         bool enemy = battle.m_enemyobj[0].Name == "0";
-        if (enemy == right) battle.Attack();
-        else battle.Miss();
+        if (enemy == right) Press("attack", battle.Attack);
+        else Press("miss", battle.Miss);
+    }
+
+    private void Press(string control, Action call)
+    {
+        if (!clicks) call();
+        else if (UIManager.instance?.FindUI<UI_Battle>(EUIid.UI_Battle) is { } hud) Click(hud.Node, control);
+    }
+
+    /// <summary>A click at the centre of the control under <paramref name="screen"/>, once a frame; nothing when it is not showing.</summary>
+    private void Click(Node screen, string path)
+    {
+        if (m_clickFrame == World.Time.Frames || World.Input is not EventSystem events) return;
+        if (screen.Find(path) is not { ActiveInHierarchy: true } control || EventSystem.CentreOf(control) is not { } at) return;
+        m_clickFrame = World.Time.Frames;
+        events.QueueClick(at);
     }
 }

@@ -3,6 +3,10 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Game.Data;
+using Game.Feel;
+using Game.Replays;
+using Game.Services;
+using Game.Services.Online;
 using Game.UI;
 using Text = Engine.UI.Text;
 using Anim = Engine.Animation.Animation;
@@ -50,6 +54,9 @@ public class BattleMgr : Component
     /// <summary>The opponent line, front first.</summary>
     public List<Node> m_enemyobj = new();
     public List<Node> routelist = new();
+
+    /// <summary>Fixed steps of play in this battle: its seconds, for the replay's result.</summary>
+    public int PlaySteps { get; private set; }
 
     // The relive burst on the rider while it lasts, so that ending the battle removes it too.
     private Node? m_reliveEffect;
@@ -103,6 +110,9 @@ public class BattleMgr : Component
     /// <summary>Starts a battle: camera to the line, the HUD instead of the menu, fresh counters, the countdown.</summary>
     public void InitBattle()
     {
+        BattleReplay.Begin(this);
+        GameFeel.NewBattle();
+        PlaySteps = 0;
         if (MainCamera is { } cam) World.Tweens.LocalMoveX(cam, 18.8f, 0.2f);
         isaddaniam = GameLocalData.s_PlayerData?.isAddAnimal ?? false;
         UIManager.instance?.DestoryUI(EUIid.UI_Main);
@@ -139,11 +149,13 @@ public class BattleMgr : Component
             if (message == null) yield break;
             message.SetActive(true);
             SetLabel(message, (3 - i).ToString(CultureInfo.InvariantCulture));
+            GameFeel.Raise(FeelEvent.CountdownTick);
             yield return new WaitForSeconds(1);
         }
         var last = hud is { IsDestroyed: false } ? hud.Node.Find("message") : null;
         if (last == null) yield break;
         last.SetActive(false);
+        GameFeel.Raise(FeelEvent.Go);
         isgaming = true;
         initEnemy();
     }
@@ -160,12 +172,15 @@ public class BattleMgr : Component
         var profile = GameLocalData.s_PlayerData;
         if (profile != null && profile.AddCoinCD > 0) profile.AddCoinCD -= 0.02f;
         if (!isgaming) return;
+        PlaySteps++;
         m_BattleTime += 0.02f;
         m_BattleTime2 += 0.02f;
         if (m_BattleTime2 >= GameLocalData.GetConstantValueF(Constant.TimeDamage))
         {
             damage += 1;
-            m_coin += (int)Element1(Constant.reward);
+            int reward = (int)Element1(Constant.reward);
+            m_coin = Counter.Add(m_coin, reward);
+            if (reward > 0) GameFeel.Raise(FeelEvent.Coins);
             int cap = GameLocalData.GetConstantValueI(Constant.MaxDamage);
             if ((int)damage >= cap) damage = cap;
             m_BattleTime2 = 0;
@@ -185,8 +200,10 @@ public class BattleMgr : Component
     /// <summary>The death test: a rider node gone inactive during play opens the relive offer.</summary>
     protected override void Update()
     {
+        BattleReplay.Sample(this);
         if (!isgaming || m_Player == null || m_Player.ActiveSelf) return;
         isgaming = false;
+        GameFeel.Raise(FeelEvent.RiderFall, m_Player);
         int baseCost = GameLocalData.GetConstantValueI(Constant.ReliveCosts);
         int cost = relivetimes <= 0 ? baseCost : baseCost * GameLocalData.GetConstantValueI(Constant.ReliveCostTimesChange) * relivetimes;
         var offer = UIManager.instance?.ShowUI<UI_Relive>(EUIid.UI_Relive, Vector3.Zero);
@@ -201,7 +218,7 @@ public class BattleMgr : Component
             if (yes)
             {
                 relive();
-                relivetimes += 1;
+                relivetimes = Counter.Add(relivetimes, 1);
             }
             else
             {
@@ -223,6 +240,7 @@ public class BattleMgr : Component
             m_reliveEffect?.Destroy();
             var effect = Spawn("prefab/Effects/texiao01", m_Player);
             m_reliveEffect = effect;
+            GameFeel.Raise(FeelEvent.Relive, m_Player);
             StartCoroutine(waitTime(1, () => effect?.Destroy()));
         }
     }
@@ -231,9 +249,12 @@ public class BattleMgr : Component
     public void SetGameOver()
     {
         StopAllCoroutines();
+        BattleReplay.NoteGameOver();
         World.Log.Error("SetGameOver");
-        if (GameLocalData.s_PlayerData is { } profile) profile.Coin += m_coin;
+        GameFeel.Raise(FeelEvent.GameOver);
+        if (GameLocalData.s_PlayerData is { } profile) profile.Coin = Counter.Add(profile.Coin, m_coin);
         GameLocalData.SavePlayerData();
+        GameCenter.instance?.SetScore(score, LeaderboardConfig.BoardId);
         ClearData();
         var hud = UIManager.instance?.FindUI<UI_Battle>(EUIid.UI_Battle);
         hud?.StartCoroutine(hud.setGameOver());
@@ -241,13 +262,15 @@ public class BattleMgr : Component
     }
 
     /// <summary>
-    /// Clears the field: rider to "idle02", camera back, opponents and obstacles destroyed. It also
-    /// stops this manager's routines, so a battle left from the pause menu cannot bring a line or
+    /// Clears the field: rider to "idle02", camera back, opponents and obstacles destroyed, a relive
+    /// offer closed. It also stops this manager's routines, so a battle left from the pause menu cannot bring a line or
     /// a death back onto the menu when a routine of it ends.
     /// </summary>
     public void ClearData()
     {
         StopAllCoroutines();
+        // An offer still open belongs to the battle being cleared: answered later, it would end the next one.
+        UIManager.instance?.DestoryUI(EUIid.UI_Relive);
         Rider?.PlayRiderAnim("idle02");
         if (MainCamera is { } cam) World.Tweens.LocalMoveX(cam, 0, 0.2f);
         m_reliveEffect?.Destroy();
@@ -264,7 +287,11 @@ public class BattleMgr : Component
         callback();
     }
 
-    protected override void OnApplicationQuit() => GameLocalData.SavePlayerData();
+    protected override void OnApplicationQuit()
+    {
+        BattleReplay.Quit();
+        GameLocalData.SavePlayerData();
+    }
 
     /// <summary>Element 1 of an array constant; 0 when the table lacks it (the hub has reported why).</summary>
     private static float Element1(Constant co) => GameLocalData.GetConstantValueA(co)?[1] ?? 0;
@@ -312,9 +339,11 @@ public class BattleMgr : Component
         {
             var model = Rider?.m_Rider;
             Action die = () => m_Player?.SetActive(false);
+            GameFeel.Raise(FeelEvent.Wrong, front);
             StartCoroutine(front.Name == "0" ? death(model, die, true) : death2(model, die));
             return;
         }
+        GameFeel.Raise(front.Name == "0" ? FeelEvent.SoldierDown : FeelEvent.CrateCleared, front);
         front.Destroy();
         m_enemyobj.RemoveAt(0);
         createenemy(7);
@@ -345,8 +374,9 @@ public class BattleMgr : Component
         if (attackindex >= 6) attackindex = 1;
         AddHp();
         AddMp();
-        score += 1;
+        score = Counter.Add(score, 1);
         Rider?.PlayRiderAnim(s_attackAnims[attackindex]);
+        GameFeel.Raise(FeelEvent.AttackHit, front);
         attackindex += 1;
         if (mpprogress >= 1) Rider?.PlayRiderAnim("skill01");
         StartCoroutine(death(front, () => Resolve(front), true));
@@ -365,8 +395,9 @@ public class BattleMgr : Component
         islock = true;
         AddHp();
         AddMp();
-        score += 1;
+        score = Counter.Add(score, 1);
         Rider?.PlayRiderAnim("jump");
+        GameFeel.Raise(FeelEvent.Jump, front);
         StartCoroutine(death(front, () => Resolve(front), false));
     }
 
@@ -385,10 +416,11 @@ public class BattleMgr : Component
         for (int i = 0; i < 4; i++)
         {
             AddHp();
-            score += 1;
+            score = Counter.Add(score, 1);
         }
         curmp = 0;
         Rider?.PlayRiderAnim("skill02");
+        GameFeel.Raise(FeelEvent.SkillFired, m_Player);
         islock = true;
         StartCoroutine(deathall(() =>
         {
@@ -405,8 +437,10 @@ public class BattleMgr : Component
 
     public void AddMp()
     {
+        bool wasFull = curmp >= maxMp;
         float sum = curmp + GameLocalData.GetConstantValueI(Constant.AddMp);
         curmp = sum < maxMp ? sum : maxMp;
+        if (!wasFull && curmp >= maxMp) GameFeel.Raise(FeelEvent.GaugeFull);
     }
 
     /// <summary>Plays "death" on <paramref name="go"/> and calls back 0.2 s later; without <paramref name="isplay"/> calls back at once.</summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Engine.Physics;
 using Game.Data;
+using Game.Feel;
 using Game.UI;
 using Anim = Engine.Animation.Animation;
 
@@ -106,7 +107,8 @@ public class Entity : Component
         else if (name.Contains("Coin_Golden", StringComparison.Ordinal))
         {
             other.Node.Destroy();
-            battle.m_coin += 1;
+            battle.m_coin = Counter.Add(battle.m_coin, 1);
+            GameFeel.Raise(FeelEvent.Coins, Node);
             var hud = UIManager.instance?.FindUI<UI_Battle>(EUIid.UI_Battle);
             hud?.StartCoroutine(hud.showMessage("+1"));
         }

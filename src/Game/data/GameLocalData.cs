@@ -32,6 +32,33 @@ public static class GameLocalData
         () => LoadData<route_cnDB>("route_cnJson"),
     ];
 
+    // Every constant the game reads, and how: a row missing or of another type reads as 0 (or none).
+    private static readonly (Constant Id, ParseType Type)[] s_read =
+    [
+        (Constant.PlayerID, ParseType.Int), (Constant.Hp, ParseType.Int), (Constant.Damage, ParseType.Arry),
+        (Constant.AddHp, ParseType.Int), (Constant.Mp, ParseType.Float), (Constant.AddMp, ParseType.Int),
+        (Constant.AddCoin, ParseType.Arry), (Constant.ReliveCosts, ParseType.Int), (Constant.ReliveCostTimesChange, ParseType.Int),
+        (Constant.TimeDamage, ParseType.Float), (Constant.MaxDamage, ParseType.Int), (Constant.reward, ParseType.Arry),
+    ];
+
+    /// <summary>
+    /// At start: one error line when the constants table is empty or lacks a constant the game
+    /// reads (or holds it as another type), instead of a battle silently played on zeros. A table
+    /// that is missing or not JSON is told where it is read.
+    /// </summary>
+    public static void CheckConstants()
+    {
+        if (GetDataList<constants_cnDB>() is not { } table) return;
+        const string file = "Json/constants_cnJson";
+        if (table.Count == 0)
+        {
+            Log?.Error($"table {file} is empty: every constant reads as 0");
+            return;
+        }
+        var lacking = s_read.Where(c => !table.Any(r => r.id == (int)c.Id && r.type == (int)c.Type)).Select(c => $"{c.Id} ({(int)c.Id}, {c.Type})").ToList();
+        if (lacking.Count > 0) Log?.Error($"table {file} lacks {string.Join(", ", lacking)}: read as 0");
+    }
+
     /// <summary>Back to the state of a fresh process: no table registered or loaded, no profile.</summary>
     public static void ResetStatics()
     {

@@ -48,18 +48,49 @@ public class LocalFileTool
         var path = Root + "/" + filePath;
         if (!TryParseObject(lines[0], out var obj, out var reason))
         {
-            var kept = KeepBeside(path, move: true);
-            Log?.Error($"{filePath} could not be read ({reason}); {KeptText(kept)}; starting afresh");
+            var kept = AsideFile.Keep(path, move: true);
+            Log?.Error($"{filePath} could not be read ({reason}); {AsideFile.Told(kept)}; starting afresh");
             return null;
         }
         var wrong = new List<string>();
         var record = RecordJson.Read<T>(obj, wrong);
-        if (wrong.Count > 0)
+        var problems = new List<string>();
+        if (!IsText(path)) problems.Add("bytes that are not UTF-8 text, read as replacement characters");
+        problems.AddRange(NameProblems(obj));
+        if (wrong.Count > 0) problems.Add($"{string.Join(", ", wrong)} of the wrong kind, read as the defaults");
+        if (problems.Count > 0)
         {
-            var kept = KeepBeside(path, move: false);
-            Log?.Error($"{filePath}: {string.Join(", ", wrong)} of the wrong kind, read as the defaults; {KeptText(kept)}");
+            var kept = AsideFile.Keep(path, move: false);
+            Log?.Error($"{filePath}: {string.Join("; ", problems)}; {AsideFile.Told(kept)}");
         }
         return record;
+    }
+
+    /// <summary>Whether the file is text: UTF-8 (with or without a byte-order mark), or marked as UTF-16 or UTF-32.</summary>
+    private static bool IsText(string path)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+        if (bytes is [0xFF, 0xFE, ..] or [0xFE, 0xFF, ..] or [0, 0, 0xFE, 0xFF, ..]) return true;
+        return System.Text.Unicode.Utf8.IsValid(bytes);
+    }
+
+    /// <summary>What the names of an object's members hide: a name given twice (the last one is read), a name that is no text (left out).</summary>
+    private static IEnumerable<string> NameProblems(JsonElement obj)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var twice = new List<string>();
+        bool half = false;
+        foreach (var member in obj.EnumerateObject())
+        {
+            string name;
+            try { name = member.Name; }
+            catch (InvalidOperationException) { half = true; continue; }
+            if (!seen.Add(name) && !twice.Contains(name)) twice.Add(name);
+        }
+        if (twice.Count > 0) yield return $"{string.Join(", ", twice)} given twice, the last one read";
+        if (half) yield return "a member whose name holds half a character, left out";
     }
 
     /// <summary>Every line of a file in the data folder as a T; lines that are no JSON object are left out.</summary>
@@ -91,31 +122,6 @@ public class LocalFileTool
         {
             reason = "not JSON: " + e.Message;
             return false;
-        }
-    }
-
-    private static string KeptText(string? kept) => kept != null ? "kept as " + kept : "it could not be kept aside";
-
-    /// <summary>Moves or copies a file to the first free name "&lt;name&gt;.unreadable[-n]&lt;ext&gt;" beside it.</summary>
-    private static string? KeepBeside(string path, bool move)
-    {
-        var dir = Path.GetDirectoryName(path) ?? ".";
-        var stem = Path.GetFileNameWithoutExtension(path);
-        var ext = Path.GetExtension(path);
-        try
-        {
-            for (int n = 1; ; n++)
-            {
-                var candidate = Path.Combine(dir, stem + ".unreadable" + (n == 1 ? "" : "-" + n) + ext);
-                if (File.Exists(candidate)) continue;
-                if (move) File.Move(path, candidate);
-                else File.Copy(path, candidate);
-                return candidate;
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
         }
     }
 

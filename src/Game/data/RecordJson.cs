@@ -105,9 +105,16 @@ public static class RecordJson
     public static T Read<T>(JsonElement obj, List<string> wrong) where T : new()
     {
         var record = new T();
+        // a name given twice is read at its last; a name holding half a character names no field
+        var members = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var m in obj.EnumerateObject())
+        {
+            try { members[m.Name] = m.Value; }
+            catch (InvalidOperationException) { }
+        }
         foreach (var f in FieldsOf(typeof(T)))
         {
-            if (!obj.TryGetProperty(f.Name, out var member)) continue;
+            if (!members.TryGetValue(f.Name, out var member)) continue;
             if (TryConvert(member, f.FieldType, out var value)) f.SetValue(record, value);
             else wrong.Add(f.Name);
         }

@@ -18,7 +18,14 @@ public class GameCenter : Component
 
     protected override void Awake() => instance = this;
 
-    protected override void Start() => LocalLeaderboard.LocalPlayer.Authenticate(HandleAuthenticated);
+    protected override void Start()
+    {
+        LocalLeaderboard.Connect(World);
+        LocalLeaderboard.LocalPlayer.Authenticate(HandleAuthenticated);
+    }
+
+    // The shared board's answers arrive on the network's threads and are handed over here, on the game's.
+    protected override void Update() => LocalLeaderboard.Pump();
 
     /// <summary>Opens the leaderboard view when the player is signed in; otherwise nothing.</summary>
     public void OpenRank()
@@ -38,8 +45,10 @@ public class GameCenter : Component
         World.Log.Info("*** HandleAuthenticated: success = " + success);
         if (!success) return;
         var player = LocalLeaderboard.LocalPlayer;
-        userInfo = "Username: " + player.UserName + "\nUser ID: " + player.Id + "\nIsUnderage: " + player.Underage;
-        World.Log.Info(userInfo);
+        string[] parts = ["Username: " + player.UserName, "User ID: " + player.Id, "IsUnderage: " + player.Underage];
+        userInfo = string.Join("\n", parts);
+        // one entry one line: the parts joined as a stack is, a line break inside a part escaped by the log
+        World.Log.Info(string.Join(" | ", parts));
     }
 
     public void HandleScoreReported(bool success) => World.Log.Info("*** HandleScoreReported: success = " + success);

@@ -1,14 +1,19 @@
 using System.Text.Json;
 using Engine;
 using Engine.Platform;
+using Engine.Replays;
+using Game.Data;
+using Game.Replays;
+using Game.Services.Online;
 
 namespace Game.Services;
 
 /// <summary>
-/// The leaderboard service of a desktop without an online one. The local player signs in under
-/// the operating system's user name; the best score reported per leaderboard and player is kept in
-/// "leaderboard.json" in the data folder; its view is the screen "UIPrefabs/Leaderboard" over the
-/// game's UI root.
+/// The leaderboard service. The local player signs in under the profile's name; the best score
+/// reported per leaderboard is kept in "leaderboard.json" in the data folder; its view is the
+/// screen "UIPrefabs/Leaderboard" over the game's UI root. When content/config names a server and
+/// the host can reach one (<see cref="OnlineConnector"/>), sign-in and reports go there too, and
+/// the view shows the shared board.
 /// </summary>
 public static class LocalLeaderboard
 {
@@ -24,11 +29,15 @@ public static class LocalLeaderboard
     private static readonly List<LeaderboardScore> s_scores = new();
     private static string? s_playerId;
     private static bool s_loaded;
+    private static AwaitingReplay? s_awaitingReplay;
 
     public static LeaderboardPlayer LocalPlayer { get; private set; } = new();
 
-    /// <summary>Where the player's name comes from; tests stand in for the operating system here.</summary>
+    /// <summary>Where the player's name comes from: the profile's name; tests stand in for it here.</summary>
     public static Func<string?> UserNameSource { get; set; } = DefaultUserName;
+
+    /// <summary>The shared server's client while one is configured; none for a board on this computer alone.</summary>
+    public static IOnlineLeaderboard? Online { get; private set; }
 
     /// <summary>The scores the service holds, leaderboards in the order they were first reported to.</summary>
     public static IReadOnlyList<LeaderboardScore> Scores => s_scores;
@@ -37,13 +46,23 @@ public static class LocalLeaderboard
     {
         LocalPlayer = new LeaderboardPlayer();
         UserNameSource = DefaultUserName;
+        Online?.Dispose();
+        Online = null;
+        s_awaitingReplay = null;
         s_scores.Clear();
         s_playerId = null;
         s_loaded = false;
     }
 
-    private static string? DefaultUserName() => Environment.UserName;
+    private static string? DefaultUserName() => GameLocalData.s_PlayerData?.name;
 
+    private static string CurrentName() => UserNameSource()?.Trim() is { Length: > 0 } name ? name : FallbackName;
+
+    /// <summary>
+    /// Signs in on this computer, or on the configured server: there the saved identity signs in at
+    /// once and a first one when the server answers; a server out of reach at the first start does
+    /// not keep the player out: they sign in on this computer and their reports wait for the server.
+    /// </summary>
     internal static void SignIn(LeaderboardPlayer player, Action<bool> done)
     {
         if (PlatformServices.Current is not { } platform)
@@ -52,9 +71,18 @@ public static class LocalLeaderboard
             return;
         }
         Load(platform);
-        var name = UserNameSource()?.Trim();
-        player.UserName = string.IsNullOrEmpty(name) ? FallbackName : name;
-        player.Id = s_playerId!;
+        if (Online == null)
+        {
+            Complete(player, s_playerId!, done);
+            return;
+        }
+        Online.SignIn(id => Complete(player, id ?? s_playerId!, done));
+    }
+
+    private static void Complete(LeaderboardPlayer player, string id, Action<bool> done)
+    {
+        player.UserName = CurrentName();
+        player.Id = id;
         player.Underage = false;
         player.Friends = [];
         player.Authenticated = true;
@@ -62,8 +90,34 @@ public static class LocalLeaderboard
     }
 
     /// <summary>
+    /// Reaches the configured server from a game that records its battles, for a battle reaches a
+    /// shared board only with its replay; a game replaying a battle (watched or checked) never does.
+    /// Each recorded battle's replay, when its screen closes, goes with the report its end made.
+    /// </summary>
+    public static void Connect(World world)
+    {
+        if (Online != null || world.Recorder == null || LeaderboardConfig.Server is not { } server
+            || OnlineConnector.Connect is not { } connect || PlatformServices.Current is not { } platform) return;
+        Online = connect(server, platform);
+        BattleReplay.Saved += SendWithReplay;
+    }
+
+    private static void SendWithReplay(Replay replay, BattleResult result)
+    {
+        if (s_awaitingReplay is not { } report || Online == null) return;
+        s_awaitingReplay = null;
+        Online.Report(report.Board, report.Name, ReplayFile.Write(replay), report.Done);
+    }
+
+    /// <summary>Hands the shared board's answers that arrived to the game; called once a frame.</summary>
+    public static void Pump() => Online?.Pump();
+
+    /// <summary>
     /// Keeps <paramref name="score"/> as the local player's best on <paramref name="board"/> when it beats
-    /// the one held, and tells <paramref name="done"/> whether the report was taken and stored.
+    /// the one held, under the profile's name as it is now. With a shared server, during a recorded
+    /// battle, the report waits for the battle's replay and goes to the server with it, and
+    /// <paramref name="done"/> hears the server's verdict when it arrives; otherwise it hears at once
+    /// whether the report was stored here.
     /// </summary>
     public static void ReportScore(long score, string? board, Action<bool> done)
     {
@@ -72,10 +126,17 @@ public static class LocalLeaderboard
             done(false);
             return;
         }
-        var held = s_scores.Find(s => s.Board == board && s.Player == LocalPlayer.UserName);
+        LocalPlayer.UserName = CurrentName();
+        var held = s_scores.Find(s => s.Board == board);
         if (held == null) s_scores.Add(new LeaderboardScore { Board = board, Player = LocalPlayer.UserName, Score = score });
-        else if (score > held.Score) held.Score = score;
-        done(Save(platform));
+        else
+        {
+            held.Player = LocalPlayer.UserName;
+            if (score > held.Score) held.Score = score;
+        }
+        var saved = Save(platform);
+        if (Online != null && BattleReplay.InBattle) s_awaitingReplay = new AwaitingReplay(board, LocalPlayer.UserName, done);
+        else done(saved);
     }
 
     /// <summary>Opens the view over the UI root "Canvas" of <paramref name="world"/>, in place of one already open.</summary>
@@ -136,6 +197,8 @@ public static class LocalLeaderboard
             return false;
         }
     }
+
+    private sealed record AwaitingReplay(string Board, string Name, Action<bool> Done);
 
     private sealed class LeaderboardFile
     {

@@ -20,6 +20,8 @@ public class VideoAds : Component
 
     // Scene tags by screen id; an empty tag is not reported.
     private static readonly string[] s_tags = ["game.main", "", "", "", "game.battle", "game.relive", "game.over"];
+    // The report's log line by screen id, made once: a screen reports every 5 s for as long as it is up.
+    private static readonly string[] s_lines = Array.ConvertAll(s_tags, tag => "onStart:" + tag);
 
     /// <summary>Back to a fresh process: no service, and the next report is the first.</summary>
     public static void ResetStatics()
@@ -51,7 +53,7 @@ public class VideoAds : Component
         }
         var tag = (uint)uiId < (uint)s_tags.Length ? s_tags[(int)uiId] : "";
         if (tag.Length == 0) return;
-        Engine.Platform.PlatformServices.Current?.Log.Info("onStart:" + tag);
+        Engine.Platform.PlatformServices.Current?.Log.Info(s_lines[(int)uiId]);
         NativeBridge.CallStatic("onStart", tag);
     }
 

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Desktop.Tests.Support;
 
 /// <summary>
-/// Runs the real executable (the Desktop.dll built beside the tests) in its own process, under
+/// Runs the real executable (the rider-rumble.dll built beside the tests) in its own process, under
 /// xvfb-run when there is no display, and hands back its exit code and output.
 /// </summary>
 public static class DesktopProcess
@@ -20,7 +20,10 @@ public static class DesktopProcess
 
     public static Result Run(params string[] args) => Run(TimeSpan.FromSeconds(90), args);
 
-    public static Result Run(TimeSpan timeout, params string[] args)
+    public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, null, args);
+
+    /// <summary>A run with extra environment variables (say, the sound server's sink to play to).</summary>
+    public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var start = new ProcessStartInfo
         {
@@ -28,13 +31,14 @@ public static class DesktopProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         if (HasDisplay) start.FileName = "dotnet";
         else
         {
             start.FileName = XvfbRun ?? throw new InvalidOperationException(NoWindowReason);
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) start.ArgumentList.Add(a);
         }
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "rider-rumble.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();

@@ -42,6 +42,46 @@ public class ComponentLifecycleTests
         Assert.Equal(["p.awake", "p.start", "p.fixed", "p.update"], journal);
     }
 
+    private sealed class Waker : Component
+    {
+        public Action? OnStart { get; set; }
+        protected internal override void Start() => OnStart?.Invoke();
+    }
+
+    [Fact]
+    public void A_waiting_start_runs_once_woken_by_a_start_handler_or_a_move_and_activity_follows_flags_parents_and_destruction()
+    {
+        using var t = new TestHost();
+        var journal = new List<string>();
+        var parked = t.World.CreateNode("parked");
+        parked.SetActive(false);
+        parked.AddComponent(new Probe { Journal = journal, Tag = "early" });
+        var shelf = t.World.CreateNode("shelf");
+        shelf.SetActive(false);
+        var moved = shelf.CreateChild("moved");
+        moved.AddComponent(new Probe { Journal = journal, Tag = "moved" });
+        t.Host.StepFrames(2);
+        Assert.Equal(["early.awake", "moved.awake"], journal);
+
+        // made after the one waiting, so the sweep has passed it when this wakes its node
+        t.World.CreateNode("waker").AddComponent(new Waker { OnStart = () => parked.SetActive(true) });
+        t.Host.StepFrames(1);
+        Assert.Contains("early.start", journal);
+
+        moved.SetParent(t.World.Root);
+        t.Host.StepFrames(1);
+        Assert.Contains("moved.start", journal);
+        Assert.True(moved.ActiveInHierarchy);
+        Assert.False(shelf.ActiveInHierarchy);
+
+        // a node made under an inactive one, and the children of a destroyed one, are not active
+        Assert.False(shelf.CreateChild("late").ActiveInHierarchy);
+        var kid = moved.CreateChild("kid");
+        Assert.True(kid.ActiveInHierarchy);
+        moved.Destroy();
+        Assert.False(kid.ActiveInHierarchy);
+    }
+
     [Fact]
     public void A_handler_may_destroy_other_nodes_or_itself_in_the_middle_of_a_frame()
     {

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Content;
 using Engine.Rendering;
 
@@ -120,6 +121,41 @@ public class ContentTests
         Assert.Null(image.Sprite);
         Assert.Equal(new Color(1, 0, 0, 1), image.Color);
         Assert.Equal((8, 4), (card.Find("d")!.GetComponent<Engine.UI.Image>()!.Sprite!.Width, card.Find("d")!.GetComponent<Engine.UI.Image>()!.Sprite!.Height));
+    }
+
+    [Fact]
+    public void A_second_game_over_the_same_folder_shares_the_read_template_until_a_file_of_it_changes()
+    {
+        using var t = new TestHost();
+        File.WriteAllBytes(Path.Combine(t.ContentRoot, "dot.png"), [0x89, .. "PNG\r\n\u001a\n"u8, 0, 0, 0, 13, .. "IHDR"u8, 0, 0, 0, 8, 0, 0, 0, 4]);
+        t.Write("prefab/Body.prefab.json", """{"name": "body", "components": [{"type": "MeshRenderer", "color": "#ff0000"}]}""");
+        t.Write("prefab/Card.prefab.json", """
+            {"name": "card", "children": [{"template": "prefab/Body"},
+              {"name": "pic", "components": [{"type": "Image", "sprite": "dot"}]}]}
+            """);
+        t.Write("prefab/Lost.prefab.json", """{"name": "lost", "components": [{"type": "Image", "sprite": "UI/gone"}]}""");
+        t.Host.Platform.Resources.LoadTemplate("prefab/Lost");
+        HeadlessHost Second() => new(new HostOptions { ContentRoot = t.ContentRoot, DataPath = t.DataPath + "-2" });
+        Color BodyColour(World w, NodeTemplate template) => w.Instantiate(template).Find("body")!.GetComponent<MeshRenderer>()!.Color;
+        var first = t.Host.Platform.Resources.LoadTemplate("prefab/Card")!;
+        Assert.Equal(new Color(1, 0, 0), BodyColour(t.World, first));
+
+        using (var second = Second())
+        {
+            var shared = second.Platform.Resources.LoadTemplate("prefab/Card")!;
+            Assert.Same(first, shared);
+            var copy = second.World.Instantiate(shared);
+            // the second game's copy holds its own store's sprite, and its log tells a missing one too
+            Assert.Same(second.Platform.Resources.LoadSprite("dot"), copy.Find("pic")!.GetComponent<Engine.UI.Image>()!.Sprite);
+            second.World.Instantiate(second.Platform.Resources.LoadTemplate("prefab/Lost")!);
+            Assert.Equal(["sprite UI/gone is not in the content (UI/gone.png): drawn as a plain colour"], second.Memory.At(Platform.LogLevel.Warning));
+        }
+
+        t.Write("prefab/Body.prefab.json", """{"name": "body", "components": [{"type": "MeshRenderer", "color": "#0000ff"}], "comment": "blue now"}""");
+        using var third = Second();
+        var reread = third.Platform.Resources.LoadTemplate("prefab/Card")!;
+        Assert.NotSame(first, reread);
+        Assert.Equal(new Color(0, 0, 1), BodyColour(third.World, reread));
     }
 
     [Fact]

@@ -42,6 +42,23 @@ public class PlatformTests
         Assert.Equal(expected, DataFolder.Resolve("game", arg, k => vars.GetValueOrDefault(k)));
     }
 
+    // system, folders that exist already -> the data folder; XDG_DATA_HOME=/xdg, HOME=/home/u, APPDATA=/appdata
+    [Theory]
+    [InlineData("linux", "", "/xdg/game")]
+    [InlineData("windows", "", "/appdata/game")]
+    [InlineData("windows", "/xdg/game", "/xdg/game")]
+    [InlineData("windows", "/xdg/game /appdata/game", "/appdata/game")]
+    [InlineData("osx", "", "/home/u/Library/Application Support/game")]
+    [InlineData("osx", "/xdg/game", "/xdg/game")]
+    [InlineData("freebsd", "", "/xdg/game")]
+    public void Each_system_has_its_data_place_and_an_earlier_folder_keeps_working(string system, string existing, string expected)
+    {
+        var vars = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = "/xdg", ["HOME"] = "/home/u", ["APPDATA"] = "/appdata" };
+        var present = existing.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var folder = DataFolder.SystemFolder("game", k => vars.GetValueOrDefault(k), System.Runtime.InteropServices.OSPlatform.Create(system.ToUpperInvariant()), present.Contains);
+        Assert.Equal(expected, folder);
+    }
+
     [Fact]
     public void Random_ranges_are_half_open_and_seeded_runs_repeat()
     {

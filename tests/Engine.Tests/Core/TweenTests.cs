@@ -62,4 +62,28 @@ public class TweenTests
         Assert.False(called);
         Assert.Equal(0, t.World.Tweens.Count);
     }
+
+    [Fact]
+    public void A_restarted_tween_runs_again_from_where_its_target_is_and_calls_back_again()
+    {
+        using var t = new TestHost();
+        var n = t.World.CreateNode("n");
+        int done = 0;
+        var grow = t.World.Tweens.Scale(n, 2, 0.1f).OnComplete(() => done++);
+        t.Host.StepFrames(10);
+        n.LocalScale = new Vector3(0.5f);
+
+        Assert.Same(grow, t.World.Tweens.Restart(grow));
+        t.Host.StepFrames(1);
+        t.World.Tweens.Restart(grow); // running already: it begins again, listed once
+        Assert.InRange(n.LocalScale.X, 0.51f, 1.99f);
+        Assert.Single(t.World.Tweens.On(n));
+        t.Host.StepFrames(10);
+        Assert.Equal(new Vector3(2), n.LocalScale);
+        Assert.Equal(2, done);
+
+        n.Destroy();
+        Assert.False(t.World.Tweens.Restart(grow).IsRunning);
+        Assert.Equal(0, t.World.Tweens.Count);
+    }
 }

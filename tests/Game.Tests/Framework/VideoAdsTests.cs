@@ -25,6 +25,17 @@ public class VideoAdsTests
     }
 
     [Fact]
+    public void A_long_session_keeps_only_the_latest_native_calls()
+    {
+        using var s = new GameSession(load: false);
+        VideoAds.OnStart(EUIid.UI_Battle);
+        for (int i = 0; i < NativeBridge.Kept + 40; i++) VideoAds.OnStart(i % 2 == 0 ? EUIid.UI_Main : EUIid.UI_Battle);
+        Assert.Equal(NativeBridge.Kept, NativeBridge.Calls.Count);
+        Assert.Equal("game.battle", NativeBridge.Calls[^1].Arg);
+        Assert.Equal(NativeBridge.Kept, NativeBridge.Calls.Capacity);
+    }
+
+    [Fact]
     public void The_service_starts_its_network_with_the_configured_id_and_the_first_one_stays_the_service()
     {
         using var s = new GameSession();

@@ -1,5 +1,7 @@
 using Engine.UI;
 using Game.Services;
+using Game.Services.Online;
+using Game.Tests.Screens;
 
 namespace Game.Tests.Services;
 
@@ -26,7 +28,7 @@ public class GameCenterTests
         Assert.Equal("Ann", player.UserName);
         Assert.StartsWith("local-", player.Id);
         Assert.Equal("Username: Ann\nUser ID: " + player.Id + "\nIsUnderage: False", gc.userInfo);
-        Assert.Equal(["*** HandleAuthenticated: success = True", gc.userInfo], host.Info.TakeLast(2));
+        Assert.Equal(["*** HandleAuthenticated: success = True", gc.userInfo!.Replace("\n", " | ")], host.Info.TakeLast(2));
     }
 
     [Theory]
@@ -44,13 +46,19 @@ public class GameCenterTests
     }
 
     [Fact]
-    public void The_real_user_name_is_the_default()
+    public void A_battle_reports_its_score_under_the_profile_name_when_it_ends()
     {
-        using var host = new ServiceHost();
-        host.Add<GameCenter>();
-        host.Host.StepFrames(1);
-        var name = Environment.UserName.Trim();
-        Assert.Equal(name.Length > 0 ? name : LocalLeaderboard.FallbackName, LocalLeaderboard.LocalPlayer.UserName);
+        using var s = HudPlay.Session(best: 50);
+        s.Host.StepFrames(1);
+        Assert.Equal("player01", LocalLeaderboard.LocalPlayer.UserName);
+        HudPlay.Profile.name = "Ann";
+        s.Play();
+        Game.Battle.BattleMgr.instance!.score = 12;
+        s.RunOutOfHealth();
+
+        Assert.Equal([(LeaderboardConfig.BoardId, "Ann", 12L)], LocalLeaderboard.Scores.Select(x => (x.Board, x.Player, x.Score)));
+        Assert.Single(s.Host.Memory.Entries, e => e.Text == "*** HandleScoreReported: success = True");
+        Assert.Equal("best-score", LeaderboardConfig.BoardId);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Replays;
 
 namespace Engine.UI;
 
@@ -24,8 +25,8 @@ namespace Engine.UI;
 /// </summary>
 public sealed class EventSystem : IFrameInput
 {
-    private List<Action> _queue = new();
-    private List<Action> _dispatching = new();
+    private List<Queued> _queue = new();
+    private List<Queued> _dispatching = new();
     private readonly List<CanvasItem> _items = new();
     private List<Node> _pressChain = new();
     private List<Node> _lastChain = new();
@@ -60,14 +61,14 @@ public sealed class EventSystem : IFrameInput
     public InputField? FocusedField =>
         Selected is { IsDestroyed: false, ActiveInHierarchy: true } s && s.GetComponent<InputField>() is { IsFocused: true } f ? f : null;
 
-    public void QueuePointerMove(Vector2 position) => _queue.Add(() => Move(position));
+    public void QueuePointerMove(Vector2 position) => Queue(new InputEvent(InputKind.PointerMove, position));
 
-    public void QueuePointerDown(Vector2 position, PointerButton button = PointerButton.Left) => _queue.Add(() => Down(position, button));
+    public void QueuePointerDown(Vector2 position, PointerButton button = PointerButton.Left) => Queue(new InputEvent(InputKind.PointerDown, position, Button: button));
 
-    public void QueuePointerUp(Vector2 position, PointerButton button = PointerButton.Left) => _queue.Add(() => Up(position, button));
+    public void QueuePointerUp(Vector2 position, PointerButton button = PointerButton.Left) => Queue(new InputEvent(InputKind.PointerUp, position, Button: button));
 
     /// <summary>A wheel turn of <paramref name="delta"/> notches with the pointer at <paramref name="position"/>.</summary>
-    public void QueueScroll(Vector2 position, Vector2 delta) => _queue.Add(() => Scroll(position, delta));
+    public void QueueScroll(Vector2 position, Vector2 delta) => Queue(new InputEvent(InputKind.Scroll, position, delta));
 
     /// <summary>A whole click at a canvas point: the pointer moves there, goes down and comes up.</summary>
     public void QueueClick(Vector2 position)
@@ -82,25 +83,25 @@ public sealed class EventSystem : IFrameInput
     /// a key bound to a control the fixed steps hide then clicks nothing rather than whatever now
     /// lies where the control was. No click when <paramref name="aim"/> gives null.
     /// </summary>
-    public void QueueClick(Func<Vector2?> aim) => _queue.Add(() =>
-    {
-        if (aim() is not { } position) return;
-        Move(position);
-        Down(position, PointerButton.Left);
-        Up(position, PointerButton.Left);
-    });
+    public void QueueClick(Func<Vector2?> aim) => _queue.Add(new Queued(default, aim));
 
     /// <summary>Typed text for the focused input field, one change per character; nothing happens without one.</summary>
-    public void QueueText(string text) => _queue.Add(() => ToFocused(f => f.Type(text)));
+    public void QueueText(string text) => Queue(new InputEvent(InputKind.Text, Text: text));
 
-    public void QueueBackspace() => _queue.Add(() => ToFocused(static f => f.Backspace()));
+    public void QueueBackspace() => Queue(new InputEvent(InputKind.Backspace));
 
-    public void QueueSubmit() => _queue.Add(() => ToSelected<ISubmitHandler, BaseEventData>(new BaseEventData(this), static (h, d) => h.OnSubmit(d)));
+    public void QueueSubmit() => Queue(new InputEvent(InputKind.Submit));
 
-    public void QueueCancel() => _queue.Add(() => ToSelected<ICancelHandler, BaseEventData>(new BaseEventData(this), static (h, d) => h.OnCancel(d)));
+    public void QueueCancel() => Queue(new InputEvent(InputKind.Cancel));
 
     /// <summary>A navigation move (one unit along x or y) for the selected node.</summary>
-    public void QueueNavigate(Vector2 direction) => _queue.Add(() => ToSelected<IMoveHandler, AxisEventData>(new AxisEventData(this, direction), static (h, d) => h.OnMove(d)));
+    public void QueueNavigate(Vector2 direction) => Queue(new InputEvent(InputKind.Navigate, Delta: direction));
+
+    /// <summary>Queues one input as a recording holds it; host events (pause, resume) are not the event system's and are left out.</summary>
+    public void Queue(in InputEvent input)
+    {
+        if (!input.IsHostEvent) _queue.Add(new Queued(input, null));
+    }
 
     /// <summary>The centre of a node's rectangle in canvas units, where a player would aim; none off the canvas.</summary>
     public static Vector2? CentreOf(Node node) => node.IsDestroyed ? null : Canvas.RectOf(node)?.Center;
@@ -127,14 +128,68 @@ public sealed class EventSystem : IFrameInput
     public void Dispatch(World world)
     {
         (_dispatching, _queue) = (_queue, _dispatching);
-        foreach (var input in _dispatching) input();
+        foreach (var queued in _dispatching)
+        {
+            if (queued.Aim is null)
+            {
+                Apply(queued.Input);
+                continue;
+            }
+            if (queued.Aim() is not { } position) continue;
+            Apply(new InputEvent(InputKind.PointerMove, position));
+            Apply(new InputEvent(InputKind.PointerDown, position));
+            Apply(new InputEvent(InputKind.PointerUp, position));
+        }
         _dispatching.Clear();
 
         if (Selected is { IsDestroyed: true }) Selected = null;
         else if (Selected is { ActiveInHierarchy: false }) SetSelected(null);
-        if (Selected != null)
-            Deliver<IUpdateSelectedHandler, BaseEventData>(Selected, new BaseEventData(this), static (h, d) => h.OnUpdateSelected(d));
+        if (Selected != null) UpdateSelected(Selected);
     }
+
+    private readonly List<Component> _selectedHandlers = new();
+    private BaseEventData? _updateSelectedData;
+    private static readonly Action<Component, BaseEventData> CallUpdateSelected = static (c, d) => ((IUpdateSelectedHandler)c).OnUpdateSelected(d);
+
+    /// <summary>The selected node's handlers, every frame: with one event data kept for it, and no list or closure made anew.</summary>
+    private void UpdateSelected(Node node)
+    {
+        if (node.IsDestroyed || !node.ActiveInHierarchy) return;
+        _selectedHandlers.Clear();
+        foreach (var c in node.Components)
+            if (c is IUpdateSelectedHandler) _selectedHandlers.Add(c);
+        var data = _updateSelectedData ??= new BaseEventData(this);
+        foreach (var c in _selectedHandlers)
+        {
+            if (c.IsDestroyed || node.IsDestroyed || !node.ActiveInHierarchy) continue;
+            World.Invoke(c, CallUpdateSelected, data);
+        }
+        _selectedHandlers.Clear();
+    }
+
+    /// <summary>One input as it is dispatched: the recorder, if any, hears it first, in dispatch order.</summary>
+    private void Apply(in InputEvent input)
+    {
+        World.Recorder?.Input(input);
+        switch (input.Kind)
+        {
+            case InputKind.PointerMove: Move(input.Position); break;
+            case InputKind.PointerDown: Down(input.Position, input.Button); break;
+            case InputKind.PointerUp: Up(input.Position, input.Button); break;
+            case InputKind.Scroll: Scroll(input.Position, input.Delta); break;
+            case InputKind.Text:
+                var text = input.Text ?? "";
+                ToFocused(f => f.Type(text));
+                break;
+            case InputKind.Backspace: ToFocused(static f => f.Backspace()); break;
+            case InputKind.Submit: ToSelected<ISubmitHandler, BaseEventData>(new BaseEventData(this), static (h, d) => h.OnSubmit(d)); break;
+            case InputKind.Cancel: ToSelected<ICancelHandler, BaseEventData>(new BaseEventData(this), static (h, d) => h.OnCancel(d)); break;
+            case InputKind.Navigate: ToSelected<IMoveHandler, AxisEventData>(new AxisEventData(this, input.Delta), static (h, d) => h.OnMove(d)); break;
+        }
+    }
+
+    /// <summary>An input waiting for the frame's dispatch; a click aimed only then has <see cref="Aim"/>.</summary>
+    private readonly record struct Queued(InputEvent Input, Func<Vector2?>? Aim);
 
     private void Move(Vector2 position)
     {

@@ -32,7 +32,14 @@ public class UIManager : Component
     public static UIManager? GetInstance() => instance;
 
     /// <summary>Back to a fresh process: no screen manager yet.</summary>
-    public static void ResetStatics() => instance = null;
+    public static void ResetStatics()
+    {
+        instance = null;
+        s_emptyTold.Clear();
+    }
+
+    // Screens already told to have no nodes: each is told once per process.
+    private static readonly HashSet<string> s_emptyTold = new(StringComparer.Ordinal);
 
     protected override void Awake()
     {
@@ -40,6 +47,7 @@ public class UIManager : Component
         m_UIRoot = World.Find("Canvas");
         World.Platform.Display.SetResolution(1080, 1920, false);
         InitTables();
+        GameLocalData.CheckConstants();
         GameLocalData.s_PlayerData = LocalFileTool.GetData<PlayerData>(GameLocalData.ProfileFile);
         if (GameLocalData.s_PlayerData == null) GameLocalData.InitPlayerData();
         else GameLocalData.CheckChosenRider();
@@ -69,6 +77,8 @@ public class UIManager : Component
             return null;
         }
         DestoryUI(uiId);
+        // a screen without a single node (its file emptied) would show nothing and fail silently at every lookup
+        if (template.Children.Count == 0 && s_emptyTold.Add(path)) World.Log.Error($"screen {path} holds no nodes: its controls are missing");
         var node = World.Instantiate(template, m_UIRoot);
         node.LocalPosition = vector;
         node.LocalScale = Vector3.One;

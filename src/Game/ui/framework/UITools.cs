@@ -35,11 +35,11 @@ public static class UITools
         return c.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Gives the image the sprite "UI/" + <paramref name="name"/>; a name without a sprite leaves it with none.</summary>
+    /// <summary>Gives the image the sprite "UI/" + <paramref name="name"/>; a name without a sprite leaves it with none, said once for the name.</summary>
     public static void SetImage(Image image, string name)
     {
         var resources = PlatformServices.Current?.Resources;
-        image.Sprite = resources?.LoadSprite("UI/" + name);
+        image.Sprite = resources?.LoadNamedSprite("UI/" + name);
     }
 
     /// <summary>Puts <paramref name="node"/> and every node below it on <paramref name="layer"/>, parents before children.</summary>

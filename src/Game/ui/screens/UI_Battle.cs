@@ -6,6 +6,8 @@ using Engine.Rendering;
 using Engine.UI;
 using Game.Battle;
 using Game.Data;
+using Game.Feel;
+using Game.Replays;
 using Game.Services;
 
 namespace Game.UI;
@@ -40,9 +42,10 @@ public class UI_Battle : Component
 
     private static readonly Color White = new(1, 1, 1, 1);
     private static readonly Color Yellow = new(1, 0.92156863f, 0.015686275f, 1);
-    // The health bar runs from red when nearly empty to green when full.
-    private static readonly Color HealthLow = new(0.91f, 0.28f, 0.23f);
-    private static readonly Color HealthHigh = new(0.27f, 0.75f, 0.27f);
+    // The health bar runs from a deep red when nearly empty to a light green when full: it darkens
+    // as well as reddens, so it reads without telling red from green.
+    private static readonly Color HealthLow = new(0.78f, 0.16f, 0.12f);
+    private static readonly Color HealthHigh = new(0.56f, 0.9f, 0.36f);
 
     protected override void Awake()
     {
@@ -74,14 +77,27 @@ public class UI_Battle : Component
         SetLabel(Node, "score", "best:" + Decimal(GameLocalData.s_PlayerData?.Score ?? 0));
     }
 
+    // The score last written on "time": it is written again only when it changes, from texts
+    // kept across battles for the scores a player reaches.
+    private int m_scoreShown = int.MinValue;
+    private const int ScoresKept = 10000;
+    private static readonly TextCache s_scoreTexts = new(Decimal);
+
     protected override void FixedUpdate() => SetTime();
+
+    /// <summary>The battle screen closing ends the battle's replay.</summary>
+    protected override void OnDestroy() => BattleReplay.End();
 
     /// <summary>Shows the score and the two bars, and offers the skill alone once the gauge is full.</summary>
     public void SetTime()
     {
         var battle = BattleMgr.instance;
         if (battle == null) return;
-        SetLabel(Node, "time", Decimal(battle.score));
+        if (battle.score != m_scoreShown)
+        {
+            m_scoreShown = battle.score;
+            SetLabel(Node, "time", s_scoreTexts.Get(battle.score, ScoresKept));
+        }
         float hp = battle.hpprogress;
         float mp = battle.mpprogress;
         if (Node.Find("hp")?.GetComponent<Slider>() is { } hpBar)
@@ -131,8 +147,9 @@ public class UI_Battle : Component
         {
             profile.Score = battle.score;
             newBest = true;
+            GameFeel.Raise(FeelEvent.NewBest);
         }
-        profile.BattleTimes += 1;
+        profile.BattleTimes = Counter.Add(profile.BattleTimes, 1);
         GameLocalData.SavePlayerData();
         SetLabel(m_GameOver, "coin/text", "x" + Decimal(battle.m_coin));
         SetLabel(m_GameOver, "rank/time1", Decimal(battle.score));
@@ -149,11 +166,12 @@ public class UI_Battle : Component
     public IEnumerator playbganim()
     {
         var button = Node.Find("gameover/doublebtn");
+        var wait = new WaitForSeconds(1);
+        var pulse = new Pulse();
         while (true)
         {
-            if (button != null)
-                World.Tweens.Scale(button, 1.2f, 0.5f).OnComplete(() => World.Tweens.Scale(button, 1f, 0.5f));
-            yield return new WaitForSeconds(1);
+            if (button != null) pulse.Beat(World, button);
+            yield return wait;
         }
     }
 
@@ -211,6 +229,26 @@ public class UI_Battle : Component
         Node.Find("stop")?.SetActive(true);
     }
 
+    /// <summary>
+    /// The host's pause (the window lost the focus) during a battle or its countdown opens the
+    /// pause menu, as the pause control does, so nothing drains while the player is away; only the
+    /// player resumes it. The host's resume does nothing here.
+    /// </summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) PauseOnFocusLoss();
+    }
+
+    /// <summary>Opens the pause menu when a battle or its countdown runs and nothing else holds it.</summary>
+    public void PauseOnFocusLoss()
+    {
+        var battle = BattleMgr.instance;
+        bool countingDown = m_MessageObj is { IsDestroyed: false, ActiveSelf: true };
+        if (battle == null || !(battle.isgaming || countingDown)) return;
+        if (Node.Find("stop") is not { } menu || menu.ActiveSelf || m_GameOver is { ActiveSelf: true }) return;
+        OnPause(Node);
+    }
+
     private void OnResume(Node _)
     {
         World.Time.TimeScale = 1;
@@ -235,7 +273,7 @@ public class UI_Battle : Component
         {
             if (result is not (ShowResult.Skipped or ShowResult.Finished)) return;
             var battle = BattleMgr.instance;
-            if (GameLocalData.s_PlayerData is { } profile && battle != null) profile.Coin += battle.m_coin;
+            if (GameLocalData.s_PlayerData is { } profile && battle != null) profile.Coin = Counter.Add(profile.Coin, battle.m_coin);
             GameLocalData.SavePlayerData();
             UIManager.instance?.DestoryUI(EUIid.UI_Battle);
             UIManager.instance?.ShowUI<UI_Main>(EUIid.UI_Main, Vector3.Zero);

@@ -5,6 +5,7 @@ using com.audio;
 using Engine;
 using Game.Battle;
 using Game.Data;
+using Game.Replays;
 using Game.Services;
 using InputField = Engine.UI.InputField;
 using Text = Engine.UI.Text;
@@ -34,6 +35,7 @@ public class UI_Main : Component
         m_setting = Find("setting");
         m_setting?.SetActive(false);
         OnClick("setting/gc", _ => GameCenter.instance?.OpenRank());
+        SetUpWatchBest();
 
         ShowPair("setting/bgm1", "setting/bgm2", AudioManager.isBGMOpen());
         OnClick("setting/bgm1", _ => { ShowPair("setting/bgm1", "setting/bgm2", false); AudioManager.SetAudioBackgroundVolumns(0); });
@@ -66,6 +68,21 @@ public class UI_Main : Component
         StartCoroutine(playbganim());
     }
 
+    /// <summary>
+    /// "watch best" plays the best battle's replay where the host shows replays; without a best
+    /// replay, or with no host to show it, the control is greyed and its click does nothing.
+    /// </summary>
+    private void SetUpWatchBest()
+    {
+        var best = new ReplayLibrary(World.Platform.DataPath, World.Log);
+        bool can = best.HasBest && BattleReplay.WatchRequested != null;
+        if (Find("setting/watchbest")?.GetComponent<Engine.UI.Button>() is { } button) button.Interactable = can;
+        OnClick("setting/watchbest", _ =>
+        {
+            if (best.HasBest) BattleReplay.WatchRequested?.Invoke(best.BestPath);
+        });
+    }
+
     /// <summary>Coins, best score and name from the profile.</summary>
     public void Init()
     {
@@ -88,6 +105,23 @@ public class UI_Main : Component
         World.Log.Error("        name change    :" + name);
     }
 
+    // The seconds last written on the cooldown label: it is written again only when they change.
+    private int m_cooldownShown = int.MinValue;
+
+    private static readonly TextCache s_cooldownTexts = new(UITools.ChangeSecToTime);
+
+    /// <summary>
+    /// The cooldown's seconds as <see cref="UITools.ChangeSecToTime"/> writes them. Every second of
+    /// a full cooldown is formatted when the first is needed, so the countdown makes no new text.
+    /// </summary>
+    private static string CooldownText(int sec)
+    {
+        if (s_cooldownTexts.TryGet(sec, out var text)) return text;
+        int bound = (int)FreeGold(0) + 1;
+        s_cooldownTexts.Fill(bound);
+        return s_cooldownTexts.Get(sec, bound);
+    }
+
     /// <summary>The free-gold offer while it is available, its cooldown while that runs.</summary>
     public void setaddgoldtime()
     {
@@ -96,7 +130,12 @@ public class UI_Main : Component
         {
             Find("Buttonaddgold")?.SetActive(false);
             Find("Buttonaddgold2")?.SetActive(true);
-            SetText("Buttonaddgold2/Text (2)", UITools.ChangeSecToTime((int)cd));
+            int sec = (int)cd;
+            if (sec != m_cooldownShown)
+            {
+                m_cooldownShown = sec;
+                SetText("Buttonaddgold2/Text (2)", CooldownText(sec));
+            }
         }
         else
         {
@@ -109,10 +148,10 @@ public class UI_Main : Component
     public IEnumerator playbganim()
     {
         var wait = new WaitForSeconds(1);
+        var pulse = new Pulse();
         while (true)
         {
-            if (Find("Buttonadd") is { } button)
-                World.Tweens.Scale(button, 1.2f, 0.5f).OnComplete(() => World.Tweens.Scale(button, 1f, 0.5f));
+            if (Find("Buttonadd") is { } button) pulse.Beat(World, button);
             yield return wait;
         }
     }
@@ -135,7 +174,7 @@ public class UI_Main : Component
     {
         if (result != ShowResult.Finished || GameLocalData.s_PlayerData is not { } profile) return;
         profile.AddCoinCD = FreeGold(0);
-        profile.Coin += (int)FreeGold(1);
+        profile.Coin = Counter.Add(profile.Coin, (int)FreeGold(1));
         GameLocalData.SavePlayerData();
         Find("Buttonaddgold")?.SetActive(false);
         Init();

@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine;
 using Engine.UI;
 using Game.Data;
+using Game.Feel;
 using Game.Services;
 
 namespace Game.UI;
@@ -55,7 +56,11 @@ public class UI_Relive : Component
     private void Pay()
     {
         var profile = GameLocalData.s_PlayerData;
-        if (profile == null || profile.Coin < m_cost) return;
+        if (profile == null || profile.Coin < m_cost)
+        {
+            GameFeel.Raise(FeelEvent.Refused);
+            return;
+        }
         profile.Coin -= m_cost;
         GameLocalData.SavePlayerData();
         Answer(true);

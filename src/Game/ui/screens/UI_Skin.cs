@@ -3,6 +3,7 @@ using Engine;
 using Engine.Physics;
 using Game.Battle;
 using Game.Data;
+using Game.Feel;
 using Button = Engine.UI.Button;
 using Image = Engine.UI.Image;
 using Text = Engine.UI.Text;
@@ -166,8 +167,13 @@ public class UI_Skin : Component
     private void Buy()
     {
         if (GameLocalData.s_PlayerData is not { } profile || GameLocalData.GetSkindbByID(m_chooseID) is not { } row) return;
-        if (profile.Coin < row.price) return;
+        if (profile.Coin < row.price)
+        {
+            GameFeel.Raise(FeelEvent.Refused);
+            return;
+        }
         profile.Coin -= row.price;
+        GameFeel.Raise(FeelEvent.Purchase);
         profile.skinlist.Add(m_chooseID);
         GameLocalData.SavePlayerData();
         UIManager.instance?.FindUI<UI_Main>(EUIid.UI_Main)?.Init();

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Hosting;
+using Engine.Replays;
+using Game;
+using Game.Battle;
+using Game.Replays;
+
+namespace Bench;
+
+/// <summary>
+/// Replays: battles played by the autoplayer through the controls in a recording game, at 60
+/// frames a second with a millisecond of jitter, then checked headless. Prints the replay's size
+/// per minute of battle, the check's time per battle-minute (with the scene's load apart), and what
+/// the recorder adds to a frame: its time on an empty world and the bytes it allocates in battle.
+/// </summary>
+public static class ReplayBench
+{
+    public static void Run(string[] args)
+    {
+        int battles = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10;
+        var content = BattleBench.GameContent() ?? throw new InvalidOperationException("no game content folder above the bench build");
+        var replays = new List<(Replay Replay, int Bytes)>();
+        for (int i = 0; i < battles; i++) replays.Add(Record(content, seed: 1 + i, relive: i % 2 == 0));
+
+        double minutes = replays.Sum(r => r.Replay.Seconds) / 60;
+        Print("replay_battles", battles, "");
+        Print("replay_battle_s_mean", replays.Average(r => r.Replay.Seconds), "s");
+        Print("replay_frames_mean", replays.Average(r => r.Replay.FrameCount), "");
+        Print("replay_bytes_per_minute", replays.Sum(r => r.Bytes) / minutes, "B");
+        Print("replay_bytes_max", replays.Max(r => r.Bytes), "B");
+
+        // the check, warmed up on the first replay, then each timed twice: whole and its scene load alone
+        var bytes = replays.Select(r => ReplayFile.Write(r.Replay)).ToList();
+        if (!ReplayVerifier.Verify(bytes[0], content).Verified) throw new InvalidOperationException("a recorded battle did not verify");
+        double verifyMs = 0, loadMs = 0;
+        foreach (var b in bytes)
+        {
+            var sw = Stopwatch.StartNew();
+            var verdict = ReplayVerifier.Verify(b, content);
+            verifyMs += sw.Elapsed.TotalMilliseconds;
+            if (!verdict.Verified) throw new InvalidOperationException(verdict.Line);
+            sw.Restart();
+            using (ReplayPlayback.Open(ReplayFile.Read(b).Replay!, new HostOptions { ContentRoot = content, DataPath = "" }, o => new HeadlessHost(o))) { }
+            loadMs += sw.Elapsed.TotalMilliseconds;
+        }
+        Print("verify_ms_per_battle_minute", verifyMs / minutes, "ms");
+        Print("verify_scene_load_ms_mean", loadMs / battles, "ms");
+        Print("verify_play_ms_per_battle_minute", (verifyMs - loadMs) / minutes, "ms");
+
+        RecorderCost();
+        RecordingAllocation(content);
+    }
+
+    /// <summary>One battle from the click on start to the panel's leave control, played by the autoplayer's clicks.</summary>
+    private static (Replay, int) Record(string content, int seed, bool relive)
+    {
+        var data = Directory.CreateTempSubdirectory("rr-bench-replay-").FullName;
+        try
+        {
+            using var host = new HeadlessHost(new HostOptions { ContentRoot = content, DataPath = data, Seed = seed, RegisterGame = GameModule.Register, Record = true });
+            if (!host.LoadScene(GameModule.ScenePath)) throw new InvalidOperationException("the scene did not load");
+            host.StepFrames(2);
+            host.World.Find("BattleMgr")!.AddComponent(new AutoPlayer { rate = 2.5f, mistakes = 0.04f, relive = relive, seed = seed, clicks = true });
+            Replay? saved = null;
+            BattleReplay.Saved = (r, _) => saved = r;
+            var jitter = new Random(seed);
+            host.Events.QueueClick(Engine.UI.EventSystem.CentreOf(host.World.FindPath("Canvas/UI_Main/start")!)!.Value);
+            for (int frame = 0; saved == null && frame < 60 * 60 * 20; frame++)
+            {
+                if (host.World.FindPath("Canvas/UI_Battle/gameover/leavebtn") is { ActiveInHierarchy: true } leave)
+                    host.Events.QueueClick(Engine.UI.EventSystem.CentreOf(leave)!.Value);
+                host.Frame(1 / 60.0 + (jitter.NextDouble() - 0.5) * 0.002);
+            }
+            if (saved == null) throw new InvalidOperationException("the battle did not end within 20 minutes");
+            return (saved, ReplayFile.Write(saved).Length);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    /// <summary>A frame of an empty world with and without a recording running: the difference is the recorder's part of every frame.</summary>
+    private static void RecorderCost()
+    {
+        var data = Directory.CreateTempSubdirectory("rr-bench-empty-").FullName;
+        try
+        {
+            double Measure(bool record)
+            {
+                using var host = new HeadlessHost(new HostOptions { ContentRoot = data, DataPath = data, Record = record });
+                var world = host.World;
+                double best = double.MaxValue;
+                for (int round = 0; round < 5; round++)
+                {
+                    world.Recorder?.Begin();
+                    var sw = Stopwatch.StartNew();
+                    for (int i = 0; i < 16_000; i++) world.Step(1 / 60.0);
+                    best = Math.Min(best, sw.Elapsed.TotalNanoseconds / 16_000);
+                    world.Recorder?.Finish();
+                }
+                return best;
+            }
+            Measure(true);
+            Measure(false);
+            double without = Measure(false), with = Measure(true);
+            Print("empty_frame_ns", without, "ns");
+            Print("empty_frame_recording_ns", with, "ns");
+            Print("recorder_ns_per_frame", with - without, "ns");
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    /// <summary>The bytes a battle frame allocates while it is recorded and while it is not, within the recorder's first buffer.</summary>
+    private static void RecordingAllocation(string content)
+    {
+        double Measure(bool record)
+        {
+            var data = Directory.CreateTempSubdirectory("rr-bench-alloc-").FullName;
+            try
+            {
+                using var host = new HeadlessHost(new HostOptions { ContentRoot = content, DataPath = data, Seed = 5, RegisterGame = GameModule.Register, Record = record });
+                host.LoadScene(GameModule.ScenePath);
+                host.StepFrames(2);
+                host.World.Find("BattleMgr")!.AddComponent(new AutoPlayer { rate = 2, mistakes = 0, seed = 5 });
+                BattleMgr.instance!.InitBattle();
+                host.StepFrames(300);
+                const int frames = 6000;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < frames; i++) host.Frame(1 / 60.0);
+                return (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+            }
+            finally { Directory.Delete(data, true); }
+        }
+        Print("battle_frame_bytes", Measure(false), "B");
+        Print("battle_frame_recording_bytes", Measure(true), "B");
+    }
+
+    private static void Print(string name, double value, string unit) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {value:0.###} {unit}").TrimEnd());
+}

@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Desktop.App;
+
+/// <summary>
+/// Keeps frames to a rate where vsync does not (a virtual display, a driver ignoring the swap
+/// interval): it sleeps until each frame is due rather than spinning. A frame that runs over a
+/// whole period late starts the count again, so a stall is never made up by a burst of frames.
+/// Times are <see cref="Stopwatch"/> timestamps, read from the clock handed in.
+/// </summary>
+public sealed class FramePacer(Func<long> now, Action<long> sleepUntil)
+{
+    long _last;
+    bool _started;
+
+    /// <summary>A pacer on the machine's monotonic clock and a sleep to an exact instant.</summary>
+    public static FramePacer System() => new(Stopwatch.GetTimestamp, SleepUntil);
+
+    /// <summary>Call once a frame is done: returns when the next may start, at most <paramref name="framesPerSecond"/> a second.</summary>
+    public void Wait(double framesPerSecond)
+    {
+        var period = (long)(Stopwatch.Frequency / Math.Max(1.0, framesPerSecond));
+        var t = now();
+        var due = _last + period;
+        if (!_started || t - due >= period)
+        {
+            _started = true;
+            _last = t;
+            return;
+        }
+        if (t < due) sleepUntil(due);
+        _last = due; // a little late keeps the beat, so the rate holds on average
+    }
+
+    // Cleared for good at the first failure: a failing lookup throws, and would allocate, every frame.
+    static bool s_exact = OperatingSystem.IsLinux() && Stopwatch.Frequency == 1_000_000_000;
+
+    const int ClockMonotonic = 1;
+    const int TimerAbsoluteTime = 1;
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    // glibc's file name: plain "libc" finds the linker script libc.so on Debian and fails
+    [DllImport("libc.so.6", EntryPoint = "clock_nanosleep")]
+    static extern int ClockNanosleep(int clock, int flags, in TimeSpec request, IntPtr remaining);
+
+    /// <summary>
+    /// Sleeps to an instant on the Stopwatch clock: to the nanosecond on Linux, where it is the
+    /// monotonic clock; elsewhere to the millisecond, which the beat above evens out.
+    /// </summary>
+    static void SleepUntil(long timestamp)
+    {
+        if (s_exact)
+        {
+            var at = new TimeSpec { Seconds = timestamp / 1_000_000_000, Nanoseconds = timestamp % 1_000_000_000 };
+            // interrupted by a signal (Ctrl+C): return early, the loop looks at the stop request
+            try { ClockNanosleep(ClockMonotonic, TimerAbsoluteTime, at, IntPtr.Zero); return; }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { s_exact = false; }
+        }
+        var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), timestamp);
+        if (left > TimeSpan.Zero) Thread.Sleep(left);
+    }
+}

@@ -1,0 +1,35 @@
+namespace Desktop.App;
+
+/// <summary>
+/// Whether a frame is drawn. The game goes on every frame; drawing, the costly part under a
+/// software renderer, stops while nothing on screen can change: the window minimised, or
+/// unfocused, or the game paused (time standing still) with no input for a moment. Then a
+/// frame is drawn once a second, so the picture stays fresh without a compositor. Times are
+/// seconds on the run's clock.
+/// </summary>
+public sealed class RedrawPolicy
+{
+    /// <summary>How often an idle game still runs its frame: music streams need feeding about this often.</summary>
+    public const double IdleTickSeconds = 0.025;
+
+    /// <summary>How often an idle, visible window is drawn anyway.</summary>
+    public const double IdleRedrawSeconds = 5.0;
+
+    /// <summary>How long a paused game keeps drawing after input, so a click shows before it settles.</summary>
+    public const double AfterInputSeconds = 0.5;
+
+    double _lastDraw = double.NegativeInfinity;
+    double _lastInput = double.NegativeInfinity;
+
+    /// <summary>The last frame decided was idle: the loop may then tick at <see cref="IdleTickSeconds"/>.</summary>
+    public bool Idle { get; private set; }
+
+    public bool ShouldDraw(double now, bool focused, bool minimized, bool paused, bool changed)
+    {
+        if (changed) _lastInput = now;
+        Idle = minimized || !focused || (paused && now - _lastInput >= AfterInputSeconds);
+        var draw = !minimized && (!Idle || now - _lastDraw >= IdleRedrawSeconds);
+        if (draw) _lastDraw = now;
+        return draw;
+    }
+}

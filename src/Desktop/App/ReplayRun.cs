@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using System.Numerics;
+using Desktop.Audio;
+using Desktop.Cli;
+using Desktop.Render;
+using Engine.Hosting;
+using Engine.Replays;
+using Game.Replays;
+using Raylib_cs;
+
+namespace Desktop.App;
+
+/// <summary>
+/// The command line's replays: --headless --verify FILE prints the verdict's one line and exits
+/// with its code; --replay FILE plays the battle back in the window as it went, with a "REPLAY"
+/// badge, SPACE (or P) to pause and resume, RIGHT for one frame while paused, 1, 2 and 4 for the
+/// speed, and ESC (or Q) to quit. Both play in a throw-away data folder: the profile is untouched.
+/// </summary>
+public sealed class ReplayRun
+{
+    static readonly Raylib_cs.Color BadgeBack = new(20, 16, 28, 200);
+    static readonly Raylib_cs.Color BadgeText = new(255, 243, 214, 255);
+    static readonly Raylib_cs.Color BadgeDot = new(232, 72, 58, 255);
+
+    readonly ReplayPlayer _player;
+    float _speed = 1;
+    bool _paused;
+    bool _quit;
+
+    ReplayRun(ReplayPlayer player) => _player = player;
+
+    public static int Verify(string file, string content, TextWriter output)
+    {
+        var read = ReplayFile.ReadFile(file);
+        if (read.Replay is not { } replay)
+        {
+            output.WriteLine(read.Message);
+            return ExitCode.NotAReplay;
+        }
+        var verdict = ReplayVerifier.Verify(replay, content);
+        output.WriteLine(verdict.Line);
+        return CodeOf(verdict.Status);
+    }
+
+    public static int Watch(DesktopOptions o, string content, TextWriter errors)
+    {
+        var read = ReplayFile.ReadFile(o.Replay!);
+        if (read.Replay is not { } replay)
+        {
+            errors.WriteLine(read.Message);
+            return ExitCode.NotAReplay;
+        }
+        if (ReplayVerifier.Refusal(replay) is { } refused)
+        {
+            errors.WriteLine(refused.Line);
+            return CodeOf(refused.Status);
+        }
+        if (!Window.WindowLibrary.Available)
+        {
+            errors.WriteLine(Window.WindowLibrary.Missing);
+            return ExitCode.Failed;
+        }
+        using var audio = new RaylibAudio();
+        var options = new HostOptions { ContentRoot = content, DataPath = "", LogToConsole = true, Audio = audio };
+        using var playback = ReplayPlayback.Open(replay, options, h => new GameHost(h));
+        if (playback is null)
+        {
+            errors.WriteLine($"the replay cannot be shown: the game's scene could not be loaded from {content}");
+            return ExitCode.Failed;
+        }
+        var host = playback.Host;
+        audio.Open(host.Log);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var render = RenderSettings.Read(host.Platform.Settings, host.Log);
+        using var window = WindowFrontEnd.Open(o.Window, render, paced: true, lastRenderer: null, () => clock.Elapsed, audio, host.Log);
+        if (window is null)
+        {
+            host.Log.Error("no window could be opened: is there a display? (--headless --verify FILE checks a replay without one)");
+            return ExitCode.Failed;
+        }
+        window.Attach(host);
+        var run = new ReplayRun(playback.Player);
+        window.Overlay = run.DrawBadge;
+        return run.Loop(window, audio, host, o) ? ExitCode.Ok : ExitCode.Failed;
+    }
+
+    /// <summary>
+    /// Opens the replay in a window of its own, another run of this program, so the game behind
+    /// keeps its state and its profile; the watcher's window closes on its own. A start that fails is one error line.
+    /// </summary>
+    public static void Launch(string replay, string content, Engine.Platform.Log log)
+    {
+        var self = Environment.ProcessPath;
+        if (self is null)
+        {
+            log.Error("the replay cannot be shown: this program cannot find itself to open it");
+            return;
+        }
+        var start = new ProcessStartInfo(self) { UseShellExecute = false };
+        // run as "dotnet rider-rumble.dll": the program is the assembly handed to dotnet
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(ReplayRun).Assembly.Location);
+        foreach (var a in new[] { "--replay", replay, "--content", content }) start.ArgumentList.Add(a);
+        try { Process.Start(start)?.Dispose(); }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            log.Error($"the replay cannot be shown: {e.Message}");
+        }
+    }
+
+    static int CodeOf(ReplayStatus status) => status switch
+    {
+        ReplayStatus.Verified => ExitCode.Ok,
+        ReplayStatus.Mismatch => ExitCode.Mismatch,
+        ReplayStatus.NotAReplay => ExitCode.NotAReplay,
+        ReplayStatus.OtherVersion => ExitCode.OtherVersion,
+        _ => ExitCode.Failed,
+    };
+
+    /// <summary>Frames until the window closes, ESC, or --frames; false when --screenshot could not be saved.</summary>
+    bool Loop(WindowFrontEnd window, RaylibAudio audio, GameHost host, DesktopOptions o)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        double due = 0;
+        for (int shown = 1; !window.CloseRequested && !_quit; shown++)
+        {
+            audio.Update();
+            bool step = Controls();
+            var now = clock.Elapsed;
+            double real = o.FixedDelta ?? Math.Min((now - last).TotalSeconds, 0.25);
+            last = now;
+            if (!_paused) due += real * _speed;
+            else if (step) due = Replay.SecondsOf(NextTicks());
+            // recorded frames are played as their recorded time comes due, a few at most per shown frame
+            for (int played = 0; !_player.Done && played < 16 && Replay.SecondsOf(NextTicks()) <= due; played++)
+            {
+                due -= Replay.SecondsOf(NextTicks());
+                _player.Step();
+            }
+            if (_player.Done || due > Engine.GameTime.MaxFrameSeconds * 4) due = 0;
+            bool lastShown = o.Frames is int n && shown >= n;
+            if (lastShown && o.Screenshot is { } path) return window.Present(host, path);
+            window.Present(host, null);
+            if (lastShown) break;
+        }
+        return true;
+    }
+
+    long NextTicks() => _player.Done ? 0 : _player.Replay.FrameTicks[_player.Frame];
+
+    /// <summary>The watcher's keys; true when RIGHT asks for one frame.</summary>
+    bool Controls()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.P)) _paused = !_paused;
+        if (Raylib.IsKeyPressed(KeyboardKey.One)) _speed = 1;
+        if (Raylib.IsKeyPressed(KeyboardKey.Two)) _speed = 2;
+        if (Raylib.IsKeyPressed(KeyboardKey.Four)) _speed = 4;
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Q)) _quit = true;
+        return _paused && Raylib.IsKeyPressed(KeyboardKey.Right);
+    }
+
+    /// <summary>A small dark badge at the left, under the top bar: a red dot, "REPLAY", the speed, and whether it is paused or over.</summary>
+    void DrawBadge(Letterbox box, LoadedFont font)
+    {
+        var text = $"REPLAY  {_speed:0}x{(_player.Done ? "  END" : _paused ? "  PAUSED" : "")}";
+        float size = 44 * box.Scale;
+        float spacing = font.SpacingFor(size);
+        var measured = Raylib.MeasureTextEx(font.Font, text, size, spacing);
+        // below the top bar, clear of the pause control and the health bar
+        var corner = box.CanvasToWindow(new Vector2(36, Letterbox.CanvasHeight - 270));
+        float pad = 18 * box.Scale, dot = 12 * box.Scale;
+        var back = new Rectangle(corner.X, corner.Y, measured.X + pad * 3 + dot * 2, measured.Y + pad * 2);
+        Raylib.DrawRectangleRounded(back, 0.5f, 8, BadgeBack);
+        Raylib.DrawCircleV(new Vector2(back.X + pad + dot, back.Y + back.Height / 2), dot, BadgeDot);
+        Raylib.DrawTextEx(font.Font, text, new Vector2(MathF.Round(back.X + pad * 2 + dot * 2), MathF.Round(back.Y + pad)), size, spacing, BadgeText);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
+
+namespace Desktop.Window;
+
+/// <summary>
+/// The X server the window library draws on: whether one answers before the library is started
+/// (without one it crashes instead of failing), and a last call when the connection is lost (the
+/// window destroyed from outside), before Xlib ends the process.
+/// </summary>
+public static class X11Display
+{
+    const string Library = "libX11.so.6";
+
+    delegate int IOErrorHandler(IntPtr display);
+
+    // kept alive for as long as Xlib may call it
+    static IOErrorHandler? s_handler;
+    static Action? s_lost;
+
+    /// <summary>
+    /// Whether a window can be opened: an X server answers at DISPLAY. Asked over the server's own
+    /// socket rather than through Xlib, which the window library must be the first to start.
+    /// Always true off Linux and the BSDs, where the library has no X11 to lack.
+    /// </summary>
+    public static bool Available(Func<string, string?> env)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
+        var display = env("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return false;
+        // [host]:number[.screen]
+        int colon = display.LastIndexOf(':');
+        if (colon < 0) return false;
+        var host = display[..colon];
+        var number = display[(colon + 1)..].Split('.')[0];
+        if (!int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) return false;
+        if (host.Length == 0 || host == "unix")
+        {
+            var path = "/tmp/.X11-unix/X" + n.ToString(CultureInfo.InvariantCulture);
+            return Answers(new UnixDomainSocketEndPoint(path)) || Answers(new UnixDomainSocketEndPoint("\0" + path));
+        }
+        return n < 60000 && Answers(new DnsEndPoint(host, 6000 + n));
+    }
+
+    static bool Answers(EndPoint at)
+    {
+        var family = at is UnixDomainSocketEndPoint ? AddressFamily.Unix : AddressFamily.Unspecified;
+        using var socket = family == AddressFamily.Unix
+            ? new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified)
+            : new Socket(SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            var connect = socket.ConnectAsync(at);
+            return connect.Wait(TimeSpan.FromSeconds(2)) && socket.Connected;
+        }
+        catch (Exception e) when (e is SocketException or AggregateException or ArgumentException) { return false; }
+    }
+
+    /// <summary>Runs <paramref name="lost"/> if the connection to the X server breaks; Xlib ends the process after it.</summary>
+    public static void OnLost(Action lost)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        s_lost = lost;
+        s_handler ??= _ =>
+        {
+            var run = Interlocked.Exchange(ref s_lost, null);
+            try { run?.Invoke(); }
+            catch (Exception) { /* the process ends either way; nothing may escape into native code */ }
+            return 0;
+        };
+        try { XSetIOErrorHandler(Marshal.GetFunctionPointerForDelegate(s_handler)); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [DllImport(Library)]
+    static extern IntPtr XSetIOErrorHandler(IntPtr handler);
+}

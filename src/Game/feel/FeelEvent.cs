@@ -1,0 +1,24 @@
+namespace Game.Feel;
+
+/// <summary>The moments of play that answer with a sound and a motion; their names key the sound table.</summary>
+public enum FeelEvent
+{
+    AttackHit,
+    SoldierDown,
+    CrateCleared,
+    Jump,
+    Land,
+    Wrong,
+    RiderFall,
+    Relive,
+    Coins,
+    CountdownTick,
+    Go,
+    GaugeFull,
+    SkillFired,
+    GameOver,
+    NewBest,
+    Purchase,
+    Refused,
+    Heartbeat,
+}

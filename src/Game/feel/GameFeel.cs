@@ -1,0 +1,144 @@
+using System.Numerics;
+using Engine;
+using Engine.Particles;
+using Game.Battle;
+using Game.UI;
+using Anim = Engine.Animation.Animation;
+
+namespace Game.Feel;
+
+/// <summary>
+/// Where the game's moments become feedback: each event plays its sound and its motion (sparks,
+/// a knocked-back soldier, a flung crate, dust, a puff, a shake, a hit-stop). It only watches and
+/// shows: nothing here changes the line, the score, the clock or any step of play, and it runs on
+/// game time, so it holds still while the game is paused.
+/// </summary>
+public class GameFeel : Component
+{
+    public static GameFeel? instance;
+
+    /// <summary>Seconds from the jump to the landing's dust, as the rider's hop comes down.</summary>
+    public const float JumpAirTime = 0.42f;
+    /// <summary>Seconds the models hold their pose on a kill.</summary>
+    public const float HitStopTime = 0.06f;
+
+    private static readonly ParticleBurst Sparks = new(16, new Color(1f, 0.88f, 0.35f), 0.9f, 32f, new Vector3(1, 0.7f, 0), 0.9f, 45f, 0.45f);
+    private static readonly ParticleBurst SteelBits = new(6, new Color(0.78f, 0.8f, 0.86f), 1f, 24f, new Vector3(1, 0.8f, 0), 0.7f, 50f, 0.55f);
+    private static readonly ParticleBurst Planks = new(12, new Color(0.86f, 0.62f, 0.34f), 1.7f, 30f, new Vector3(0.3f, 1, 0), 0.8f, 60f, 0.7f);
+    private static readonly ParticleBurst Dust = new(10, new Color(0.9f, 0.79f, 0.58f), 1.1f, 9f, new Vector3(0, 0.4f, 0), 1f, 8f, 0.5f);
+    private static readonly ParticleBurst Puff = new(18, new Color(0.95f, 0.93f, 0.88f), 1.8f, 12f, Vector3.UnitY, 1f, -4f, 0.65f);
+
+    private SoundBoard? _sound;
+    private ParticleSystem? _bits;
+    private Ghosts? _ghosts;
+    private CameraShake? _shake;
+    private readonly Anim?[] _held = new Anim?[2];
+    private float _holdLeft;
+    private float _landIn;
+
+    public static void ResetStatics() => instance = null;
+
+    /// <summary>Tells the feel that <paramref name="e"/> happened, at the node <paramref name="at"/> where it matters.</summary>
+    public static void Raise(FeelEvent e, Node? at = null) => instance?.On(e, at);
+
+    /// <summary>
+    /// A battle starts from a clean slate of effects: nothing in flight, no shake, no held pose, the
+    /// scatter from its seed. A battle then looks the same whenever it is played, after any others.
+    /// </summary>
+    public static void NewBattle() => instance?.Clear();
+
+    private void Clear()
+    {
+        Release();
+        _holdLeft = 0;
+        _landIn = 0;
+        _bits?.Clear();
+        _ghosts?.Clear();
+        _shake?.Clear();
+    }
+
+    protected override void Awake()
+    {
+        instance = this;
+        _sound = Node.Find("Sfx")?.GetComponent<SoundBoard>();
+        _bits = Node.Find("Bits")?.GetComponent<ParticleSystem>();
+        _ghosts = Node.Find("Ghosts")?.GetComponent<Ghosts>();
+    }
+
+    protected override void Start() => _shake = BattleMgr.instance?.Node.GetComponentInChildren<CameraShake>();
+
+    public void On(FeelEvent e, Node? at)
+    {
+        _sound?.Play(e);
+        var battle = BattleMgr.instance;
+        switch (e)
+        {
+            case FeelEvent.AttackHit:
+                Burst(Sparks, at, 6);
+                Burst(SteelBits, at, 6);
+                _shake?.Kick(0.18f, 0.12f);
+                HitStop(battle, at);
+                break;
+            case FeelEvent.SoldierDown:
+                if (at != null) _ghosts?.KnockBack(at);
+                break;
+            case FeelEvent.CrateCleared:
+                if (at != null) _ghosts?.Fling(at);
+                Burst(Planks, at, 5);
+                break;
+            case FeelEvent.Jump:
+                _landIn = JumpAirTime;
+                break;
+            case FeelEvent.Land:
+                Burst(Dust, battle?.m_Player, 0.3f);
+                break;
+            case FeelEvent.Wrong:
+                _shake?.Kick(0.45f, 0.2f);
+                break;
+            case FeelEvent.RiderFall:
+                _landIn = 0;
+                Burst(Puff, at, 3);
+                break;
+            case FeelEvent.SkillFired:
+                _shake?.Kick(0.8f, 0.24f);
+                if (battle != null)
+                    foreach (var opponent in battle.m_enemyobj) Burst(Sparks, opponent, 4);
+                break;
+            case FeelEvent.Go:
+                UIManager.instance?.FindUI<UI_Battle>(EUIid.UI_Battle)?.Node.GetComponentInChildren<GoBanner>()?.Show();
+                break;
+        }
+    }
+
+    private void Burst(in ParticleBurst burst, Node? at, float height)
+    {
+        if (at == null || at.IsDestroyed) return;
+        _bits?.Emit(burst, at.Position + new Vector3(0, height, 0));
+    }
+
+    /// <summary>The rider's and the struck opponent's animations hold for a moment, so the blow lands.</summary>
+    private void HitStop(BattleMgr? battle, Node? struck)
+    {
+        Release();
+        _held[0] = battle?.m_Player?.GetComponent<Entity>()?.m_Rider is { IsDestroyed: false } model ? model.GetComponent<Anim>() : null;
+        _held[1] = struck is { IsDestroyed: false } ? struck.GetComponent<Anim>() : null;
+        foreach (var a in _held) if (a != null) a.Speed = 0;
+        _holdLeft = HitStopTime;
+    }
+
+    private void Release()
+    {
+        for (int i = 0; i < _held.Length; i++)
+        {
+            if (_held[i] is { IsDestroyed: false } a) a.Speed = 1;
+            _held[i] = null;
+        }
+    }
+
+    protected override void Update()
+    {
+        float dt = World.Time.DeltaTime;
+        if (_holdLeft > 0 && (_holdLeft -= dt) <= 0) Release();
+        if (_landIn > 0 && (_landIn -= dt) <= 0) On(FeelEvent.Land, null);
+    }
+}

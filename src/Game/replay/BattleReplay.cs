@@ -1,0 +1,224 @@
+using System.Globalization;
+using System.Text.Json;
+using Engine;
+using Engine.Replays;
+using Game.Battle;
+using Game.Data;
+using Game.UI;
+
+namespace Game.Replays;
+
+/// <summary>
+/// The battle's side of replays. Recording: at the click on start the battle reseeds the random
+/// numbers and notes what it reads (profile, skin, boost, the animation counters it carries);
+/// every frame it marks changes of score, coins, relives and play; when the battle screen closes
+/// the replay is kept in the data folder's <see cref="ReplayLibrary"/>. Playing: the same points restore what was noted,
+/// check every mark against the recording, and keep the result and the first difference.
+/// </summary>
+public static class BattleReplay
+{
+    private static readonly BattleValue[] s_watched = [BattleValue.Score, BattleValue.Coins, BattleValue.Relives, BattleValue.Playing];
+
+    private static Replay? s_playing;
+    private static ReplayRecorder? s_recorder;
+    private static KeyValuePair<string, string>[] s_values = [];
+    private static int s_seed;
+    private static long s_firstFrame;
+    private static bool s_inBattle;
+    private static bool s_gameOver;
+    private static int s_nextMark;
+    private static readonly long[] s_seen = new long[s_watched.Length];
+    private static readonly long[] s_expected = new long[s_watched.Length];
+
+    private static ReplayLibrary? s_library;
+
+    /// <summary>Told of every recorded battle once it is saved (a leaderboard client submits it).</summary>
+    public static Action<Replay, BattleResult>? Saved;
+
+    /// <summary>Shows the replay file at the path (the desktop opens a window for it); none where replays cannot be shown.</summary>
+    public static Action<string>? WatchRequested;
+
+    /// <summary>Playing: the result of the replayed battle once its screen has closed.</summary>
+    public static BattleResult? Replayed { get; private set; }
+
+    /// <summary>Playing: the frame at whose end the battle closed, counted from the replay's first.</summary>
+    public static int? EndFrame { get; private set; }
+
+    /// <summary>Playing: the first frame where a watched value went another way than recorded, and how.</summary>
+    public static (int Frame, string What)? Difference { get; private set; }
+
+    /// <summary>True while a battle is recorded or played.</summary>
+    public static bool InBattle => s_inBattle;
+
+    /// <summary>Back to a fresh process: nothing recorded, nothing played, nothing saved.</summary>
+    public static void ResetStatics()
+    {
+        s_playing = null;
+        s_recorder = null;
+        Saved = null;
+        WatchRequested = null;
+        s_library = null;
+        s_inBattle = false;
+        Replayed = null;
+        EndFrame = null;
+        Difference = null;
+    }
+
+    /// <summary>The next battle replays <paramref name="replay"/> instead of being recorded.</summary>
+    public static void Play(Replay replay)
+    {
+        s_playing = replay;
+        Replayed = null;
+        EndFrame = null;
+        Difference = null;
+    }
+
+    /// <summary>At the click on start, before the battle reads anything.</summary>
+    public static void Begin(BattleMgr battle)
+    {
+        var world = battle.World;
+        s_firstFrame = world.Time.Frames;
+        s_gameOver = false;
+        s_nextMark = 0;
+        Array.Fill(s_seen, long.MinValue);
+        if (s_playing is { } replay)
+        {
+            s_inBattle = true;
+            Restore(replay, battle);
+            world.Platform.Random.Reseed(replay.Seed);
+            return;
+        }
+        s_recorder = world.Recorder;
+        if (s_recorder == null) return;
+        s_inBattle = true;
+        s_seed = world.Platform.Random.Range(int.MinValue, int.MaxValue);
+        world.Platform.Random.Reseed(s_seed);
+        s_values = Note(battle);
+        s_recorder.Begin();
+    }
+
+    /// <summary>The battle reached its game-over panel.</summary>
+    public static void NoteGameOver() => s_gameOver = true;
+
+    /// <summary>The game quits: a battle already on its game-over panel is over, so its replay is kept as if the panel had closed.</summary>
+    public static void Quit()
+    {
+        if (s_gameOver) End();
+    }
+
+    /// <summary>Once a frame, from the battle manager's per-frame call: marks (or checks) the watched values.</summary>
+    public static void Sample(BattleMgr battle)
+    {
+        if (!s_inBattle) return;
+        int frame = (int)(battle.World.Time.Frames - s_firstFrame);
+        var playing = s_playing;
+        if (playing != null)
+        {
+            var marks = playing.Marks;
+            for (; s_nextMark < marks.Count && marks[s_nextMark].Frame <= frame; s_nextMark++)
+            {
+                int slot = Array.IndexOf(s_watched, (BattleValue)marks[s_nextMark].Key);
+                if (slot >= 0) s_expected[slot] = marks[s_nextMark].Value;
+            }
+        }
+        for (int i = 0; i < s_watched.Length; i++)
+        {
+            long now = Current(battle, s_watched[i]);
+            if (playing != null)
+            {
+                if (now != s_expected[i] && Difference == null)
+                    Difference = (frame, string.Create(CultureInfo.InvariantCulture, $"{Name(s_watched[i])} {now}, recorded {s_expected[i]}"));
+            }
+            else if (now != s_seen[i]) s_recorder?.Mark((byte)s_watched[i], now);
+            s_seen[i] = now;
+        }
+    }
+
+    /// <summary>When the battle screen closes: the recording is saved, or the replayed result kept.</summary>
+    public static void End()
+    {
+        if (!s_inBattle || BattleMgr.instance is not { } battle) return;
+        s_inBattle = false;
+        var result = new BattleResult(battle.score, battle.m_coin, battle.relivetimes, battle.PlaySteps, s_gameOver);
+        if (s_playing != null)
+        {
+            Replayed = result;
+            EndFrame = (int)(battle.World.Time.Frames - s_firstFrame);
+            s_playing = null;
+            return;
+        }
+        if (s_recorder is not { IsRecording: true } recorder) return;
+        var (ticks, events, marks, clock) = recorder.Finish();
+        var replay = new Replay
+        {
+            GameVersion = GameVersion.Current,
+            Seed = s_seed,
+            Clock = clock,
+            Values = s_values,
+            FrameTicks = ticks,
+            Events = events,
+            Marks = marks,
+            Result = result.ToValues(),
+        };
+        var world = battle.World;
+        (s_library ??= new ReplayLibrary(world.Platform.DataPath, world.Log)).Save(replay);
+        Saved?.Invoke(replay, result);
+    }
+
+    /// <summary>The profile as this replay's battle began, to start a replay's data folder with; none when it has none.</summary>
+    public static string? ProfileOf(Replay replay) => replay.Value("profile");
+
+    private static KeyValuePair<string, string>[] Note(BattleMgr battle)
+    {
+        var profile = GameLocalData.s_PlayerData;
+        return
+        [
+            new("profile", profile != null ? RecordJson.Write(profile) : ""),
+            new("skin", Decimal(profile?.riderID ?? 0)),
+            new("boost", profile?.isAddAnimal == true ? "1" : "0"),
+            new("attack", Decimal(battle.attackindex)),
+            new("run", Decimal(battle.runindex)),
+            new("shake", UI_Main.isshake ? "1" : "0"),
+        ];
+    }
+
+    private static void Restore(Replay replay, BattleMgr battle)
+    {
+        if (ProfileOf(replay) is { Length: > 0 } text)
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(text);
+                if (doc.RootElement.ValueKind == JsonValueKind.Object)
+                    GameLocalData.s_PlayerData = RecordJson.Read<PlayerData>(doc.RootElement, new List<string>());
+            }
+            catch (JsonException)
+            {
+                // a profile that is no JSON leaves the one the data folder gave; the marks will tell
+            }
+        }
+        if (Int(replay.Value("attack")) is { } attack) battle.attackindex = attack;
+        if (Int(replay.Value("run")) is { } run) battle.runindex = run;
+        UI_Main.isshake = replay.Value("shake") != "0";
+    }
+
+    private static long Current(BattleMgr battle, BattleValue value) => value switch
+    {
+        BattleValue.Score => battle.score,
+        BattleValue.Coins => battle.m_coin,
+        BattleValue.Relives => battle.relivetimes,
+        BattleValue.Playing => battle.isgaming ? 1 : 0,
+        _ => 0,
+    };
+
+    private static string Name(BattleValue value) => value switch
+    {
+        BattleValue.Playing => "play",
+        _ => value.ToString().ToLowerInvariant(),
+    };
+
+    private static int? Int(string? text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : null;
+
+    private static string Decimal(int v) => v.ToString(CultureInfo.InvariantCulture);
+}

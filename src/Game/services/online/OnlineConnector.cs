@@ -1,0 +1,14 @@
+using Engine.Platform;
+
+namespace Game.Services.Online;
+
+/// <summary>
+/// How the game reaches a leaderboard server, set by the program that hosts it (the game has no
+/// network code of its own). When none is set, or content/config names no server, the game keeps
+/// its board on this computer.
+/// </summary>
+public static class OnlineConnector
+{
+    /// <summary>Makes a client for the server at an address, keeping its files in the platform's data folder.</summary>
+    public static Func<Uri, PlatformServices, IOnlineLeaderboard>? Connect { get; set; }
+}

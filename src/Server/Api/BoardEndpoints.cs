@@ -1,0 +1,30 @@
+using Game.Services.Online;
+using Server.Storage;
+
+namespace Server.Api;
+
+/// <summary>Reading the boards: the top, a player's own entry with their neighbours, and each entry's replay by its hash.</summary>
+public static class BoardEndpoints
+{
+    public const int MaxTop = 100;
+    public const int MaxAround = 20;
+
+    public static void Map(IEndpointRouteBuilder app)
+    {
+        app.MapGet("/v1/boards/{board}", async (string board, string? player, int? top, int? around, IScoreStore store, CancellationToken ct) =>
+        {
+            if (!BoardId.IsValid(board)) return Refused("no such board id");
+            var entries = await store.TopAsync(board, Math.Clamp(top ?? 10, 1, MaxTop), ct);
+            var own = string.IsNullOrEmpty(player) ? null : await store.EntryAsync(board, player, ct);
+            var near = own == null ? [] : await store.AroundAsync(board, own, Math.Clamp(around ?? 3, 0, MaxAround), ct);
+            return Results.Json(new BoardPage(board, await store.PlayersAsync(board, ct), entries, own, near));
+        });
+
+        app.MapGet("/v1/replays/{hash}", async (string hash, IScoreStore store, CancellationToken ct) =>
+            hash.Length == 64 && hash.All(char.IsAsciiHexDigitLower) && await store.ReplayAsync(hash, ct) is { } replay
+                ? Results.Bytes(replay, "application/octet-stream")
+                : Results.NotFound());
+    }
+
+    private static IResult Refused(string reason) => Results.Json(new SubmitAnswer(SubmitAnswer.Refused, reason), statusCode: StatusCodes.Status400BadRequest);
+}

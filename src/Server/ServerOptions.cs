@@ -1,0 +1,42 @@
+namespace Server;
+
+/// <summary>
+/// The server's settings, from the "Leaderboard" section of its configuration (appsettings.json,
+/// environment variables such as Leaderboard__PostgreSql, or --Leaderboard:Key=value on the command line).
+/// </summary>
+public sealed class ServerOptions
+{
+    public const string Section = "Leaderboard";
+
+    /// <summary>A PostgreSQL connection string; when set the server keeps its board there instead of in SQLite.</summary>
+    public string? PostgreSql { get; set; }
+
+    /// <summary>The SQLite file used without PostgreSQL; a relative path is taken beside the server.</summary>
+    public string Sqlite { get; set; } = "leaderboard.db";
+
+    /// <summary>The game's content folder the replays are played in; the one beside the server or in the source tree when unset.</summary>
+    public string? Content { get; set; }
+
+    /// <summary>The largest replay accepted, in bytes; a longer upload is refused before it is read in full.</summary>
+    public int MaxReplayBytes { get; set; } = 1 << 20;
+
+    /// <summary>Replays waiting for a verification worker; a submission beyond them is refused as busy.</summary>
+    public int QueueLength { get; set; } = 64;
+
+    /// <summary>Verification workers of this instance; 0 for one per two processor cores.</summary>
+    public int Workers { get; set; }
+
+    /// <summary>Wall time one replay may take to verify.</summary>
+    public double VerifySeconds { get; set; } = 10;
+
+    /// <summary>Managed memory one verification worker may use.</summary>
+    public int VerifyMemoryMegabytes { get; set; } = 256;
+
+    /// <summary>Requests one address may make per minute, of any kind.</summary>
+    public int RequestsPerAddressPerMinute { get; set; } = 120;
+
+    /// <summary>Submissions one player may make per minute.</summary>
+    public int SubmitsPerPlayerPerMinute { get; set; } = 20;
+
+    public int WorkerCount => Workers > 0 ? Workers : Math.Max(1, Environment.ProcessorCount / 2);
+}

@@ -1,0 +1,307 @@
+using System.Data.Common;
+using Game.Services.Online;
+
+namespace Server.Storage;
+
+/// <summary>
+/// The store's queries, written once in the SQL that SQLite and PostgreSQL share; the two stores
+/// give the connection, the blob type and how a player's row is locked for an update. Every value
+/// reaches the database as a parameter.
+/// </summary>
+public abstract class SqlScoreStore : IScoreStore
+{
+    private const string EntryColumns = "s.player_id, p.name, s.score, s.replay_hash";
+    private const string EntryFrom = "scores s JOIN players p ON p.id = s.player_id";
+
+    private readonly TimeProvider _clock;
+
+    protected SqlScoreStore(TimeProvider clock) => _clock = clock;
+
+    /// <summary>The column type of binary data: BLOB or BYTEA.</summary>
+    protected abstract string BlobType { get; }
+
+    /// <summary>What ends a select of the player's row so that their concurrent submissions take turns.</summary>
+    protected abstract string RowLock { get; }
+
+    protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
+
+    /// <summary>Runs <paramref name="work"/> in one transaction and commits it.</summary>
+    protected virtual async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
+    {
+        await using var db = await OpenAsync(ct);
+        await using var tx = await db.BeginTransactionAsync(ct);
+        var result = await work(db, tx);
+        await tx.CommitAsync(ct);
+        return result;
+    }
+
+    /// <summary>Schema steps in order; a step's number is its place in the list, counted from 1. Steps are never edited, only added.</summary>
+    private string[] Migrations() =>
+    [
+        $"""
+        CREATE TABLE players (id TEXT PRIMARY KEY, token_hash {BlobType} NOT NULL, name TEXT NOT NULL, created_at BIGINT NOT NULL);
+        CREATE TABLE submissions (hash TEXT PRIMARY KEY, player_id TEXT NOT NULL, board TEXT NOT NULL, score BIGINT NOT NULL, recorded_at BIGINT NOT NULL);
+        CREATE TABLE replays (hash TEXT PRIMARY KEY, data {BlobType} NOT NULL);
+        CREATE TABLE scores (board TEXT NOT NULL, player_id TEXT NOT NULL, score BIGINT NOT NULL, replay_hash TEXT, recorded_at BIGINT NOT NULL, PRIMARY KEY (board, player_id));
+        CREATE INDEX scores_by_rank ON scores (board, score DESC, player_id);
+        CREATE TABLE score_counts (board TEXT NOT NULL, score BIGINT NOT NULL, players BIGINT NOT NULL, PRIMARY KEY (board, score));
+        """,
+    ];
+
+    public async Task MigrateAsync(CancellationToken ct = default)
+    {
+        await using (var db = await OpenAsync(ct))
+            await Exec(db, null, "CREATE TABLE IF NOT EXISTS schema_version (version INT PRIMARY KEY, applied_at BIGINT NOT NULL)", ct);
+        var steps = Migrations();
+        for (int version = 1; version <= steps.Length; version++)
+        {
+            try
+            {
+                await WriteAsync(async (db, tx) =>
+                {
+                    if (await Scalar(db, tx, "SELECT COUNT(*) FROM schema_version WHERE version = @v", ct, ("@v", version)) > 0) return 0;
+                    // The version row goes first: a second instance migrating at the same moment
+                    // conflicts on it and rolls back rather than half-applying the step.
+                    await Exec(db, tx, "INSERT INTO schema_version (version, applied_at) VALUES (@v, @t)", ct, ("@v", version), ("@t", Now()));
+                    await Exec(db, tx, steps[version - 1], ct);
+                    return 1;
+                }, ct);
+            }
+            catch (DbException)
+            {
+                if (!await HasVersion(version, ct)) throw;
+            }
+        }
+    }
+
+    private async Task<bool> HasVersion(int version, CancellationToken ct)
+    {
+        await using var db = await OpenAsync(ct);
+        return await Scalar(db, null, "SELECT COUNT(*) FROM schema_version WHERE version = @v", ct, ("@v", version)) > 0;
+    }
+
+    public Task CreatePlayerAsync(string playerId, byte[] tokenHash, CancellationToken ct = default) =>
+        WriteAsync((db, tx) => Exec(db, tx, "INSERT INTO players (id, token_hash, name, created_at) VALUES (@id, @hash, '', @t)", ct,
+            ("@id", playerId), ("@hash", tokenHash), ("@t", Now())), ct);
+
+    public async Task<byte[]?> TokenHashAsync(string playerId, CancellationToken ct = default)
+    {
+        await using var db = await OpenAsync(ct);
+        await using var cmd = Command(db, null, "SELECT token_hash FROM players WHERE id = @id", ("@id", playerId));
+        return await cmd.ExecuteScalarAsync(ct) as byte[];
+    }
+
+    public async Task<string?> ReplayOwnerAsync(string replayHash, CancellationToken ct = default)
+    {
+        await using var db = await OpenAsync(ct);
+        return await Owner(db, null, replayHash, ct);
+    }
+
+    private static async Task<string?> Owner(DbConnection db, DbTransaction? tx, string hash, CancellationToken ct)
+    {
+        await using var cmd = Command(db, tx, "SELECT player_id FROM submissions WHERE hash = @h", ("@h", hash));
+        return await cmd.ExecuteScalarAsync(ct) as string;
+    }
+
+    public Task<RecordOutcome> RecordAsync(VerifiedScore s, CancellationToken ct = default) => WriteAsync(async (db, tx) =>
+    {
+        var now = Now();
+        await Exec(db, tx, "SELECT id FROM players WHERE id = @p " + RowLock, ct, ("@p", s.PlayerId));
+        int added = await Exec(db, tx,
+            "INSERT INTO submissions (hash, player_id, board, score, recorded_at) VALUES (@h, @p, @b, @s, @t) ON CONFLICT (hash) DO NOTHING", ct,
+            ("@h", s.ReplayHash), ("@p", s.PlayerId), ("@b", s.Board), ("@s", s.Score), ("@t", now));
+        if (added == 0)
+            return await Owner(db, tx, s.ReplayHash, ct) == s.PlayerId ? RecordOutcome.Duplicate : RecordOutcome.OtherOwner;
+        await Exec(db, tx, "UPDATE players SET name = @n WHERE id = @p", ct, ("@n", s.Name), ("@p", s.PlayerId));
+
+        long? held = null;
+        string? heldReplay = null;
+        await using (var cmd = Command(db, tx, "SELECT score, replay_hash FROM scores WHERE board = @b AND player_id = @p", ("@b", s.Board), ("@p", s.PlayerId)))
+        await using (var r = await cmd.ExecuteReaderAsync(ct))
+            if (await r.ReadAsync(ct))
+            {
+                held = r.GetInt64(0);
+                heldReplay = r.IsDBNull(1) ? null : r.GetString(1);
+            }
+        if (held >= s.Score) return RecordOutcome.Kept;
+
+        await Exec(db, tx, "INSERT INTO replays (hash, data) VALUES (@h, @d) ON CONFLICT (hash) DO NOTHING", ct, ("@h", s.ReplayHash), ("@d", s.Replay));
+        if (held is { } old)
+        {
+            await Exec(db, tx, "UPDATE scores SET score = @s, replay_hash = @h, recorded_at = @t WHERE board = @b AND player_id = @p", ct,
+                ("@s", s.Score), ("@h", s.ReplayHash), ("@t", now), ("@b", s.Board), ("@p", s.PlayerId));
+            await Exec(db, tx, "UPDATE score_counts SET players = players - 1 WHERE board = @b AND score = @s", ct, ("@b", s.Board), ("@s", old));
+            if (heldReplay != null)
+                await Exec(db, tx, "DELETE FROM replays WHERE hash = @h AND NOT EXISTS (SELECT 1 FROM scores WHERE replay_hash = @h)", ct, ("@h", heldReplay));
+        }
+        else
+        {
+            await Exec(db, tx, "INSERT INTO scores (board, player_id, score, replay_hash, recorded_at) VALUES (@b, @p, @s, @h, @t)", ct,
+                ("@b", s.Board), ("@p", s.PlayerId), ("@s", s.Score), ("@h", s.ReplayHash), ("@t", now));
+        }
+        await CountIn(db, tx, s.Board, s.Score, 1, ct);
+        return RecordOutcome.Improved;
+    }, ct);
+
+    private static Task<int> CountIn(DbConnection db, DbTransaction tx, string board, long score, long players, CancellationToken ct) =>
+        Exec(db, tx, "INSERT INTO score_counts (board, score, players) VALUES (@b, @s, @n) ON CONFLICT (board, score) DO UPDATE SET players = score_counts.players + @n", ct,
+            ("@b", board), ("@s", score), ("@n", players));
+
+    public async Task<IReadOnlyList<BoardEntry>> TopAsync(string board, int count, CancellationToken ct = default)
+    {
+        await using var db = await OpenAsync(ct);
+        var rows = await Entries(db, Slice("score DESC, player_id"), ct, ("@b", board), ("@n", count));
+        // The top is complete from the first place down, so a place is its position unless it ties the one above.
+        var top = new List<BoardEntry>(rows.Count);
+        for (int i = 0; i < rows.Count; i++)
+            top.Add(rows[i] with { Rank = i > 0 && rows[i].Score == rows[i - 1].Score ? top[i - 1].Rank : i + 1 });
+        return top;
+    }
+
+    public async Task<BoardEntry?> EntryAsync(string board, string playerId, CancellationToken ct = default)
+    {
+        await using var db = await OpenAsync(ct);
+        var rows = await Entries(db, $"SELECT {EntryColumns} FROM {EntryFrom} WHERE s.board = @b AND s.player_id = @p", ct, ("@b", board), ("@p", playerId));
+        return rows.Count == 0 ? null : rows[0] with { Rank = await RankOf(db, board, rows[0].Score, ct) };
+    }
+
+    public async Task<IReadOnlyList<BoardEntry>> AroundAsync(string board, BoardEntry own, int count, CancellationToken ct = default)
+    {
+        await using var db = await OpenAsync(ct);
+        // Ties and other scores are asked apart, so that each query starts right at the player in the
+        // rank index instead of walking through a large group of equal scores.
+        var args = new (string, object)[] { ("@b", board), ("@s", own.Score), ("@p", own.PlayerId), ("@n", count) };
+        var above = await Entries(db, Slice("player_id DESC", "score = @s AND player_id < @p"), ct, args);
+        if (above.Count < count)
+            above.AddRange(await Entries(db, Slice("score ASC, player_id DESC", "score > @s"), ct, ("@b", board), ("@s", own.Score), ("@n", count - above.Count)));
+        var below = await Entries(db, Slice("player_id", "score = @s AND player_id > @p"), ct, args);
+        if (below.Count < count)
+            below.AddRange(await Entries(db, Slice("score DESC, player_id", "score < @s"), ct, ("@b", board), ("@s", own.Score), ("@n", count - below.Count)));
+        above.Reverse();
+        above.AddRange(below);
+        var ranks = new Dictionary<long, long>();
+        for (int i = 0; i < above.Count; i++)
+        {
+            var score = above[i].Score;
+            if (!ranks.TryGetValue(score, out var rank)) ranks[score] = rank = await RankOf(db, board, score, ct);
+            above[i] = above[i] with { Rank = rank };
+        }
+        return above;
+    }
+
+    /// <summary>
+    /// Up to @n entries of board @b in the order given, that meet the condition. The entries are
+    /// picked from the rank index first and only then joined with their players' names, so that the
+    /// database never walks the players' table to merge with a long run of the board.
+    /// </summary>
+    private static string Slice(string order, string? condition = null) =>
+        $"SELECT {EntryColumns} FROM (SELECT player_id, score, replay_hash FROM scores WHERE board = @b{(condition == null ? "" : " AND " + condition)} ORDER BY {order} LIMIT @n) s"
+        + $" JOIN players p ON p.id = s.player_id ORDER BY {order}";
+
+    /// <summary>One more than the players with a better score; read from the per-score counts, so its cost follows the number of distinct scores, not of players.</summary>
+    private static async Task<long> RankOf(DbConnection db, string board, long score, CancellationToken ct) =>
+        1 + await Scalar(db, null, "SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE board = @b AND score > @s", ct, ("@b", board), ("@s", score));
+
+    public async Task<long> PlayersAsync(string board, CancellationToken ct = default)
+    {
+        await using var db = await OpenAsync(ct);
+        return await Scalar(db, null, "SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE board = @b", ct, ("@b", board));
+    }
+
+    public async Task<byte[]?> ReplayAsync(string replayHash, CancellationToken ct = default)
+    {
+        await using var db = await OpenAsync(ct);
+        await using var cmd = Command(db, null, "SELECT data FROM replays WHERE hash = @h", ("@h", replayHash));
+        return await cmd.ExecuteScalarAsync(ct) as byte[];
+    }
+
+    public async Task<StoreCounts> CountsAsync(CancellationToken ct = default)
+    {
+        await using var db = await OpenAsync(ct);
+        return new StoreCounts(
+            await Scalar(db, null, "SELECT COUNT(*) FROM players", ct),
+            await Scalar(db, null, "SELECT COUNT(*) FROM scores", ct),
+            await Scalar(db, null, "SELECT COUNT(*) FROM submissions", ct),
+            await Scalar(db, null, "SELECT COUNT(*) FROM replays", ct));
+    }
+
+    public async Task ImportAsync(string board, IEnumerable<ImportedScore> scores, CancellationToken ct = default)
+    {
+        const int Batch = 500;
+        var now = Now();
+        await WriteAsync(async (db, tx) =>
+        {
+            foreach (var chunk in scores.Chunk(Batch))
+            {
+                var players = new List<(string, object)>();
+                var entries = new List<(string, object)>();
+                var playerRows = new List<string>();
+                var entryRows = new List<string>();
+                for (int i = 0; i < chunk.Length; i++)
+                {
+                    playerRows.Add($"(@i{i}, @h, @n{i}, @t)");
+                    players.AddRange([($"@i{i}", chunk[i].PlayerId), ($"@n{i}", chunk[i].Name)]);
+                    entryRows.Add($"(@b, @i{i}, @s{i}, @t)");
+                    entries.AddRange([($"@i{i}", chunk[i].PlayerId), ($"@s{i}", chunk[i].Score)]);
+                }
+                // An imported player has no token that could match its empty hash: it can be ranked, never signed in as.
+                players.AddRange([("@h", Array.Empty<byte>()), ("@t", now)]);
+                entries.AddRange([("@b", board), ("@t", now)]);
+                await Exec(db, tx, "INSERT INTO players (id, token_hash, name, created_at) VALUES " + string.Join(", ", playerRows)
+                    + " ON CONFLICT (id) DO UPDATE SET name = excluded.name", ct, [.. players]);
+                await Exec(db, tx, "INSERT INTO scores (board, player_id, score, recorded_at) VALUES " + string.Join(", ", entryRows)
+                    + " ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, replay_hash = NULL", ct, [.. entries]);
+            }
+            await Exec(db, tx, "DELETE FROM score_counts WHERE board = @b", ct, ("@b", board));
+            return await Exec(db, tx, "INSERT INTO score_counts (board, score, players) SELECT board, score, COUNT(*) FROM scores WHERE board = @b GROUP BY board, score", ct, ("@b", board));
+        }, ct);
+        // A large load changes the tables' shape at once: the planner learns it now rather than at its next sampling.
+        await using var analyze = await OpenAsync(ct);
+        foreach (var table in new[] { "players", "scores", "score_counts" }) await Exec(analyze, null, "ANALYZE " + table, ct);
+    }
+
+    private long Now() => _clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    private static async Task<List<BoardEntry>> Entries(DbConnection db, string sql, CancellationToken ct, params (string, object)[] args)
+    {
+        await using var cmd = Command(db, null, sql, args);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var list = new List<BoardEntry>();
+        while (await r.ReadAsync(ct))
+            list.Add(new BoardEntry(0, r.GetString(0), r.GetString(1), r.GetInt64(2), r.IsDBNull(3) ? "" : r.GetString(3)));
+        return list;
+    }
+
+    private static DbCommand Command(DbConnection db, DbTransaction? tx, string sql, params (string Name, object Value)[] args)
+    {
+        var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = tx;
+        foreach (var (name, value) in args)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value;
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
+    }
+
+    private static async Task<int> Exec(DbConnection db, DbTransaction? tx, string sql, CancellationToken ct, params (string, object)[] args)
+    {
+        await using var cmd = Command(db, tx, sql, args);
+        return await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    private static async Task<long> Scalar(DbConnection db, DbTransaction? tx, string sql, CancellationToken ct, params (string, object)[] args)
+    {
+        await using var cmd = Command(db, tx, sql, args);
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public virtual ValueTask DisposeAsync()
+    {
+        GC.SuppressFinalize(this);
+        return ValueTask.CompletedTask;
+    }
+}

@@ -1,0 +1,4 @@
+namespace Server.Storage;
+
+/// <summary>A battle the server replayed to the result it claims: whose, on which board, under what name, and its replay.</summary>
+public sealed record VerifiedScore(string Board, string PlayerId, string Name, long Score, string ReplayHash, byte[] Replay);

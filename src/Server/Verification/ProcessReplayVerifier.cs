@@ -1,0 +1,63 @@
+using System.Collections.Concurrent;
+using Engine.Replays;
+using Game.Replays;
+
+namespace Server.Verification;
+
+/// <summary>
+/// The server's verifier. The cheap checks run here: the file's format and checksum, the game
+/// version, a recorded result of a battle that reached its end. The replay itself runs in a worker
+/// process under a memory cap; a worker that runs past the time limit is killed, and one that dies
+/// is replaced, so no replay can hold the server or touch its files. Idle workers are kept for the
+/// next replay; the verification queue bounds how many run at once.
+/// </summary>
+public sealed class ProcessReplayVerifier : IReplayVerifier, IDisposable
+{
+    private readonly string _content;
+    private readonly ServerOptions _options;
+    private readonly ConcurrentBag<VerifyWorker> _idle = new();
+
+    public ProcessReplayVerifier(string contentRoot, ServerOptions options)
+    {
+        _content = contentRoot;
+        _options = options;
+    }
+
+    public async Task<Verdict> VerifyAsync(byte[] bytes, CancellationToken ct)
+    {
+        var read = ReplayFile.Read(bytes);
+        if (read.Replay is not { } replay) return new Verdict(VerdictKind.Invalid, read.Message);
+        if (replay.GameVersion != GameVersion.Current)
+            return new Verdict(VerdictKind.Invalid, $"a replay of game version {replay.GameVersion}; this server takes version {GameVersion.Current}");
+        if (BattleResult.From(replay.Result) is not { } recorded) return new Verdict(VerdictKind.Invalid, "not a replay: it records no battle result");
+        if (!recorded.GameOver) return new Verdict(VerdictKind.Invalid, "the battle was left before its end");
+
+        if (!_idle.TryTake(out var worker)) worker = VerifyWorker.Start(_content, _options);
+        WorkerAnswer? answer;
+        try { answer = await worker.VerifyAsync(bytes, ct); }
+        catch (OperationCanceledException)
+        {
+            worker.Dispose();
+            return new Verdict(VerdictKind.OverLimit, "the replay ran past its time limit");
+        }
+        if (answer is null or { OutOfMemory: true })
+        {
+            worker.Dispose();
+            return new Verdict(VerdictKind.OverLimit, "the replay's verification stopped: it ran out of memory or failed");
+        }
+        _idle.Add(worker);
+        return answer.Status switch
+        {
+            ReplayStatus.Verified when answer.Score == recorded.Score => new Verdict(VerdictKind.Verified, answer.Line, recorded.Score, BattleHash.Of(replay)),
+            ReplayStatus.Verified => new Verdict(VerdictKind.Mismatch, answer.Line, Frame: replay.FrameCount - 1),
+            ReplayStatus.Mismatch => new Verdict(VerdictKind.Mismatch, answer.Line, Frame: answer.Frame),
+            ReplayStatus.Cancelled => new Verdict(VerdictKind.OverLimit, "the replay ran past its time limit"),
+            _ => new Verdict(VerdictKind.Invalid, answer.Line),
+        };
+    }
+
+    public void Dispose()
+    {
+        while (_idle.TryTake(out var worker)) worker.Dispose();
+    }
+}

@@ -1,0 +1,7 @@
+namespace Server.Verification;
+
+/// <summary>
+/// A verification's outcome: its kind, a line for the player, and for a verified replay its score
+/// and the hash of its content (the same battle gives the same hash however its file was packed).
+/// </summary>
+public sealed record Verdict(VerdictKind Kind, string Reason, long Score = 0, string ContentHash = "", int? Frame = null);

@@ -1,0 +1,9 @@
+using Game.Replays;
+
+namespace Server.Verification;
+
+/// <summary>
+/// A verification worker's answer to one replay, one JSON line on its output; <see cref="OutOfMemory"/>
+/// says the game ran out of memory on the way, so the verdict is the worker's failure, not the replay's.
+/// </summary>
+public sealed record WorkerAnswer(ReplayStatus Status, int? Score, int? Frame, string Line, bool OutOfMemory);

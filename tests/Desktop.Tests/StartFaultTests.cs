@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using Desktop.App;
+using Desktop.Cli;
+using Desktop.Tests.Support;
+using Engine.Hosting;
+using Engine.Platform;
+
+namespace Desktop.Tests;
+
+/// <summary>Starts that cannot go as asked: the data folder held or not makeable, no display, a log that cannot be written.</summary>
+public class StartFaultTests
+{
+    static (int Code, string Output) RunIn(params string[] args)
+    {
+        var options = CommandLine.Parse(args, out var error) ?? throw new ArgumentException(error);
+        var output = new StringWriter();
+        var code = new DesktopRunner(options, TestGame.Register).Run(output, output);
+        return (code, output.ToString());
+    }
+
+    static string[] Headless(string data, params string[] extra) =>
+        ["--headless", "--content", Fixture.Content, "--data-dir", data, "--fixed-dt", "0.02", "--frames", "3", .. extra];
+
+    [Fact]
+    public void A_second_copy_on_a_held_data_folder_says_so_in_one_line_and_exits_without_touching_a_file()
+    {
+        var data = Fixture.TempFolder("rr-held");
+        var log = Path.Combine(Fixture.TempFolder("rr-held-log"), "run.log");
+        File.WriteAllText(Path.Combine(data, "PlayerData.txt"), "the first copy's progress\n");
+        using (var first = DataFolderLock.Take(data))
+        {
+            Assert.Equal(DataFolderState.Locked, first.State);
+            var before = Directory.GetFiles(data).Select(f => (f, File.GetLastWriteTimeUtc(f), new FileInfo(f).Length)).ToList();
+            var (code, output) = RunIn(Headless(data, "--log", log));
+            Assert.Equal(ExitCode.DataFolderInUse, code);
+            Assert.Contains("another copy of the game is using the data folder " + data, output);
+            Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Equal(before, Directory.GetFiles(data).Select(f => (f, File.GetLastWriteTimeUtc(f), new FileInfo(f).Length)));
+            Assert.False(File.Exists(log));
+        }
+        Assert.Equal(ExitCode.Ok, RunIn(Headless(data)).Code);
+        Directory.Delete(data, true);
+    }
+
+    [Fact]
+    public void A_data_dir_that_cannot_be_made_is_a_usage_error_naming_it()
+    {
+        var root = Fixture.TempFolder("rr-notmade");
+        var file = Path.Combine(root, "file");
+        File.WriteAllText(file, "not a folder");
+        var (code, output) = RunIn(Headless(Path.Combine(file, "data")));
+        Assert.Equal(ExitCode.Usage, code);
+        Assert.Contains("--data-dir: cannot make the folder " + Path.Combine(file, "data"), output);
+        Assert.Equal("not a folder", File.ReadAllText(file));
+        Directory.Delete(root, true);
+    }
+
+    [Fact]
+    public void A_log_file_on_a_full_disk_is_dropped_after_one_line_and_the_game_plays_to_its_quit_save()
+    {
+        if (!File.Exists("/dev/full")) return;
+        var data = Fixture.TempFolder("rr-full");
+        // the data folder's own log on a full device too
+        File.CreateSymbolicLink(Path.Combine(data, "log.txt"), "/dev/full");
+        var content = ContentFolder.Find() ?? throw new InvalidOperationException("no game content above the tests");
+        var options = CommandLine.Parse(["--headless", "--content", content, "--data-dir", data, "--fixed-dt", "0.02", "--frames", "5", "--log", "/dev/full"], out var error)!;
+        var output = new StringWriter();
+        var code = new DesktopRunner(options).Run(output, output);
+        Assert.Equal(ExitCode.Ok, code);
+        Assert.True(File.Exists(Path.Combine(data, "PlayerData.txt")));
+        Directory.Delete(data, true);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4321")]
+    public async Task Without_a_display_a_window_run_says_so_and_exits_non_zero_instead_of_crashing(string? display)
+    {
+        var data = Fixture.TempFolder("rr-nodisplay");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "rider-rumble.dll"), "--content", Fixture.Content, "--data-dir", data, "--frames", "3" })
+            start.ArgumentList.Add(a);
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is null) start.Environment.Remove("DISPLAY");
+        else start.Environment["DISPLAY"] = display;
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        await process.StandardOutput.ReadToEndAsync();
+        Assert.True(process.WaitForExit(60_000));
+        Assert.Equal(ExitCode.Failed, process.ExitCode);
+        Assert.Contains("error no window could be opened: is there a display? (--headless runs without one)", await errors);
+        Directory.Delete(data, true);
+    }
+
+    [WindowFact]
+    public void A_window_destroyed_from_outside_still_runs_the_quit_save()
+    {
+        if (DesktopProcess.FindOnPath("xdotool") is null) return;
+        var data = Fixture.TempFolder("rr-killed");
+        var profile = Path.Combine(data, "PlayerData.txt");
+        File.WriteAllText(profile, "{\"riderID\":10001,\"skinlist\":[10001],\"AddCoinCD\":500.0}\n");
+        var game = Path.Combine(AppContext.BaseDirectory, "rider-rumble.dll");
+        // the free-gold cooldown runs down while the menu is up, so only a save at the quit changes it
+        DesktopProcess.RunShell($"""
+            dotnet '{game}' --data-dir '{data}' & game=$!
+            timeout 60 xdotool search --sync --name '{Desktop.Window.GameWindow.Title}' >/dev/null
+            sleep 2
+            xdotool search --name '{Desktop.Window.GameWindow.Title}' windowkill
+            wait $game || true
+            """);
+        Assert.DoesNotContain("\"AddCoinCD\":500.0", File.ReadAllText(profile));
+        Assert.Contains("info the connection to the display was lost: the game quits", File.ReadAllLines(Path.Combine(data, "log.txt")));
+        Directory.Delete(data, true);
+    }
+}

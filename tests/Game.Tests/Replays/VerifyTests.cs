@@ -1,0 +1,124 @@
+using Engine.Replays;
+using Game.Replays;
+
+namespace Game.Tests.Replays;
+
+public class VerifyTests
+{
+    /// <summary>One recorded battle for the whole class: its replay and result.</summary>
+    public sealed class OneBattle
+    {
+        public OneBattle()
+        {
+            using var s = new GameSession(record: true);
+            (Replay, Result) = Recorded.Battle(s);
+            Kept = new ReplayLibrary(s.DataPath, s.Host.Log).Battles().Count;
+        }
+
+        public Replay Replay { get; }
+        public BattleResult Result { get; }
+        public int Kept { get; }
+    }
+
+    [Fact]
+    public void A_game_closed_on_the_game_over_panel_keeps_the_battles_replay()
+    {
+        using var s = new GameSession(record: true);
+        var (replay, result) = Recorded.Battle(s, answers: 3, quitOnPanel: true);
+        Assert.Single(new ReplayLibrary(s.DataPath, s.Host.Log).Battles());
+        Assert.True(result.GameOver);
+        var verdict = ReplayVerifier.Verify(ReplayFile.Write(replay), GameSession.Content);
+        Assert.True(verdict.Verified, verdict.Line);
+    }
+
+    public class Checks(OneBattle battle) : IClassFixture<OneBattle>
+    {
+        private static ReplayVerdict Verify(Replay replay, CancellationToken cancel = default) =>
+            ReplayVerifier.Verify(ReplayFile.Write(replay), GameSession.Content, cancel);
+
+        private static Replay With(Replay r, string? version = null, IReadOnlyList<ReplayEvent>? events = null, IReadOnlyList<ReplayMark>? marks = null, IReadOnlyList<ReplayValue>? result = null) => new()
+        {
+            GameVersion = version ?? r.GameVersion,
+            Seed = r.Seed,
+            Values = r.Values,
+            FrameTicks = r.FrameTicks,
+            Events = events ?? r.Events,
+            Marks = marks ?? r.Marks,
+            Result = result ?? r.Result,
+        };
+
+        [Fact]
+        public void A_recorded_battle_is_kept_and_replays_to_its_result()
+        {
+            Assert.Equal(1, battle.Kept);
+            Assert.True(battle.Result.GameOver);
+            Assert.True(battle.Result.Score >= 6, battle.Result.ToString());
+            var verdict = Verify(battle.Replay);
+            Assert.True(verdict.Verified, verdict.Line);
+            Assert.Equal(battle.Result, verdict.Replayed);
+            Assert.Equal($"recorded {battle.Result}; replayed {battle.Result}; verified", verdict.Line);
+        }
+
+        [Fact]
+        public void A_result_its_inputs_do_not_reproduce_is_a_mismatch_at_the_last_frame()
+        {
+            var claimed = battle.Result with { Score = battle.Result.Score + 10 };
+            var verdict = Verify(With(battle.Replay, result: claimed.ToValues()));
+            Assert.Equal(ReplayStatus.Mismatch, verdict.Status);
+            Assert.Equal(battle.Replay.FrameCount - 1, verdict.MismatchFrame);
+            Assert.Equal($"score {battle.Result.Score}, recorded {claimed.Score}", verdict.Difference);
+            Assert.Equal(battle.Result, verdict.Replayed);
+        }
+
+        [Fact]
+        public void An_edited_mark_is_a_mismatch_at_its_frame()
+        {
+            var marks = battle.Replay.Marks.ToList();
+            int at = marks.FindIndex(m => m.Key == (byte)BattleValue.Score && m.Value == 3);
+            marks[at] = marks[at] with { Value = 4 };
+            var verdict = Verify(With(battle.Replay, marks: marks));
+            Assert.Equal(ReplayStatus.Mismatch, verdict.Status);
+            Assert.Equal(marks[at].Frame, verdict.MismatchFrame);
+            Assert.Equal("score 3, recorded 4", verdict.Difference);
+        }
+
+        [Fact]
+        public void Inputs_taken_out_make_the_battle_go_another_way_from_their_frame_on()
+        {
+            // every click after the fourth right answer is dropped: the rider stands still and the score stops
+            int from = battle.Replay.Marks.First(m => m.Key == (byte)BattleValue.Score && m.Value == 4).Frame;
+            var verdict = Verify(With(battle.Replay, events: battle.Replay.Events.Where(e => e.Frame <= from).ToList()));
+            Assert.Equal(ReplayStatus.Mismatch, verdict.Status);
+            Assert.True(verdict.MismatchFrame > from, verdict.Line);
+            Assert.Contains("mismatch at frame", verdict.Line);
+        }
+
+        [Fact]
+        public void A_replay_of_another_version_is_refused_without_replaying()
+        {
+            var verdict = Verify(With(battle.Replay, version: "0.0.1-other"));
+            Assert.Equal(ReplayStatus.OtherVersion, verdict.Status);
+            Assert.Null(verdict.Replayed);
+            Assert.Equal($"refused: a replay of version 0.0.1-other, and this is version {GameVersion.Current}", verdict.Line);
+        }
+
+        [Fact]
+        public void A_check_out_of_time_stops_and_says_so()
+        {
+            var verdict = Verify(battle.Replay, new CancellationToken(canceled: true));
+            Assert.Equal(ReplayStatus.Cancelled, verdict.Status);
+            Assert.EndsWith("stopped at frame 0: out of time", verdict.Line);
+        }
+
+        [Fact]
+        public void Bytes_that_are_no_replay_are_said_to_be_none()
+        {
+            var bytes = ReplayFile.Write(battle.Replay);
+            var verdict = ReplayVerifier.Verify(bytes.AsSpan(0, bytes.Length / 2), GameSession.Content);
+            Assert.Equal(ReplayStatus.NotAReplay, verdict.Status);
+            Assert.Equal(ReplayFileError.Truncated, verdict.FileError);
+            var noResult = Verify(With(battle.Replay, result: []));
+            Assert.Equal((ReplayStatus.NotAReplay, "not a replay: it records no battle result"), (noResult.Status, noResult.Line));
+        }
+    }
+}

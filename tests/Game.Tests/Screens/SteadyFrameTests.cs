@@ -1,0 +1,63 @@
+using Game.Services;
+using static Game.Tests.Screens.HudPlay;
+
+namespace Game.Tests.Screens;
+
+/// <summary>
+/// A settled screen draws from what it already holds: once every path has run (a pulse, a clock's
+/// tick, a score change), a frame of the game allocates no managed memory, so a long session never
+/// wakes the collector mid-battle. Counted in bytes on the game's thread, not timed.
+/// </summary>
+public class SteadyFrameTests
+{
+    private static int Reports() => NativeBridge.Calls.Count(c => c.Method == "onStart");
+
+    public static TheoryData<string> Screens => new() { "menu", "free gold cooldown", "battle", "shop", "paused", "game over" };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void A_settled_screen_allocates_nothing_per_frame(string screen)
+    {
+        using var s = Session(boost: false);
+        s.Host.RunSeconds(0.3);
+        switch (screen)
+        {
+            case "free gold cooldown":
+                Assert.True(s.Host.Click("Canvas/UI_Main/Buttonaddgold"));
+                s.Host.RunFixedSteps(1);
+                Assert.True(s.Shown("Canvas/UI_Main/Buttonaddgold2"));
+                break;
+            case "battle":
+                Assert.True(s.Host.Click("Canvas/UI_Main/start"));
+                s.Host.RunSeconds(4);
+                Manager.score = 1234; // past the numbers the runtime keeps as text
+                break;
+            case "shop":
+                Assert.True(s.Host.Click("Canvas/UI_Main/skinbtn"));
+                break;
+            case "paused":
+                Assert.True(s.Host.Click("Canvas/UI_Main/start"));
+                s.Host.RunSeconds(4);
+                Assert.True(s.Host.Click(Hud + "Button"));
+                break;
+            case "game over":
+                s.Play();
+                Manager.score = 1234;
+                s.RunOutOfHealth();
+                s.Host.RunSeconds(3); // until leaving is offered
+                break;
+        }
+        // a pulse and a tick of every clock, so each path has run once
+        s.Host.RunSeconds(1);
+        // The screen report every 5 s of game time is a logged event (its lines and their record),
+        // not a frame's own work: the counted frames begin just after one mark and end before the next.
+        while (s.World.Time.TimeScale > 0 && s.World.Time.Seconds % 5 is < 0.2 or >= 0.3) s.Host.StepFrames(1);
+        int reports = Reports();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Host.RunSeconds(4);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(reports, Reports());
+        Assert.True(bytes == 0, $"{bytes} bytes over 200 frames on the {screen}");
+    }
+}

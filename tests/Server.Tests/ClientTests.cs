@@ -1,0 +1,215 @@
+using System.Net;
+using System.Net.Sockets;
+using Engine.Hosting;
+using Engine.Platform;
+using Game;
+using Game.Services;
+using Game.Services.Online;
+using Online;
+
+namespace Server.Tests;
+
+/// <summary>The game's client against the real server: its outbox, its identity file, and a real game reporting through it.</summary>
+[Collection(InProcessGame.Name)]
+public class ClientTests
+{
+    private static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    /// <summary>Pumps the client as the game's frames do until <paramref name="done"/> holds; false after 20 seconds.</summary>
+    private static async Task<bool> PumpUntil(Action pump, Func<bool> done)
+    {
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); waited.Elapsed < TimeSpan.FromSeconds(20); await Task.Delay(20))
+        {
+            pump();
+            if (done()) return true;
+        }
+        return false;
+    }
+
+    [Theory, SqliteData, PostgresData]
+    public async Task Reports_made_offline_wait_in_the_data_folder_and_reach_the_server_once_it_starts(string database)
+    {
+        var data = Directory.CreateTempSubdirectory("rr-client-").FullName;
+        var memory = new MemoryLogSink();
+        var log = new Log();
+        log.AddSink(memory);
+        int port = FreePort();
+        var address = new Uri($"http://127.0.0.1:{port}/");
+        try
+        {
+            string? signedIn = "not yet";
+            bool? recorded = null;
+            using (var client = new OnlineLeaderboard(address, data, log, TimeProvider.System))
+            {
+                client.SignIn(id => signedIn = id);
+                client.Report("best", "Ann", RealBattle.Bytes, ok => recorded = ok);
+                Assert.True(await PumpUntil(client.Pump, () => signedIn != "not yet"));
+                Assert.Null(signedIn); // no server: the game goes on signed in on this computer
+                Assert.Equal(1, client.Waiting);
+                Assert.Null(recorded);
+            }
+
+            // The game closed; the report is still in the outbox when it starts again and the server is up.
+            await using var server = await RunningServer.StartAsync(database, null, "--urls", address.ToString());
+            using var again = new OnlineLeaderboard(address, data, log, TimeProvider.System);
+            string? id = null;
+            again.SignIn(i => id = i);
+            Assert.True(await PumpUntil(again.Pump, () => again.Waiting == 0 && id != null), string.Join("\n", memory.Entries.Select(e => e.Text)));
+
+            var page = await server.BoardAsync("best", id);
+            Assert.Equal(("Ann", (long)RealBattle.Result.Score, 1L), (page.Own!.Name, page.Own.Score, page.Own.Rank));
+            BoardPage? fetched = null;
+            again.LoadBoard("best", p => fetched = p);
+            Assert.True(await PumpUntil(again.Pump, () => fetched != null));
+            Assert.Equal(page.Own, fetched!.Own);
+            byte[]? replay = null;
+            again.LoadReplay(page.Own.ReplayHash, r => replay = r);
+            Assert.True(await PumpUntil(again.Pump, () => replay != null));
+            Assert.Equal(RealBattle.Bytes, replay);
+
+            var identity = Assert.Single(Directory.GetFiles(Path.Combine(data, OnlineLeaderboard.FolderName), "identity-*.json"));
+            if (!OperatingSystem.IsWindows())
+            {
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(identity));
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(identity)!));
+            }
+            var token = System.Text.Json.JsonDocument.Parse(File.ReadAllText(identity)).RootElement.GetProperty("Token").GetString()!;
+            Assert.DoesNotContain(memory.Entries, e => e.Text.Contains(token));
+            Assert.Contains(memory.Entries, e => e.Text.StartsWith("the leaderboard server recorded the battle"));
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public async Task A_player_the_server_no_longer_knows_signs_in_anew_and_the_report_still_arrives()
+    {
+        var data = Directory.CreateTempSubdirectory("rr-client-anew-").FullName;
+        var address = new Uri($"http://127.0.0.1:{FreePort()}/");
+        try
+        {
+            string? first = null;
+            await using (var before = await RunningServer.StartAsync(Databases.Sqlite, null, "--urls", address.ToString()))
+            using (var client = new OnlineLeaderboard(address, data, new Log(), TimeProvider.System))
+            {
+                client.SignIn(id => first = id);
+                Assert.True(await PumpUntil(client.Pump, () => first != null));
+            }
+            // a server started anew, on an empty board
+            await using var server = await RunningServer.StartAsync(Databases.Sqlite, null, "--urls", address.ToString());
+            using var again = new OnlineLeaderboard(address, data, new Log(), TimeProvider.System);
+            string? id = null;
+            bool? recorded = null;
+            again.SignIn(i => id = i);
+            again.Report("best", "Ann", RealBattle.Bytes, ok => recorded = ok);
+            Assert.True(await PumpUntil(again.Pump, () => recorded != null));
+            Assert.Equal(first, id); // the saved identity signs in at once
+            Assert.True(recorded);
+            var top = Assert.Single((await server.BoardAsync("best")).Top);
+            Assert.NotEqual(first, top.PlayerId);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Theory, SqliteData]
+    public async Task A_recorded_game_reports_its_battle_through_the_game_center_and_hears_the_verdict(string database)
+    {
+        await using var server = await RunningServer.StartAsync(database);
+        var content = ContentWithServer(server.Address);
+        var data = Directory.CreateTempSubdirectory("rr-client-game-").FullName;
+        try
+        {
+            OnlineConnector.Connect = (address, platform) => new OnlineLeaderboard(address, platform.DataPath, platform.Log, TimeProvider.System);
+            using var host = new HeadlessHost(new HostOptions { ContentRoot = content, DataPath = data, Seed = 3, RegisterGame = GameModule.Register, Record = true });
+            Assert.True(host.LoadScene(GameModule.ScenePath));
+            host.StepFrames(1);
+            Assert.True(await PumpUntil(() => host.StepFrames(1), () => GameCenter.instance!.GameCenterState));
+            var playerId = LocalLeaderboard.LocalPlayer.Id;
+            Assert.Matches("^[0-9a-f]{32}$", playerId);
+
+            RealBattle.PlayThrough(host);
+            const string Verdict = "*** HandleScoreReported: success = True";
+            Assert.True(await PumpUntil(() => host.StepFrames(1), () => host.Memory.Entries.Any(e => e.Text == Verdict)),
+                string.Join("\n", host.Memory.Entries.Select(e => e.Text)));
+
+            var page = await server.BoardAsync(LeaderboardConfig.DefaultBoard, playerId);
+            Assert.Equal(("player01", 1L), (page.Own!.Name, page.Own.Rank));
+            Assert.Equal(Game.Battle.BattleMgr.instance!.score, page.Own.Score);
+
+            // The board's screen asks the server, shows the player's row, and plays its replay on a click.
+            byte[]? watched = null;
+            Game.Replays.BattleReplay.WatchRequested = path => watched = File.ReadAllBytes(path);
+            GameCenter.instance!.OpenRank();
+            const string Row = "Canvas/Leaderboard/panel/list/Viewport/Content/row1/";
+            Assert.Equal(LeaderboardView.LoadingText, host.World.Root.Find("Canvas/Leaderboard/panel/empty")!.GetComponent<Engine.UI.Text>()!.Value);
+            Assert.True(await PumpUntil(() => host.StepFrames(1), () => host.World.Root.Find(Row + "name") != null));
+            string TextAt(string path) => host.World.Root.Find(Row + path)!.GetComponent<Engine.UI.Text>()!.Value;
+            Assert.Equal(["1", "player01", LeaderboardView.OwnMark + " - " + LeaderboardView.WatchMark, page.Own.Score.ToString()],
+                new[] { "rank", "name", "board", "score" }.Select(TextAt));
+            Assert.False(host.World.Root.Find("Canvas/Leaderboard/panel/empty")!.ActiveSelf);
+            Assert.Equal("Signed in as player01 - rank 1 of 1", host.World.Root.Find("Canvas/Leaderboard/panel/player")!.GetComponent<Engine.UI.Text>()!.Value);
+            Assert.True(host.Click(Row.TrimEnd('/')));
+            Assert.True(await PumpUntil(() => host.StepFrames(1), () => watched != null));
+            Assert.Equal(await server.Http.GetByteArrayAsync("/v1/replays/" + page.Own.ReplayHash), watched);
+        }
+        finally
+        {
+            OnlineConnector.Connect = null;
+            Directory.Delete(data, true);
+            Directory.Delete(content, true);
+        }
+    }
+
+    [Fact]
+    public async Task A_game_whose_server_is_out_of_reach_plays_on_keeps_its_report_and_shows_its_own_board()
+    {
+        var content = ContentWithServer(new Uri($"http://127.0.0.1:{FreePort()}/"));
+        var data = Directory.CreateTempSubdirectory("rr-client-offline-").FullName;
+        try
+        {
+            OnlineConnector.Connect = (address, platform) => new OnlineLeaderboard(address, platform.DataPath, platform.Log, TimeProvider.System);
+            using var host = new HeadlessHost(new HostOptions { ContentRoot = content, DataPath = data, Seed = 3, RegisterGame = GameModule.Register, Record = true });
+            Assert.True(host.LoadScene(GameModule.ScenePath));
+            Assert.True(await PumpUntil(() => host.StepFrames(1), () => GameCenter.instance!.GameCenterState));
+            Assert.StartsWith("local-", LocalLeaderboard.LocalPlayer.Id);
+
+            RealBattle.PlayThrough(host);
+            var score = Game.Battle.BattleMgr.instance!.score;
+            Assert.True(await PumpUntil(() => host.StepFrames(1), () => ((OnlineLeaderboard)LocalLeaderboard.Online!).Waiting == 1));
+            Assert.DoesNotContain(host.Memory.Entries, e => e.Text.StartsWith("*** HandleScoreReported"));
+
+            GameCenter.instance!.OpenRank();
+            const string Row = "Canvas/Leaderboard/panel/list/Viewport/Content/row1/";
+            Assert.True(await PumpUntil(() => host.StepFrames(1), () => host.World.Root.Find(Row + "score") != null));
+            Assert.Equal(score.ToString(), host.World.Root.Find(Row + "score")!.GetComponent<Engine.UI.Text>()!.Value);
+            Assert.False(host.World.Root.Find("Canvas/Leaderboard/panel/empty")!.ActiveSelf);
+        }
+        finally
+        {
+            OnlineConnector.Connect = null;
+            Directory.Delete(data, true);
+            Directory.Delete(content, true);
+        }
+    }
+
+    /// <summary>A copy of the game's content whose service settings name <paramref name="server"/>.</summary>
+    private static string ContentWithServer(Uri server)
+    {
+        var copy = Directory.CreateTempSubdirectory("rr-content-").FullName;
+        foreach (var file in Directory.EnumerateFiles(RealBattle.Content, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(RealBattle.Content, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var services = Path.Combine(copy, "config", "services.json");
+        File.WriteAllText(services, File.ReadAllText(services).Replace("\"server\": \"\"", $"\"server\": \"{server}\""));
+        return copy;
+    }
+}

@@ -1,0 +1,21 @@
+using System.Reflection;
+using Xunit.Sdk;
+
+namespace Server.Tests;
+
+/// <summary>Runs a theory with the SQLite store.</summary>
+public sealed class SqliteDataAttribute : DataAttribute
+{
+    public override IEnumerable<object[]> GetData(MethodInfo testMethod) => [[Databases.Sqlite]];
+}
+
+/// <summary>Runs a theory with the PostgreSQL store; skipped, saying why, when no cluster is handed in.</summary>
+public sealed class PostgresDataAttribute : DataAttribute
+{
+    public PostgresDataAttribute()
+    {
+        if (Databases.PostgresAdmin == null) Skip = $"no PostgreSQL: set {Databases.PostgresVariable} to a connection string (.ci/postgres.sh starts a cluster)";
+    }
+
+    public override IEnumerable<object[]> GetData(MethodInfo testMethod) => [[Databases.Postgres]];
+}

@@ -1,0 +1,13 @@
+namespace Server.Tests;
+
+/// <summary>The databases a store test runs against: SQLite always, PostgreSQL where a cluster is handed in.</summary>
+public static class Databases
+{
+    public const string Sqlite = "sqlite";
+    public const string Postgres = "postgres";
+
+    /// <summary>Names a PostgreSQL server the tests may create and drop databases on (.ci/postgres.sh sets it).</summary>
+    public const string PostgresVariable = "RIDER_RUMBLE_TEST_POSTGRES";
+
+    public static string? PostgresAdmin => Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } cs ? cs : null;
+}

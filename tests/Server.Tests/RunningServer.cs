@@ -1,0 +1,66 @@
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using Game.Services.Online;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+using Server.Storage;
+using Server.Verification;
+
+namespace Server.Tests;
+
+/// <summary>The real server on a loopback port of the system's choosing, over a fresh database, with a client to talk to it.</summary>
+public sealed class RunningServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly TestDatabase _database;
+
+    private RunningServer(WebApplication app, TestDatabase database)
+    {
+        _app = app;
+        _database = database;
+        Address = new Uri(app.Urls.First());
+        Http = new HttpClient { BaseAddress = Address };
+    }
+
+    public Uri Address { get; }
+    public HttpClient Http { get; }
+    public IScoreStore Store => _app.Services.GetRequiredService<IScoreStore>();
+
+    public static async Task<RunningServer> StartAsync(string database, IReplayVerifier? verifier = null, params string[] settings)
+    {
+        var db = await TestDatabase.CreateAsync(database);
+        var app = ServerApp.Create(["--urls", "http://127.0.0.1:0", db.Setting, "--Logging:LogLevel:Default=Warning", .. settings], verifier);
+        await ServerApp.StartAsync(app);
+        return new RunningServer(app, db);
+    }
+
+    public async Task<SignInAnswer> SignInAsync()
+    {
+        using var answer = await Http.PostAsync("/v1/players", null);
+        answer.EnsureSuccessStatusCode();
+        return (await answer.Content.ReadFromJsonAsync<SignInAnswer>())!;
+    }
+
+    public async Task<(int Status, SubmitAnswer? Answer)> SubmitAsync(SignInAnswer? player, byte[] replay, string board = "best", string name = "Ann")
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, $"/v1/boards/{board}/scores?name={Uri.EscapeDataString(name)}")
+        {
+            Content = new ByteArrayContent(replay),
+        };
+        request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
+        if (player != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", player.PlayerId + "." + player.Token);
+        using var answer = await Http.SendAsync(request);
+        return ((int)answer.StatusCode, await answer.Content.ReadFromJsonAsync<SubmitAnswer>());
+    }
+
+    public async Task<BoardPage> BoardAsync(string board, string? player = null, int top = 10, int around = 3) =>
+        (await Http.GetFromJsonAsync<BoardPage>($"/v1/boards/{board}?top={top}&around={around}" + (player == null ? "" : "&player=" + player)))!;
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        await _database.DisposeAsync();
+    }
+}

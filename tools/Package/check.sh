@@ -1,0 +1,162 @@
+#!/usr/bin/env bash
+# Builds every package and proves them on this machine (CI: a fresh Debian system, as root,
+# without a display): the .deb is valid, lint-free of errors, installs, runs from / with its data
+# in the player's data folder and uninstalls leaving nothing; the menu entry and the AppStream
+# metadata validate; the .tar.gz starts a window under Xvfb and takes a screenshot; the Windows
+# and macOS archives carry the program, the content, the icon and the bundle's plist; a build that
+# lacks a content file stops with its name.
+#
+#   tools/Package/check.sh [--out DIR]      (default artifacts/packages; the screenshot lands there too)
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+root=$PWD
+started=$(date +%s)
+
+out=artifacts/packages
+if [ "${1:-}" = --out ]; then out=$2; fi
+
+step() { echo "== check: $*"; }
+fail() { echo "check: FAILED: $*" >&2; exit 1; }
+[ "$(id -u)" = 0 ] || fail "run as root: the check installs and removes the .deb"
+
+# What the check needs, from Debian.
+need=()
+for tool in dpkg-deb:dpkg zip:zip unzip:unzip strip:binutils lintian:lintian desktop-file-validate:desktop-file-utils \
+            appstreamcli:appstream xvfb-run:xvfb xauth:xauth wrestool:icoutils git:git; do
+    command -v "${tool%%:*}" >/dev/null 2>&1 || need+=("${tool#*:}")
+done
+if [ ${#need[@]} -gt 0 ]; then
+    step "installing ${need[*]}"
+    export DEBIAN_FRONTEND=noninteractive
+    (apt-get update -qq && apt-get install -y -qq --no-install-recommends "${need[@]}") >/dev/null
+fi
+
+tmp=$(mktemp -d)
+trap 'rm -rf "$tmp"' EXIT
+
+step "a build without one of its content files stops and names it"
+git clone -q --no-local "$root" "$tmp/src"
+victim=$(cd "$tmp/src" && git ls-files content | grep -m1 '\.png$')
+rm "$tmp/src/$victim"
+if "$tmp/src/tools/Package/package.sh" --out "$tmp/none" linux-x64 >"$tmp/missing.out" 2>"$tmp/missing.err"; then
+    fail "the build without $victim made packages"
+fi
+grep -qF "content file $victim is missing from the linux-x64 build" "$tmp/missing.err" || { cat "$tmp/missing.err" >&2; fail "the message does not name $victim"; }
+[ ! -e "$tmp/none/rider-rumble_"*.deb ] || fail "a package was left behind by the failed build"
+rm -rf "$tmp/src"
+
+step "building the packages"
+tools/Package/package.sh --out "$out"
+out=$(cd "$out" && pwd)
+version=$(dotnet msbuild src/Desktop/Desktop.csproj -getProperty:Version)
+deb="$out/rider-rumble_${version}_amd64.deb"
+content=$(git ls-files content)
+
+step "the .deb's fields, files and lint"
+for d in "$deb" "$out/rider-rumble_${version}_arm64.deb"; do
+    dpkg-deb --info "$d" >/dev/null
+    lintian --fail-on error "$d" || fail "lintian reports errors in $(basename "$d")"
+done
+dpkg-deb --contents "$deb" >"$tmp/deb-files"
+for f in ./usr/bin/rider-rumble ./usr/lib/rider-rumble/rider-rumble ./usr/share/applications/rider-rumble.desktop \
+         ./usr/share/metainfo/net.riderrumble.RiderRumble.metainfo.xml ./usr/share/doc/rider-rumble/copyright \
+         ./usr/share/icons/hicolor/16x16/apps/rider-rumble.png ./usr/share/icons/hicolor/512x512/apps/rider-rumble.png; do
+    grep -q " $f\( ->.*\)\?$" "$tmp/deb-files" || fail "the .deb has no $f"
+done
+while read -r f; do grep -qF " ./usr/lib/rider-rumble/$f" "$tmp/deb-files" || fail "the .deb lacks $f"; done <<<"$content"
+
+step "the menu entry and the AppStream metadata validate"
+dpkg-deb -x "$deb" "$tmp/deb"
+desktop-file-validate "$tmp/deb/usr/share/applications/rider-rumble.desktop"
+appstreamcli validate --no-net "$tmp/deb/usr/share/metainfo/net.riderrumble.RiderRumble.metainfo.xml"
+
+step "installing the .deb"
+# the libraries it depends on come from Debian first, so dpkg -i alone installs it
+mapfile -t deps < <(dpkg-deb -f "$deb" Depends | tr ',' '\n' | sed 's/(.*)//; s/ //g')
+missing_deps=()
+for p in "${deps[@]}"; do dpkg -s "$p" >/dev/null 2>&1 || missing_deps+=("$p"); done
+if [ ${#missing_deps[@]} -gt 0 ]; then
+    (export DEBIAN_FRONTEND=noninteractive
+     apt-get install -y -qq --no-install-recommends "${missing_deps[@]}" || { apt-get update -qq && apt-get install -y -qq --no-install-recommends "${missing_deps[@]}"; }) >/dev/null
+fi
+find /usr | sort >"$tmp/usr-before"
+dpkg -i "$deb" >/dev/null
+
+step "rider-rumble runs from / and keeps its profile in the player's data folder"
+home="$tmp/home"
+mkdir -p "$home"
+printf '%s\n' "wait 1" "click Canvas/UI_Main/start" "wait 2" \
+    "press Canvas/UI_Battle/attack" "release Canvas/UI_Battle/attack" "wait 0.5" \
+    "press Canvas/UI_Battle/miss" "release Canvas/UI_Battle/miss" "wait 0.5" "quit" >"$tmp/battle.txt"
+answer=$(cd / && env -i PATH=/usr/bin:/bin HOME="$home" rider-rumble --version)
+[ "$answer" = "rider-rumble $version" ] || fail "--version says \"$answer\""
+(cd / && env -i PATH=/usr/bin:/bin HOME="$home" rider-rumble --headless --seed 7 --fixed-dt 0.02 --script "$tmp/battle.txt" >"$tmp/run.out" 2>&1) \
+    || { cat "$tmp/run.out" >&2; fail "the scripted battle of the installed game failed"; }
+[ -s "$home/.local/share/rider-rumble/PlayerData.txt" ] || fail "no profile in ~/.local/share/rider-rumble"
+head -n 1 "$home/.local/share/rider-rumble/log.txt" | grep -q "^info rider-rumble $version " || fail "the log does not start with the version"
+(cd / && env -i PATH=/usr/bin:/bin HOME="$home" XDG_DATA_HOME="$tmp/xdg" rider-rumble --headless --fixed-dt 0.02 --frames 5 >/dev/null 2>&1)
+[ -s "$tmp/xdg/rider-rumble/PlayerData.txt" ] || fail "no profile in \$XDG_DATA_HOME/rider-rumble"
+mkdir -p "$tmp/runtime-tmp"
+(cd / && env -i PATH=/usr/bin:/bin HOME="$home" TMPDIR="$tmp/runtime-tmp" rider-rumble --headless --fixed-dt 0.02 --frames 5 >/dev/null 2>&1)
+[ -z "$(ls -A "$tmp/runtime-tmp")" ] || fail "the installed game left runtime files in its temporary folder: $(ls -A "$tmp/runtime-tmp")"
+
+step "removing the .deb leaves nothing under /usr"
+dpkg --purge rider-rumble >/dev/null
+find /usr | sort >"$tmp/usr-after"
+if ! diff "$tmp/usr-before" "$tmp/usr-after" >"$tmp/usr-diff"; then cat "$tmp/usr-diff" >&2; fail "files stay under /usr after removal"; fi
+
+step "the .tar.gz runs where it is unpacked, in a window under Xvfb"
+mkdir -p "$tmp/unpacked"
+tar -xzf "$out/rider-rumble-$version-linux-x64.tar.gz" -C "$tmp/unpacked"
+shot="$out/rider-rumble-$version-linux-x64-screenshot.png"
+rm -f "$shot"
+printf '%s\n' "wait 1" "click Canvas/UI_Main/start" "wait 3" "screenshot $shot" "quit" >"$tmp/shot.txt"
+(cd / && HOME="$home" xvfb-run -a -s "-screen 0 1280x1024x24" "$tmp/unpacked/rider-rumble-$version-linux-x64/rider-rumble" \
+    --data-dir "$tmp/tar-data" --window 540x960 --seed 7 --fixed-dt 0.02 --script "$tmp/shot.txt" >"$tmp/tar.out" 2>&1) \
+    || { cat "$tmp/tar.out" >&2; fail "the unpacked game did not run its window"; }
+[ "$(head -c 8 "$shot" | od -An -tx1 | tr -d ' \n')" = 89504e470d0a1a0a ] || fail "no PNG screenshot from the unpacked game"
+[ "$(stat -c %s "$shot")" -gt 20000 ] || fail "the screenshot is nearly empty"
+echo "   screenshot: $shot"
+
+step "without its window library the game says so and still runs --headless (the linux-arm64 case)"
+bare="$tmp/unpacked/rider-rumble-$version-linux-x64"
+rm "$bare/libraylib.so"
+if (cd / && xvfb-run -a "$bare/rider-rumble" --data-dir "$tmp/bare-data" --frames 1 >"$tmp/bare.out" 2>&1); then fail "the game ran a window without its window library"; fi
+grep -q "^no window library: raylib 5.5" "$tmp/bare.out" || { cat "$tmp/bare.out" >&2; fail "no clear message without the window library"; }
+(cd / && "$bare/rider-rumble" --headless --data-dir "$tmp/bare-data" --frames 1 >/dev/null 2>&1) || fail "--headless needs the window library"
+
+# Archives of the systems that cannot run here: their layout and their icon.
+check_archive() {
+    local zip=$1 base=$2 program=$3 library=$4 listing
+    listing=$(zipinfo "$zip")
+    for f in "$program" "$library" icons/rider-rumble-16.png; do
+        grep -qF " $base/$f" <<<"$listing" || fail "$(basename "$zip") has no $base/$f"
+    done
+    while read -r f; do grep -qF " $base/$f" <<<"$listing" || fail "$(basename "$zip") lacks $base/$f"; done <<<"$content"
+}
+
+step "the Windows archive: program with its icon, window library, content"
+win="$out/rider-rumble-$version-win-x64.zip"
+check_archive "$win" "rider-rumble-$version-win-x64" rider-rumble.exe raylib.dll
+unzip -q -o "$win" "rider-rumble-$version-win-x64/rider-rumble.exe" -d "$tmp/win"
+exe="$tmp/win/rider-rumble-$version-win-x64/rider-rumble.exe"
+wrestool -l --type=14 "$exe" | grep -q group_icon || fail "rider-rumble.exe has no icon"
+# the PE header's subsystem: 2 is a windowed program, 3 would open a console beside the game
+pe=$(od -An -tu4 -j 60 -N 4 "$exe" | tr -d ' ')
+[ "$(od -An -tu2 -j $((pe + 92)) -N 2 "$exe" | tr -d ' ')" = 2 ] || fail "rider-rumble.exe would open a console window"
+
+for rid in osx-x64 osx-arm64; do
+    step "the macOS $rid archive: the app bundle, its plist, icon, program and content"
+    mac="$out/rider-rumble-$version-$rid.zip"
+    check_archive "$mac" "Rider Rumble.app/Contents/MacOS" rider-rumble libraylib.dylib
+    zipinfo "$mac" "Rider Rumble.app/Contents/MacOS/rider-rumble" | grep -q '^-rwxr-xr-x' || fail "$rid: the program is not executable"
+    unzip -q -o "$mac" "Rider Rumble.app/Contents/Info.plist" "Rider Rumble.app/Contents/Resources/rider-rumble.icns" -d "$tmp/$rid"
+    plist="$tmp/$rid/Rider Rumble.app/Contents/Info.plist"
+    grep -A1 CFBundleExecutable "$plist" | grep -q '<string>rider-rumble</string>' || fail "$rid: Info.plist does not name the program"
+    grep -A1 CFBundleShortVersionString "$plist" | grep -qF "<string>$version</string>" || fail "$rid: Info.plist does not carry $version"
+    grep -A1 CFBundleIconFile "$plist" | grep -q '<string>rider-rumble.icns</string>' || fail "$rid: Info.plist does not name the icon"
+    grep -A2 LSEnvironment "$plist" | grep -q 'DOTNET_EnableDiagnostics' || fail "$rid: Info.plist does not turn the runtime's diagnostics off"
+    [ "$(head -c 4 "$tmp/$rid/Rider Rumble.app/Contents/Resources/rider-rumble.icns")" = icns ] || fail "$rid: the icon is no .icns"
+done
+
+echo "check: the packages of rider-rumble $version hold, in $(( $(date +%s) - started )) s"
