@@ -1,7 +1,7 @@
 // The leaderboard server's benchmarks, run by hand against the server on loopback:
 //   dotnet run -c Release --project bench/ServerBench -- submit [battles] [clients] [queue]
 //   dotnet run -c Release --project bench/ServerBench -- board [scores] [queries]
-// PostgreSQL is measured too when RIDER_RUMBLE_TEST_POSTGRES names a cluster (.ci/postgres.sh starts one).
+// Both benchmarks measure PostgreSQL too when RIDER_RUMBLE_TEST_POSTGRES names a cluster (.ci/postgres.sh starts one).
 // Each figure is printed on a line of its own as "name value unit".
 var which = args.Length > 0 ? args[0] : "help";
 int Arg(int i, int fallback) => args.Length > i && int.TryParse(args[i], out var v) ? v : fallback;

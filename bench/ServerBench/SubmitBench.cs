@@ -33,7 +33,14 @@ public static class SubmitBench
             if (!ReplayVerifier.Verify(replays[i], RealBattle.Content).Verified) throw new InvalidOperationException("a recorded battle did not verify");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"submit.verify_one {clock.Elapsed.TotalMilliseconds / alone:0.0} ms per battle in one process"));
 
-        await using var db = await TestDatabase.CreateAsync(Databases.Sqlite);
+        foreach (var kind in Databases.PostgresAdmin == null ? [Databases.Sqlite] : new[] { Databases.Sqlite, Databases.Postgres })
+            await Submit(kind, replays, clients, queue);
+    }
+
+    /// <summary>Every replay sent to a server over a fresh store of <paramref name="kind"/>, and how fast they were recorded.</summary>
+    private static async Task Submit(string kind, byte[][] replays, int clients, int queue)
+    {
+        await using var db = await TestDatabase.CreateAsync(kind);
         await using var app = ServerApp.Create(["--urls", "http://127.0.0.1:0", db.Setting, "--Logging:LogLevel:Default=Warning",
             "--Leaderboard:RequestsPerAddressPerMinute=100000000", "--Leaderboard:SubmitsPerPlayerPerMinute=100000", "--Leaderboard:QueueLength=" + queue]);
         await ServerApp.StartAsync(app);
@@ -51,7 +58,7 @@ public static class SubmitBench
 
         int next = options.WorkerCount, recorded = options.WorkerCount, busy = 0, other = 0;
         var latency = new Latency();
-        clock.Restart();
+        var clock = Stopwatch.StartNew();
         await Task.WhenAll(players.Select(async player =>
         {
             int mine;
@@ -68,10 +75,10 @@ public static class SubmitBench
         var seconds = clock.Elapsed.TotalSeconds;
         int measured = replays.Length - options.WorkerCount;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"submit.verified {measured / seconds:0.0} per s ({measured} in {seconds:0.0} s; {options.WorkerCount} workers, queue {options.QueueLength}, {clients} clients)"));
-        Console.WriteLine($"submit.busy {busy} refusals (sent again)");
-        Console.WriteLine($"submit.other {other} not recorded");
-        latency.Print("submit.answer");
+            $"submit.{kind}.verified {measured / seconds:0.0} per s ({measured} in {seconds:0.0} s; {options.WorkerCount} workers, queue {options.QueueLength}, {clients} clients)"));
+        Console.WriteLine($"submit.{kind}.busy {busy} refusals (sent again)");
+        Console.WriteLine($"submit.{kind}.other {other} not recorded");
+        latency.Print($"submit.{kind}.answer");
         await app.StopAsync();
     }
 
