@@ -88,6 +88,51 @@ public class ClientTests
     }
 
     [Fact]
+    public async Task A_game_left_open_while_the_server_is_down_waits_ever_longer_between_tries_and_delivers_once_it_is_up()
+    {
+        var data = Directory.CreateTempSubdirectory("rr-client-backoff-").FullName;
+        var address = new Uri($"http://127.0.0.1:{FreePort()}/");
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(DateTimeOffset.UtcNow);
+        var memory = new MemoryLogSink();
+        var log = new Log();
+        log.AddSink(memory);
+        string[] Waits() => memory.Entries.Select(e => System.Text.RegularExpressions.Regex.Match(e.Text, @"next try in (\d+) s$"))
+            .Where(m => m.Success).Select(m => m.Groups[1].Value).ToArray();
+        try
+        {
+            using var client = new OnlineLeaderboard(address, data, log, clock);
+            string? signedIn = "not yet";
+            client.SignIn(id => signedIn = id);
+            Assert.True(await PumpUntil(client.Pump, () => signedIn == null && Waits().Length == 1));
+            Assert.Equal(["1"], Waits());
+
+            // nothing is tried before the wait is over
+            clock.Advance(TimeSpan.FromSeconds(0.9));
+            await Task.Delay(300);
+            client.Pump();
+            Assert.Single(Waits());
+            clock.Advance(TimeSpan.FromSeconds(0.1));
+            Assert.True(await PumpUntil(client.Pump, () => Waits().Length == 2));
+            clock.Advance(TimeSpan.FromSeconds(2));
+            Assert.True(await PumpUntil(client.Pump, () => Waits().Length == 3));
+            Assert.Equal(["1", "2", "4"], Waits());
+
+            // a new report is tried at once, and the wait goes on growing
+            bool? recorded = null;
+            client.Report("best", "Ann", RealBattle.Bytes, ok => recorded = ok);
+            Assert.True(await PumpUntil(client.Pump, () => Waits().Length == 4));
+            Assert.Equal(("8", 1), (Waits()[^1], client.Waiting));
+
+            await using var server = await RunningServer.StartAsync(Databases.Sqlite, null, "--urls", address.ToString());
+            clock.Advance(TimeSpan.FromSeconds(8));
+            Assert.True(await PumpUntil(client.Pump, () => recorded != null), string.Join("\n", memory.Entries.Select(e => e.Text)));
+            Assert.Equal((true, 0), (recorded, client.Waiting));
+            Assert.Equal("Ann", Assert.Single((await server.BoardAsync("best")).Top).Name);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
     public async Task A_player_the_server_no_longer_knows_signs_in_anew_and_the_report_still_arrives()
     {
         var data = Directory.CreateTempSubdirectory("rr-client-anew-").FullName;
