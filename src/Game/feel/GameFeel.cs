@@ -26,7 +26,7 @@ public class GameFeel : Component
     private static readonly ParticleBurst SteelBits = new(6, new Color(0.78f, 0.8f, 0.86f), 1f, 24f, new Vector3(1, 0.8f, 0), 0.7f, 50f, 0.55f);
     private static readonly ParticleBurst Planks = new(12, new Color(0.86f, 0.62f, 0.34f), 1.7f, 30f, new Vector3(0.3f, 1, 0), 0.8f, 60f, 0.7f);
     private static readonly ParticleBurst Dust = new(10, new Color(0.9f, 0.79f, 0.58f), 1.1f, 9f, new Vector3(0, 0.4f, 0), 1f, 8f, 0.5f);
-    private static readonly ParticleBurst Puff = new(18, new Color(0.95f, 0.93f, 0.88f), 1.8f, 12f, Vector3.UnitY, 1f, -4f, 0.65f);
+    private static readonly ParticleBurst Puff = new(20, new Color(0.95f, 0.93f, 0.88f), 2.2f, 24f, Vector3.UnitY, 1.4f, 6f, 0.7f);
 
     private SoundBoard? _sound;
     private ParticleSystem? _bits;
@@ -94,10 +94,13 @@ public class GameFeel : Component
                 break;
             case FeelEvent.Wrong:
                 _shake?.Kick(0.45f, 0.2f);
+                // the puff rises as the rider starts to fall: by the time it is gone the relive
+                // offer covers its place, so a puff there would never be seen
+                _landIn = 0;
+                Burst(Puff, battle?.m_Player, 3);
                 break;
             case FeelEvent.RiderFall:
                 _landIn = 0;
-                Burst(Puff, at, 3);
                 break;
             case FeelEvent.SkillFired:
                 _shake?.Kick(0.8f, 0.24f);

@@ -50,7 +50,8 @@ public sealed class SoundTable
             var missing = new HashSet<string>(StringComparer.Ordinal);
             foreach (var entry in events.EnumerateObject())
             {
-                if (entry.Name.Length == 0 || !char.IsLetter(entry.Name[0]) || !Enum.TryParse<FeelEvent>(entry.Name, ignoreCase: false, out var e))
+                // one event's own name only: the parser would also take "3" or "Jump, Land"
+                if (!Enum.TryParse<FeelEvent>(entry.Name, ignoreCase: false, out var e) || !Enum.IsDefined(e) || e.ToString() != entry.Name)
                 {
                     log.Error($"{FileName}: no event is called \"{entry.Name}\"; it is left out");
                     continue;

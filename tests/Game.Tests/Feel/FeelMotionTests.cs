@@ -106,6 +106,25 @@ public class FeelMotionTests
         Assert.True(rider.Time > held);
     }
 
+    [Fact]
+    public void A_wrong_answer_puffs_at_the_rider_while_the_fall_is_in_sight_before_the_relive_offer_covers_it()
+    {
+        using var s = Session();
+        s.Play();
+        var rider = Manager.m_Player!.Position;
+        s.Answer(right: false);
+        int framesSeen = 0;
+        for (int i = 0; i < 100 && Offer == null; i++)
+        {
+            bool near = s.Node("Feel/Bits").Children.Any(b => b.GetComponent<Engine.Rendering.MeshRenderer>()!.Visible
+                && Vector3.Distance(b.Position, rider) < 6);
+            if (near) framesSeen++;
+            s.Host.StepFrames(1);
+        }
+        Assert.NotNull(Offer);
+        Assert.True(framesSeen >= 5, $"the puff showed in {framesSeen} frames before the offer");
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

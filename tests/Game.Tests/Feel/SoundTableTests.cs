@@ -44,6 +44,8 @@ public class SoundTableTests
     [InlineData("""{"events":{"Jump":"go","Land":{"sound":"go","volume":2},"Wrong":{"volume":1},"Go":{"sound":"go","volume":0.5}}}""", "Go", 0, 3)]
     // an event the game does not know, a number for a name
     [InlineData("""{"events":{"Jumping":{"sound":"go"},"3":{"sound":"go"},"Go":{"sound":"go"}}}""", "Go", 0, 2)]
+    // two names in one, which would read as a third event or as none at all
+    [InlineData("""{"events":{"Jump, Land":{"sound":"go"},"Heartbeat, SkillFired":{"sound":"go"},"Go":{"sound":"go"}}}""", "Go", 0, 2)]
     // no table, a table of the wrong shape, not JSON: everything silent
     [InlineData(null, null, 1, 0)]
     [InlineData("""{"Go":{"sound":"go"}}""", null, 0, 1)]
