@@ -30,23 +30,37 @@ public static class ReplayBench
         Print("replay_bytes_per_minute", replays.Sum(r => r.Bytes) / minutes, "B");
         Print("replay_bytes_max", replays.Max(r => r.Bytes), "B");
 
-        // the check, warmed up on the first replay, then each timed twice: whole and its scene load alone
+        // the check: the process's first (code still cold), then rounds over all replays, each
+        // battle timed whole and its scene load alone; the last rounds give the steady figure
         var bytes = replays.Select(r => ReplayFile.Write(r.Replay)).ToList();
+        var first = Stopwatch.StartNew();
         if (!ReplayVerifier.Verify(bytes[0], content).Verified) throw new InvalidOperationException("a recorded battle did not verify");
-        double verifyMs = 0, loadMs = 0;
-        foreach (var b in bytes)
+        Print("verify_first_ms", first.Elapsed.TotalMilliseconds, "ms");
+        Print("verify_first_battle_s", replays[0].Replay.Seconds, "s");
+        const int rounds = 6, steady = 3;
+        double verifyMs = 0, loadMs = 0, secondRoundMs = 0;
+        for (int round = 0; round < rounds; round++)
         {
-            var sw = Stopwatch.StartNew();
-            var verdict = ReplayVerifier.Verify(b, content);
-            verifyMs += sw.Elapsed.TotalMilliseconds;
-            if (!verdict.Verified) throw new InvalidOperationException(verdict.Line);
-            sw.Restart();
-            using (ReplayPlayback.Open(ReplayFile.Read(b).Replay!, new HostOptions { ContentRoot = content, DataPath = "" }, o => new HeadlessHost(o))) { }
-            loadMs += sw.Elapsed.TotalMilliseconds;
+            double roundMs = 0;
+            foreach (var b in bytes)
+            {
+                var sw = Stopwatch.StartNew();
+                var verdict = ReplayVerifier.Verify(b, content);
+                double ms = sw.Elapsed.TotalMilliseconds;
+                if (!verdict.Verified) throw new InvalidOperationException(verdict.Line);
+                sw.Restart();
+                using (ReplayPlayback.Open(ReplayFile.Read(b).Replay!, new HostOptions { ContentRoot = content, DataPath = "" }, o => new HeadlessHost(o))) { }
+                if (round >= rounds - steady) { verifyMs += ms; loadMs += sw.Elapsed.TotalMilliseconds; }
+                roundMs += ms;
+            }
+            if (round == 0) secondRoundMs = roundMs;
         }
-        Print("verify_ms_per_battle_minute", verifyMs / minutes, "ms");
-        Print("verify_scene_load_ms_mean", loadMs / battles, "ms");
-        Print("verify_play_ms_per_battle_minute", (verifyMs - loadMs) / minutes, "ms");
+        double frames = replays.Sum(r => r.Replay.FrameCount) * steady;
+        Print("verify_warming_ms_per_battle_minute", secondRoundMs / minutes, "ms");
+        Print("verify_ms_per_battle_minute", verifyMs / steady / minutes, "ms");
+        Print("verify_scene_load_ms_mean", loadMs / steady / battles, "ms");
+        Print("verify_play_ms_per_battle_minute", (verifyMs - loadMs) / steady / minutes, "ms");
+        Print("verify_play_us_per_frame", (verifyMs - loadMs) * 1000 / frames, "us");
 
         RecorderCost();
         RecordingAllocation(content);
