@@ -56,6 +56,11 @@ public static class ReplayBench
             if (round == 0) secondRoundMs = roundMs;
         }
         double frames = replays.Sum(r => r.Replay.FrameCount) * steady;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        int collections = GC.CollectionCount(0);
+        foreach (var b in bytes) ReplayVerifier.Verify(b, content);
+        Print("verify_alloc_kb_per_battle_minute", (GC.GetAllocatedBytesForCurrentThread() - allocated) / 1024.0 / minutes, "KB");
+        Print("verify_gen0_per_battle_minute", (GC.CollectionCount(0) - collections) / minutes, "");
         Print("verify_warming_ms_per_battle_minute", secondRoundMs / minutes, "ms");
         Print("verify_ms_per_battle_minute", verifyMs / steady / minutes, "ms");
         Print("verify_scene_load_ms_mean", loadMs / steady / battles, "ms");

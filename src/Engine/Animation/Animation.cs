@@ -13,7 +13,9 @@ public sealed class Animation : Component
     private Dictionary<string, (Node Node, Vector3 Pos, Vector3 Rot, Vector3 Scale)> _rest = new(StringComparer.Ordinal);
     private AnimationClip? _current;
     // The current clip's tracks with the nodes they move, found when it starts rather than by path every frame.
-    private List<(AnimationTrack Track, Node Node)> _bound = new();
+    private List<(AnimationTrack Track, Node Node, Prop Prop)> _bound = new();
+
+    private enum Prop { None, Pos, Rot, Scale }
     private bool _restTaken;
 
     /// <summary>The clips; read-only once loaded, so the copies of one template share them.</summary>
@@ -68,7 +70,7 @@ public sealed class Animation : Component
         _current = clip;
         _bound.Clear();
         foreach (var track in clip.tracks)
-            if (_rest.TryGetValue(track.path, out var target)) _bound.Add((track, target.Node));
+            if (_rest.TryGetValue(track.path, out var target)) _bound.Add((track, target.Node, PropOf(track.prop)));
         CurrentState = name;
         IsPlaying = true;
         Time = 0;
@@ -111,18 +113,27 @@ public sealed class Animation : Component
     /// <summary>Poses the current clip's nodes at time <paramref name="t"/>.</summary>
     private void Sample(float t)
     {
-        foreach (var (track, node) in _bound)
+        foreach (ref readonly var bound in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_bound))
         {
+            var (track, node, prop) = bound;
             if (node.IsDestroyed || track.keys.Length == 0) continue;
             var v = Evaluate(track.keys, t);
-            switch (track.prop)
+            switch (prop)
             {
-                case "pos": node.LocalPosition = v; break;
-                case "rot": node.LocalEulerAngles = v; break;
-                case "scale": node.LocalScale = v; break;
+                case Prop.Pos: node.LocalPosition = v; break;
+                case Prop.Rot: node.LocalEulerAngles = v; break;
+                case Prop.Scale: node.LocalScale = v; break;
             }
         }
     }
+
+    private static Prop PropOf(string prop) => prop switch
+    {
+        "pos" => Prop.Pos,
+        "rot" => Prop.Rot,
+        "scale" => Prop.Scale,
+        _ => Prop.None,
+    };
 
     private static Vector3 Evaluate(float[][] keys, float t)
     {

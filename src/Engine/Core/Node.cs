@@ -16,6 +16,9 @@ public sealed class Node
     private Vector3 _localPosition;
     private Vector3 _localEuler;
     private Quaternion _localRotation = Quaternion.Identity;
+    // Set from Euler angles and not yet turned into a quaternion: animation and particles set angles
+    // every frame, and only drawing and world-space maths read the quaternion, so it is made on demand.
+    private bool _rotationStale;
     private Vector3 _localScale = Vector3.One;
     private bool _activeSelf = true;
     // ActiveInHierarchy as found at the world's activation count of _activeAt: it is asked for
@@ -86,16 +89,17 @@ public sealed class Node
         {
             if (IsDestroyed) return;
             _localEuler = value;
-            _localRotation = Euler.ToQuaternion(value);
+            _rotationStale = true;
         }
     }
 
     public Quaternion LocalRotation
     {
-        get => _localRotation;
+        get => Rot;
         set
         {
             if (IsDestroyed) return;
+            _rotationStale = false;
             _localRotation = Quaternion.Normalize(value);
             _localEuler = Euler.FromQuaternion(_localRotation);
         }
@@ -119,14 +123,27 @@ public sealed class Node
     }
 
     public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(Rot) * Matrix4x4.CreateTranslation(_localPosition);
+
+    private Quaternion Rot
+    {
+        get
+        {
+            if (_rotationStale)
+            {
+                _localRotation = Euler.ToQuaternion(_localEuler);
+                _rotationStale = false;
+            }
+            return _localRotation;
+        }
+    }
 
     public Quaternion Rotation
     {
         get
         {
-            var q = _localRotation;
-            for (var p = Parent; p != null; p = p.Parent) q = p._localRotation * q;
+            var q = Rot;
+            for (var p = Parent; p != null; p = p.Parent) q = p.Rot * q;
             return q;
         }
         set
