@@ -9,7 +9,9 @@ namespace Engine.Animation;
 /// </summary>
 public sealed class Animation : Component
 {
-    private Dictionary<string, AnimationClip> _byName = new(StringComparer.Ordinal);
+    // shared by the copies of one clip list, and never changed: see ClipSet
+    private Dictionary<string, AnimationClip> _byName = EmptyIndex;
+    private static readonly Dictionary<string, AnimationClip> EmptyIndex = new(StringComparer.Ordinal);
     private Dictionary<string, (Node Node, Vector3 Pos, Vector3 Rot, Vector3 Scale)> _rest = new(StringComparer.Ordinal);
     private AnimationClip? _current;
     // The current clip's tracks with the nodes they move, found when it starts rather than by path every frame.
@@ -49,10 +51,47 @@ public sealed class Animation : Component
         if (DefaultClip != null) Play(DefaultClip);
     }
 
-    private void Index()
+    private void Index() => _byName = ClipSet.Of(Clips).ByName;
+
+    /// <summary>
+    /// What every copy of one clip list shares: the clips by name and the paths the clips move, in
+    /// the order they first appear. Worked out once per list, not for each opponent made.
+    /// </summary>
+    private sealed class ClipSet
     {
-        _byName.Clear();
-        foreach (var c in Clips) _byName[c.name] = c;
+        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<List<AnimationClip>, ClipSet> s_sets = new();
+
+        public Dictionary<string, AnimationClip> ByName { get; } = new(StringComparer.Ordinal);
+        public List<string> Paths { get; } = new();
+        private readonly int _clips, _tracks;
+
+        private ClipSet(List<AnimationClip> clips)
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var c in clips)
+            {
+                ByName[c.name] = c;
+                foreach (var track in c.tracks)
+                    if (seen.Add(track.path)) Paths.Add(track.path);
+            }
+            (_clips, _tracks) = (clips.Count, Tracks(clips));
+        }
+
+        private static int Tracks(List<AnimationClip> clips)
+        {
+            int n = 0;
+            foreach (var c in clips) n += c.tracks.Count;
+            return n;
+        }
+
+        public static ClipSet Of(List<AnimationClip> clips)
+        {
+            // the lists are not changed once loaded; one changed all the same is worked out afresh
+            if (s_sets.TryGetValue(clips, out var set) && set._clips == clips.Count && set._tracks == Tracks(clips)) return set;
+            set = new ClipSet(clips);
+            s_sets.AddOrUpdate(clips, set);
+            return set;
+        }
     }
 
     /// <summary>Starts the named clip from its beginning; an unknown name changes nothing.</summary>
@@ -101,13 +140,11 @@ public sealed class Animation : Component
     {
         if (_restTaken) return;
         _restTaken = true;
-        foreach (var clip in Clips)
-            foreach (var track in clip.tracks)
-            {
-                if (_rest.ContainsKey(track.path)) continue;
-                var node = track.path.Length == 0 ? Node : Node.Find(track.path);
-                if (node != null) _rest[track.path] = (node, node.LocalPosition, node.LocalEulerAngles, node.LocalScale);
-            }
+        foreach (var path in ClipSet.Of(Clips).Paths)
+        {
+            var node = path.Length == 0 ? Node : Node.Find(path);
+            if (node != null) _rest[path] = (node, node.LocalPosition, node.LocalEulerAngles, node.LocalScale);
+        }
     }
 
     /// <summary>Poses the current clip's nodes at time <paramref name="t"/>.</summary>
@@ -154,7 +191,7 @@ public sealed class Animation : Component
     {
         // A copy animates its own nodes: rest poses and the clip index are taken afresh.
         _rest = new(StringComparer.Ordinal);
-        _byName = new(StringComparer.Ordinal);
+        _byName = EmptyIndex;
         _bound = new();
         _restTaken = false;
         _current = null;

@@ -18,6 +18,8 @@ public abstract class Component
     public bool IsDestroyed { get; private set; }
     internal bool Started { get; set; }
     internal bool Registered { get; set; }
+    /// <summary>The order the world registered it in.</summary>
+    internal long Serial { get; set; }
 
     /// <summary>Whether the node and all its ancestors are active.</summary>
     public bool IsActive => !IsDestroyed && _node is { ActiveInHierarchy: true };

@@ -30,8 +30,6 @@ public sealed class Node
     {
         World = world;
         Name = name;
-        Children = new NodeChildren(this);
-        Components = new ListView<Component>(_components);
     }
 
     public World World { get; }
@@ -39,8 +37,12 @@ public sealed class Node
     public int Layer { get; set; }
     public Node? Parent { get; private set; }
     public bool IsDestroyed { get; private set; }
-    public NodeChildren Children { get; }
-    public ListView<Component> Components { get; }
+    // the views are made on first look: most nodes of a model are never walked from outside
+    private NodeChildren? _childrenView;
+    private ListView<Component>? _componentsView;
+
+    public NodeChildren Children => _childrenView ??= new NodeChildren(this);
+    public ListView<Component> Components => _componentsView ??= new ListView<Component>(_components);
 
     /// <summary>The node's own active flag.</summary>
     public bool ActiveSelf => _activeSelf;

@@ -25,8 +25,9 @@ public sealed class Canvas : Component
     /// </summary>
     public static void CollectAll(World world, List<CanvasItem> into)
     {
-        foreach (var c in world.Components)
-            if (c is Canvas canvas && canvas.IsActive && !canvas.IsNested) canvas.Collect(into);
+        var canvases = world.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i] is { IsActive: true, IsNested: false } canvas) canvas.Collect(into);
     }
 
     private bool IsNested
