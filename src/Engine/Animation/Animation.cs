@@ -154,7 +154,7 @@ public sealed class Animation : Component
         {
             var (track, node, prop) = bound;
             if (node.IsDestroyed || track.keys.Length == 0) continue;
-            var v = Evaluate(track.keys, t);
+            var v = track.Flattened() is { } flat ? Evaluate(flat.Times, flat.Values, t) : Evaluate(track.keys, t);
             switch (prop)
             {
                 case Prop.Pos: node.LocalPosition = v; break;
@@ -183,6 +183,20 @@ public sealed class Animation : Component
             return Vector3.Lerp(Key(keys[i - 1]), Key(keys[i]), k);
         }
         return Key(keys[^1]);
+    }
+
+    /// <summary>The same as <see cref="Evaluate(float[][], float)"/>, over the keys made flat.</summary>
+    private static Vector3 Evaluate(float[] times, Vector3[] values, float t)
+    {
+        if (t <= times[0]) return values[0];
+        for (int i = 1; i < times.Length; i++)
+        {
+            if (t > times[i]) continue;
+            float t0 = times[i - 1], t1 = times[i];
+            float k = t1 > t0 ? (t - t0) / (t1 - t0) : 1f;
+            return Vector3.Lerp(values[i - 1], values[i], k);
+        }
+        return values[^1];
     }
 
     private static Vector3 Key(float[] k) => k.Length >= 4 ? new Vector3(k[1], k[2], k[3]) : Vector3.Zero;

@@ -74,6 +74,7 @@ public sealed class Node
         bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
         World.ActivationChanges++;
+        if (value) World.ActivationWakes++;
         if (wasActive && !ActiveInHierarchy) World.OnDeactivated(this);
     }
 
@@ -234,6 +235,7 @@ public sealed class Node
         Parent = parent ?? World.Root;
         Parent.LiveChildren().Add(this);
         World.ActivationChanges++;
+        World.ActivationWakes++;
         if (wasActive && !ActiveInHierarchy) World.OnDeactivated(this);
     }
 

@@ -19,13 +19,16 @@ public sealed class World
     private readonly List<Component> _pendingStart = new();
     // The canvases in creation order, so the UI's layout and hit tests need not look through every component.
     private readonly List<UI.Canvas> _canvases = new();
-    // The start queue as its last sweep left it: all waiting on inactive nodes. Until a node's
-    // activity or the queue changes, the next sweep would find the same, so it is skipped.
+    // The start queue as its last sweep left it: its first _startsWaiting all wait on inactive
+    // nodes. Until a node is switched on or moved, they still do, so the next sweep skips them.
     private long _startsWaitAt = -1;
     private int _startsWaiting;
 
     /// <summary>Counts changes of any node's active flag or parent: what a live node's <see cref="Node.ActiveInHierarchy"/> depends on.</summary>
     internal long ActivationChanges;
+
+    /// <summary>Counts the changes among those that can make an inactive node active: switching a node on, moving a node.</summary>
+    internal long ActivationWakes;
     // Parents with destroyed children still in their lists, swept at the frame's end.
     private readonly List<Node> _sweepParents = new();
     private bool _componentsDirty;
@@ -184,11 +187,11 @@ public sealed class World
     /// </summary>
     private void RunStarts()
     {
-        // With no node's activity changed since the last sweep, the front it left still waits as it
+        // With no node switched on or moved since the last sweep, the front it left still waits as it
         // did: only the components queued since need a look (a copy made while many wait costs its own).
-        int from = _startsWaitAt == ActivationChanges ? Math.Min(_startsWaiting, _pendingStart.Count) : 0;
+        int from = _startsWaitAt == ActivationWakes ? Math.Min(_startsWaiting, _pendingStart.Count) : 0;
         if (from == _pendingStart.Count) return;
-        long changesBefore = ActivationChanges;
+        long changesBefore = ActivationWakes;
         int waiting = from;
         for (int i = from; i < _pendingStart.Count; i++)
         {
