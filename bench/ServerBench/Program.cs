@@ -1,6 +1,7 @@
 // The leaderboard server's benchmarks, run by hand against the server on loopback:
 //   dotnet run -c Release --project bench/ServerBench -- submit [battles] [clients] [queue]
 //   dotnet run -c Release --project bench/ServerBench -- board [scores] [queries]
+//   dotnet run -c Release --project bench/ServerBench -- verify [battles]
 // PostgreSQL is measured too when RIDER_RUMBLE_TEST_POSTGRES names a cluster (.ci/postgres.sh starts one).
 // Each figure is printed on a line of its own as "name value unit".
 var which = args.Length > 0 ? args[0] : "help";
@@ -13,7 +14,10 @@ switch (which)
     case "board":
         await ServerBench.BoardBench.Run(Arg(1, 1_000_000), Arg(2, 2000));
         break;
+    case "verify":
+        await ServerBench.VerifyBench.Run(Arg(1, 10));
+        break;
     default:
-        Console.WriteLine("usage: ServerBench submit [battles] [clients] [queue] | board [scores] [queries]");
+        Console.WriteLine("usage: ServerBench submit [battles] [clients] [queue] | board [scores] [queries] | verify [battles]");
         break;
 }
