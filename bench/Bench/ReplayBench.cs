@@ -38,7 +38,8 @@ public static class ReplayBench
         Print("verify_first_ms", first.Elapsed.TotalMilliseconds, "ms");
         Print("verify_first_battle_s", replays[0].Replay.Seconds, "s");
         // each battle's best of the later rounds: the machine is shared, and the best is the check's own cost
-        const int rounds = 8, warming = 2;
+        int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 8;
+        const int warming = 2;
         var bestMs = Enumerable.Repeat(double.MaxValue, battles).ToArray();
         var bestLoadMs = Enumerable.Repeat(double.MaxValue, battles).ToArray();
         double secondRoundMs = 0, steadyMs = 0;

@@ -20,6 +20,11 @@ public sealed class ResourceStore
     private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
     private readonly HashSet<string> _missingSpritesTold = new(StringComparer.Ordinal);
 
+    private static long s_stores;
+
+    /// <summary>This store's number, never given to another in the process: what a template's converted settings are kept for.</summary>
+    internal long Id { get; } = Interlocked.Increment(ref s_stores);
+
     public ResourceStore(string root, ComponentRegistry registry, Log log)
     {
         _root = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar);

@@ -9,10 +9,10 @@ namespace Engine;
 /// </summary>
 public sealed class Node
 {
-    private readonly List<Node> _children = new();
+    private readonly List<Node> _children;
     // Destroyed children still in _children: swept out together on the next look or at the frame's end.
     private int _destroyedChildren;
-    private readonly List<Component> _components = new();
+    private readonly List<Component> _components;
     private Vector3 _localPosition;
     private Vector3 _localEuler;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -26,14 +26,32 @@ public sealed class Node
     private long _activeAt = -1;
     private bool _activeFound;
 
-    internal Node(World world, string name)
+    internal Node(World world, string name, int children = 0, int components = 0)
     {
+        // a copy of a template knows how many it will hold: its lists are made to size
+        _children = new List<Node>(children);
+        _components = new List<Component>(components);
         World = world;
-        Name = name;
+        _name = name;
     }
 
     public World World { get; }
-    public string Name { get; set; }
+    private string _name;
+
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            if (value == _name) return;
+            _name = value;
+            if (Parent != null) Parent.ChildrenVersion++;
+        }
+    }
+
+    /// <summary>Counts changes of which children this node has, their order and their names: what a look-up by name depends on.</summary>
+    internal long ChildrenVersion { get; private set; }
+
     public int Layer { get; set; }
     public Node? Parent { get; private set; }
     public bool IsDestroyed { get; private set; }
@@ -231,9 +249,14 @@ public sealed class Node
         if (parent != null && (parent.IsDestroyed || parent.IsSelfOrDescendantOf(this)))
             throw new InvalidOperationException("a node cannot become its own descendant");
         bool wasActive = ActiveInHierarchy;
-        Parent?.LiveChildren().Remove(this);
+        if (Parent != null)
+        {
+            Parent.LiveChildren().Remove(this);
+            Parent.ChildrenVersion++;
+        }
         Parent = parent ?? World.Root;
         Parent.LiveChildren().Add(this);
+        Parent.ChildrenVersion++;
         World.ActivationChanges++;
         World.ActivationWakes++;
         if (wasActive && !ActiveInHierarchy) World.OnDeactivated(this);
@@ -243,7 +266,9 @@ public sealed class Node
     internal void AttachTo(Node? parent)
     {
         Parent = parent;
-        parent?.LiveChildren().Add(this);
+        if (parent == null) return;
+        parent.LiveChildren().Add(this);
+        parent.ChildrenVersion++;
     }
 
     public bool IsSelfOrDescendantOf(Node ancestor)
@@ -260,6 +285,7 @@ public sealed class Node
         var list = Parent.LiveChildren();
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Parent.ChildrenVersion++;
     }
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
@@ -339,7 +365,9 @@ public sealed class Node
     {
         if (IsDestroyed) return;
         MarkDestroyed();
-        if (Parent is { } parent && parent._destroyedChildren++ == 0) World.SweepLater(parent);
+        if (Parent is not { } parent) return;
+        parent.ChildrenVersion++;
+        if (parent._destroyedChildren++ == 0) World.SweepLater(parent);
     }
 
     /// <summary>The children without destroyed ones, swept out of the list in one pass when there are any.</summary>

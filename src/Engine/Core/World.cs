@@ -73,9 +73,11 @@ public sealed class World
     /// <summary>The canvases among <see cref="Components"/>, in the same order (destroyed ones until the frame's end).</summary>
     internal List<UI.Canvas> Canvases => _canvases;
 
-    public Node CreateNode(string name, Node? parent = null)
+    public Node CreateNode(string name, Node? parent = null) => CreateNode(name, parent, 0, 0);
+
+    internal Node CreateNode(string name, Node? parent, int children, int components)
     {
-        var node = new Node(this, name);
+        var node = new Node(this, name, children, components);
         node.AttachTo(parent ?? Root);
         return node;
     }
