@@ -15,7 +15,16 @@ public sealed class Animation : Component
     private Dictionary<string, (Node Node, Vector3 Pos, Vector3 Rot, Vector3 Scale)> _rest = new(StringComparer.Ordinal);
     private AnimationClip? _current;
     // The current clip's tracks with the nodes they move, found when it starts rather than by path every frame.
-    private List<(AnimationTrack Track, Node Node, Prop Prop)> _bound = new();
+    private List<Bound> _bound = new();
+
+    /// <summary>A track of the current clip with the node it moves, its property, and its keys made flat when last sampled.</summary>
+    private struct Bound(AnimationTrack track, Node node, Prop prop)
+    {
+        public readonly AnimationTrack Track = track;
+        public readonly Node Node = node;
+        public readonly Prop Prop = prop;
+        public AnimationTrack.Flat? Flat;
+    }
 
     private enum Prop { None, Pos, Rot, Scale }
     private bool _restTaken;
@@ -109,7 +118,7 @@ public sealed class Animation : Component
         _current = clip;
         _bound.Clear();
         foreach (var track in clip.tracks)
-            if (_rest.TryGetValue(track.path, out var target)) _bound.Add((track, target.Node, PropOf(track.prop)));
+            if (_rest.TryGetValue(track.path, out var target)) _bound.Add(new Bound(track, target.Node, PropOf(track.prop)));
         CurrentState = name;
         IsPlaying = true;
         Time = 0;
@@ -150,12 +159,15 @@ public sealed class Animation : Component
     /// <summary>Poses the current clip's nodes at time <paramref name="t"/>.</summary>
     private void Sample(float t)
     {
-        foreach (ref readonly var bound in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_bound))
+        foreach (ref var bound in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_bound))
         {
-            var (track, node, prop) = bound;
-            if (node.IsDestroyed || track.keys.Length == 0) continue;
-            var v = track.Flattened() is { } flat ? Evaluate(flat.Times, flat.Values, t) : Evaluate(track.keys, t);
-            switch (prop)
+            var node = bound.Node;
+            var keys = bound.Track.keys;
+            if (node.IsDestroyed || keys.Length == 0) continue;
+            var flat = bound.Flat;
+            if (flat == null || !ReferenceEquals(flat.From, keys)) flat = bound.Flat = bound.Track.Flattened();
+            var v = flat != null ? Evaluate(flat.Times, flat.Values, t) : Evaluate(keys, t);
+            switch (bound.Prop)
             {
                 case Prop.Pos: node.LocalPosition = v; break;
                 case Prop.Rot: node.LocalEulerAngles = v; break;
