@@ -52,6 +52,9 @@ public sealed class Node
     /// <summary>Counts changes of which children this node has, their order and their names: what a look-up by name depends on.</summary>
     internal long ChildrenVersion { get; private set; }
 
+    /// <summary>Tweens on this node in the world's list, running or not yet swept out.</summary>
+    internal int TweensListed { get; set; }
+
     public int Layer { get; set; }
     public Node? Parent { get; private set; }
     public bool IsDestroyed { get; private set; }

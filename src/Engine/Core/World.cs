@@ -202,7 +202,7 @@ public sealed class World
             if (c.IsDestroyed) continue;
             if (!c.IsActive) { _pendingStart[waiting++] = c; continue; }
             c.Started = true;
-            Invoke(c, CallStart);
+            if (c.HasStart) Invoke(c, CallStart);
         }
         _pendingStart.RemoveRange(waiting, _pendingStart.Count - waiting);
         // a start handler that changed some node's activity may have woken one passed over: look again next time
@@ -215,7 +215,8 @@ public sealed class World
         c.Registered = true;
         c.Serial = _nextSerial++;
         _components.Add(c);
-        var (fixedStep, frame) = Handlers.Of(c.GetType());
+        var (fixedStep, frame, start, awake) = Handlers.Of(c.GetType());
+        (c.HasStart, c.HasAwake) = (start, awake);
         if (fixedStep) _fixedUpdating.Add(c);
         if (frame) _updating.Add(c);
         _pendingStart.Add(c);
@@ -223,7 +224,11 @@ public sealed class World
         if (c is UI.Canvas canvas) _canvases.Add(canvas);
     }
 
-    internal void RunAwake(Component c) => Invoke(c, CallAwake);
+    internal void RunAwake(Component c)
+    {
+        // a type without a creation handler of its own has nothing to run
+        if (c.HasAwake) Invoke(c, CallAwake);
+    }
 
     internal void DestroyComponent(Component c)
     {
@@ -279,13 +284,14 @@ public sealed class World
         list.RemoveRange(kept, list.Count - kept);
     }
 
-    /// <summary>Which of the two repeating handlers a component type overrides, found once per type.</summary>
+    /// <summary>Which of the two repeating handlers, and of the creation and first-frame handlers, a component type overrides, found once per type.</summary>
     private static class Handlers
     {
-        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool FixedStep, bool Frame)> s_byType = new();
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool FixedStep, bool Frame, bool Start, bool Awake)> s_byType = new();
 
-        public static (bool FixedStep, bool Frame) Of(Type type) =>
-            s_byType.TryGetValue(type, out var h) ? h : s_byType.GetOrAdd(type, static t => (Overrides(t, nameof(Component.FixedUpdate)), Overrides(t, nameof(Component.Update))));
+        public static (bool FixedStep, bool Frame, bool Start, bool Awake) Of(Type type) =>
+            s_byType.TryGetValue(type, out var h) ? h : s_byType.GetOrAdd(type, static t => (Overrides(t, nameof(Component.FixedUpdate)), Overrides(t, nameof(Component.Update)),
+                Overrides(t, nameof(Component.Start)), Overrides(t, nameof(Component.Awake))));
 
         private static bool Overrides(Type type, string name) =>
             type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
