@@ -1,4 +1,4 @@
-// Benchmarks, run by hand: dotnet run -c Release --project bench/Bench -- <name>
+// Benchmarks, run by hand: dotnet run -c Release --project bench/Bench -- <name> (replay [battles] [rounds])
 // Each prints its figures, one per line, as "name value unit".
 var which = args.Length > 0 ? args[0] : "help";
 switch (which)

@@ -30,23 +30,49 @@ public static class ReplayBench
         Print("replay_bytes_per_minute", replays.Sum(r => r.Bytes) / minutes, "B");
         Print("replay_bytes_max", replays.Max(r => r.Bytes), "B");
 
-        // the check, warmed up on the first replay, then each timed twice: whole and its scene load alone
+        // the check: the process's first (code still cold), then rounds over all replays, each
+        // battle timed whole and its scene load alone; the last rounds give the steady figure
         var bytes = replays.Select(r => ReplayFile.Write(r.Replay)).ToList();
+        var first = Stopwatch.StartNew();
         if (!ReplayVerifier.Verify(bytes[0], content).Verified) throw new InvalidOperationException("a recorded battle did not verify");
-        double verifyMs = 0, loadMs = 0;
-        foreach (var b in bytes)
+        Print("verify_first_ms", first.Elapsed.TotalMilliseconds, "ms");
+        Print("verify_first_battle_s", replays[0].Replay.Seconds, "s");
+        // each battle's best of the later rounds: the machine is shared, and the best is the check's own cost
+        int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 8;
+        const int warming = 2;
+        var bestMs = Enumerable.Repeat(double.MaxValue, battles).ToArray();
+        var bestLoadMs = Enumerable.Repeat(double.MaxValue, battles).ToArray();
+        double secondRoundMs = 0, steadyMs = 0;
+        for (int round = 0; round < rounds; round++)
         {
-            var sw = Stopwatch.StartNew();
-            var verdict = ReplayVerifier.Verify(b, content);
-            verifyMs += sw.Elapsed.TotalMilliseconds;
-            if (!verdict.Verified) throw new InvalidOperationException(verdict.Line);
-            sw.Restart();
-            using (ReplayPlayback.Open(ReplayFile.Read(b).Replay!, new HostOptions { ContentRoot = content, DataPath = "" }, o => new HeadlessHost(o))) { }
-            loadMs += sw.Elapsed.TotalMilliseconds;
+            for (int i = 0; i < battles; i++)
+            {
+                var sw = Stopwatch.StartNew();
+                var verdict = ReplayVerifier.Verify(bytes[i], content);
+                double ms = sw.Elapsed.TotalMilliseconds;
+                if (!verdict.Verified) throw new InvalidOperationException(verdict.Line);
+                sw.Restart();
+                using (ReplayPlayback.Open(ReplayFile.Read(bytes[i]).Replay!, new HostOptions { ContentRoot = content, DataPath = "" }, o => new HeadlessHost(o))) { }
+                double loadMs = sw.Elapsed.TotalMilliseconds;
+                if (round == 0) secondRoundMs += ms;
+                if (round < warming) continue;
+                steadyMs += ms;
+                bestMs[i] = Math.Min(bestMs[i], ms);
+                bestLoadMs[i] = Math.Min(bestLoadMs[i], loadMs);
+            }
         }
-        Print("verify_ms_per_battle_minute", verifyMs / minutes, "ms");
-        Print("verify_scene_load_ms_mean", loadMs / battles, "ms");
-        Print("verify_play_ms_per_battle_minute", (verifyMs - loadMs) / minutes, "ms");
+        double frames = replays.Sum(r => r.Replay.FrameCount);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        int collections = GC.CollectionCount(0);
+        foreach (var b in bytes) ReplayVerifier.Verify(b, content);
+        Print("verify_alloc_kb_per_battle_minute", (GC.GetAllocatedBytesForCurrentThread() - allocated) / 1024.0 / minutes, "KB");
+        Print("verify_gen0_per_battle_minute", (GC.CollectionCount(0) - collections) / minutes, "");
+        Print("verify_warming_ms_per_battle_minute", secondRoundMs / minutes, "ms");
+        Print("verify_mean_ms_per_battle_minute", steadyMs / (rounds - warming) / minutes, "ms");
+        Print("verify_ms_per_battle_minute", bestMs.Sum() / minutes, "ms");
+        Print("verify_scene_load_ms_mean", bestLoadMs.Average(), "ms");
+        Print("verify_play_ms_per_battle_minute", (bestMs.Sum() - bestLoadMs.Sum()) / minutes, "ms");
+        Print("verify_play_us_per_frame", (bestMs.Sum() - bestLoadMs.Sum()) * 1000 / frames, "us");
 
         RecorderCost();
         RecordingAllocation(content);

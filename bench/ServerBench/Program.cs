@@ -1,7 +1,8 @@
 // The leaderboard server's benchmarks, run by hand against the server on loopback:
 //   dotnet run -c Release --project bench/ServerBench -- submit [battles] [clients] [queue]
 //   dotnet run -c Release --project bench/ServerBench -- board [scores] [queries]
-// Both benchmarks measure PostgreSQL too when RIDER_RUMBLE_TEST_POSTGRES names a cluster (.ci/postgres.sh starts one).
+//   dotnet run -c Release --project bench/ServerBench -- verify [battles]
+// The submit and board benchmarks measure PostgreSQL too when RIDER_RUMBLE_TEST_POSTGRES names a cluster (.ci/postgres.sh starts one).
 // Each figure is printed on a line of its own as "name value unit".
 var which = args.Length > 0 ? args[0] : "help";
 int Arg(int i, int fallback) => args.Length > i && int.TryParse(args[i], out var v) ? v : fallback;
@@ -13,7 +14,10 @@ switch (which)
     case "board":
         await ServerBench.BoardBench.Run(Arg(1, 1_000_000), Arg(2, 2000));
         break;
+    case "verify":
+        await ServerBench.VerifyBench.Run(Arg(1, 10));
+        break;
     default:
-        Console.WriteLine("usage: ServerBench submit [battles] [clients] [queue] | board [scores] [queries]");
+        Console.WriteLine("usage: ServerBench submit [battles] [clients] [queue] | board [scores] [queries] | verify [battles]");
         break;
 }

@@ -9,11 +9,24 @@ namespace Engine.Animation;
 /// </summary>
 public sealed class Animation : Component
 {
-    private Dictionary<string, AnimationClip> _byName = new(StringComparer.Ordinal);
+    // shared by the copies of one clip list, and never changed: see ClipSet
+    private Dictionary<string, AnimationClip> _byName = EmptyIndex;
+    private static readonly Dictionary<string, AnimationClip> EmptyIndex = new(StringComparer.Ordinal);
     private Dictionary<string, (Node Node, Vector3 Pos, Vector3 Rot, Vector3 Scale)> _rest = new(StringComparer.Ordinal);
     private AnimationClip? _current;
     // The current clip's tracks with the nodes they move, found when it starts rather than by path every frame.
-    private List<(AnimationTrack Track, Node Node)> _bound = new();
+    private List<Bound> _bound = new();
+
+    /// <summary>A track of the current clip with the node it moves, its property, and its keys made flat when last sampled.</summary>
+    private struct Bound(AnimationTrack track, Node node, Prop prop)
+    {
+        public readonly AnimationTrack Track = track;
+        public readonly Node Node = node;
+        public readonly Prop Prop = prop;
+        public AnimationTrack.Flat? Flat;
+    }
+
+    private enum Prop { None, Pos, Rot, Scale }
     private bool _restTaken;
 
     /// <summary>The clips; read-only once loaded, so the copies of one template share them.</summary>
@@ -47,10 +60,47 @@ public sealed class Animation : Component
         if (DefaultClip != null) Play(DefaultClip);
     }
 
-    private void Index()
+    private void Index() => _byName = ClipSet.Of(Clips).ByName;
+
+    /// <summary>
+    /// What every copy of one clip list shares: the clips by name and the paths the clips move, in
+    /// the order they first appear. Worked out once per list, not for each opponent made.
+    /// </summary>
+    private sealed class ClipSet
     {
-        _byName.Clear();
-        foreach (var c in Clips) _byName[c.name] = c;
+        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<List<AnimationClip>, ClipSet> s_sets = new();
+
+        public Dictionary<string, AnimationClip> ByName { get; } = new(StringComparer.Ordinal);
+        public List<string> Paths { get; } = new();
+        private readonly int _clips, _tracks;
+
+        private ClipSet(List<AnimationClip> clips)
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var c in clips)
+            {
+                ByName[c.name] = c;
+                foreach (var track in c.tracks)
+                    if (seen.Add(track.path)) Paths.Add(track.path);
+            }
+            (_clips, _tracks) = (clips.Count, Tracks(clips));
+        }
+
+        private static int Tracks(List<AnimationClip> clips)
+        {
+            int n = 0;
+            foreach (var c in clips) n += c.tracks.Count;
+            return n;
+        }
+
+        public static ClipSet Of(List<AnimationClip> clips)
+        {
+            // the lists are not changed once loaded; one changed all the same is worked out afresh
+            if (s_sets.TryGetValue(clips, out var set) && set._clips == clips.Count && set._tracks == Tracks(clips)) return set;
+            set = new ClipSet(clips);
+            s_sets.AddOrUpdate(clips, set);
+            return set;
+        }
     }
 
     /// <summary>Starts the named clip from its beginning; an unknown name changes nothing.</summary>
@@ -68,7 +118,7 @@ public sealed class Animation : Component
         _current = clip;
         _bound.Clear();
         foreach (var track in clip.tracks)
-            if (_rest.TryGetValue(track.path, out var target)) _bound.Add((track, target.Node));
+            if (_rest.TryGetValue(track.path, out var target)) _bound.Add(new Bound(track, target.Node, PropOf(track.prop)));
         CurrentState = name;
         IsPlaying = true;
         Time = 0;
@@ -99,30 +149,40 @@ public sealed class Animation : Component
     {
         if (_restTaken) return;
         _restTaken = true;
-        foreach (var clip in Clips)
-            foreach (var track in clip.tracks)
-            {
-                if (_rest.ContainsKey(track.path)) continue;
-                var node = track.path.Length == 0 ? Node : Node.Find(track.path);
-                if (node != null) _rest[track.path] = (node, node.LocalPosition, node.LocalEulerAngles, node.LocalScale);
-            }
+        foreach (var path in ClipSet.Of(Clips).Paths)
+        {
+            var node = path.Length == 0 ? Node : Node.Find(path);
+            if (node != null) _rest[path] = (node, node.LocalPosition, node.LocalEulerAngles, node.LocalScale);
+        }
     }
 
     /// <summary>Poses the current clip's nodes at time <paramref name="t"/>.</summary>
     private void Sample(float t)
     {
-        foreach (var (track, node) in _bound)
+        foreach (ref var bound in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_bound))
         {
-            if (node.IsDestroyed || track.keys.Length == 0) continue;
-            var v = Evaluate(track.keys, t);
-            switch (track.prop)
+            var node = bound.Node;
+            var keys = bound.Track.keys;
+            if (node.IsDestroyed || keys.Length == 0) continue;
+            var flat = bound.Flat;
+            if (flat == null || !ReferenceEquals(flat.From, keys)) flat = bound.Flat = bound.Track.Flattened();
+            var v = flat != null ? Evaluate(flat.Times, flat.Values, t) : Evaluate(keys, t);
+            switch (bound.Prop)
             {
-                case "pos": node.LocalPosition = v; break;
-                case "rot": node.LocalEulerAngles = v; break;
-                case "scale": node.LocalScale = v; break;
+                case Prop.Pos: node.LocalPosition = v; break;
+                case Prop.Rot: node.LocalEulerAngles = v; break;
+                case Prop.Scale: node.LocalScale = v; break;
             }
         }
     }
+
+    private static Prop PropOf(string prop) => prop switch
+    {
+        "pos" => Prop.Pos,
+        "rot" => Prop.Rot,
+        "scale" => Prop.Scale,
+        _ => Prop.None,
+    };
 
     private static Vector3 Evaluate(float[][] keys, float t)
     {
@@ -137,13 +197,27 @@ public sealed class Animation : Component
         return Key(keys[^1]);
     }
 
+    /// <summary>The same as <see cref="Evaluate(float[][], float)"/>, over the keys made flat.</summary>
+    private static Vector3 Evaluate(float[] times, Vector3[] values, float t)
+    {
+        if (t <= times[0]) return values[0];
+        for (int i = 1; i < times.Length; i++)
+        {
+            if (t > times[i]) continue;
+            float t0 = times[i - 1], t1 = times[i];
+            float k = t1 > t0 ? (t - t0) / (t1 - t0) : 1f;
+            return Vector3.Lerp(values[i - 1], values[i], k);
+        }
+        return values[^1];
+    }
+
     private static Vector3 Key(float[] k) => k.Length >= 4 ? new Vector3(k[1], k[2], k[3]) : Vector3.Zero;
 
     protected override void OnCopied()
     {
         // A copy animates its own nodes: rest poses and the clip index are taken afresh.
         _rest = new(StringComparer.Ordinal);
-        _byName = new(StringComparer.Ordinal);
+        _byName = EmptyIndex;
         _bound = new();
         _restTaken = false;
         _current = null;

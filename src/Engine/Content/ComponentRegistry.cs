@@ -27,6 +27,9 @@ public sealed class ComponentRegistry
 
     public Component? Create(string name) => _factories.TryGetValue(name, out var f) ? f() : null;
 
+    /// <summary>What makes the named type, looked up once for a template's many copies; none when the name is not registered.</summary>
+    internal Func<Component>? FactoryOf(string name) => _factories.TryGetValue(name, out var f) ? f : null;
+
     public string? NameOf(Type type) => _names.TryGetValue(type, out var n) ? n : null;
 
     public IEnumerable<string> Names => _factories.Keys;

@@ -28,19 +28,20 @@ public sealed class NodeTemplate
 
     private Node Build(World world, Node parent, List<Component> created)
     {
-        var node = world.CreateNode(Name, parent);
+        var node = world.CreateNode(Name, parent, Children.Count, Components.Count);
         node.Layer = Layer;
         node.LocalPosition = Position;
         node.LocalEulerAngles = EulerAngles;
         node.LocalScale = Scale;
         if (!Active) node.SetActive(false);
-        foreach (var ct in Components)
+        var resources = world.Resources;
+        for (int i = 0; i < Components.Count; i++)
         {
-            var c = ct.Create(world.Resources);
+            var c = Components[i].Create(resources);
             node.AttachBuilt(c);
             created.Add(c);
         }
-        foreach (var child in Children) child.Build(world, node, created);
+        for (int i = 0; i < Children.Count; i++) Children[i].Build(world, node, created);
         return node;
     }
 

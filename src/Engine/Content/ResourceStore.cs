@@ -20,6 +20,11 @@ public sealed class ResourceStore
     private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
     private readonly HashSet<string> _missingSpritesTold = new(StringComparer.Ordinal);
 
+    private static long s_stores;
+
+    /// <summary>This store's number, never given to another in the process: what a template's converted settings are kept for.</summary>
+    internal long Id { get; } = Interlocked.Increment(ref s_stores);
+
     public ResourceStore(string root, ComponentRegistry registry, Log log)
     {
         _root = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar);
@@ -76,8 +81,10 @@ public sealed class ResourceStore
         Cached(_clips, path, p =>
         {
             var file = FileFor(p, ".wav");
-            if (file == null || !File.Exists(file)) return null;
-            return new AudioClip(p, file, WavLength(file));
+            if (file == null) return null;
+            var info = new FileInfo(file);
+            if (!info.Exists) return null;
+            return new AudioClip(p, file, LengthOf(info));
         });
 
     /// <summary>The file behind a resource path and ending, or none when the path is refused.</summary>
@@ -125,6 +132,18 @@ public sealed class ResourceStore
         }
         cache[path] = value;
         return value;
+    }
+
+    // A sound's length, read once per process while its file stays as it was: every game of the process plays the same sounds.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (long Size, DateTime Written, double Seconds)> s_lengths = new(StringComparer.Ordinal);
+
+    private static double LengthOf(FileInfo info)
+    {
+        if (s_lengths.TryGetValue(info.FullName, out var kept) && kept.Size == info.Length && kept.Written == info.LastWriteTimeUtc) return kept.Seconds;
+        double seconds = WavLength(info.FullName);
+        if (s_lengths.Count >= 4096) s_lengths.Clear();
+        s_lengths[info.FullName] = (info.Length, info.LastWriteTimeUtc, seconds);
+        return seconds;
     }
 
     private static double WavLength(string file)

@@ -22,39 +22,17 @@ public static class SceneLoader
         }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("nodes", out var nodes) || nodes.ValueKind != JsonValueKind.Array)
-                throw new ContentException("a scene needs a \"nodes\" list");
-
-            var sceneRoot = new NodeTemplate { Name = "" };
-            foreach (var n in nodes.EnumerateArray())
+            // the scene is read once per process too, like the templates it uses
+            if (SharedTemplates.FindScene(file, store.Registry) is not var (sceneRoot, pending))
             {
-                var t = TemplateReader.Read(n.GetRawText(), fileName, store.Registry, world.Log, store);
-                if (t == null) return false;
-                sceneRoot.Children.Add(t);
+                long written = world.Log.Entries;
+                var nested = new List<string>();
+                if (Read(world, file, fileName, nested) is not { } read) return false;
+                (sceneRoot, pending) = read;
+                // one that had something to say is read anew by each game, so each game's log tells it
+                if (world.Log.Entries == written) SharedTemplates.KeepScene(file, store.Registry, read.Root, read.Creations, nested);
             }
             var creations = new List<(Node Node, ComponentTemplate Component)>();
-            // Validate the creation list before anything is built, so a bad scene leaves the world empty.
-            var pending = new List<(string Node, ComponentTemplate Component)>();
-            if (root.TryGetProperty("create", out var create))
-            {
-                if (create.ValueKind != JsonValueKind.Array) throw new ContentException("\"create\" must be a list");
-                int index = 0;
-                foreach (var c in create.EnumerateArray())
-                {
-                    if (c.ValueKind != JsonValueKind.Object
-                        || !c.TryGetProperty("node", out var nodePath) || nodePath.ValueKind != JsonValueKind.String
-                        || !c.TryGetProperty("component", out var type) || type.ValueKind != JsonValueKind.String)
-                        throw new ContentException($"creation {index} needs a \"node\" and a \"component\"");
-                    var settings = c.TryGetProperty("settings", out var s) ? s : default;
-                    if (settings.ValueKind is not (JsonValueKind.Undefined or JsonValueKind.Object))
-                        throw new ContentException($"creation {index}: \"settings\" must be an object");
-                    index++;
-                    var entry = JsonSerializer.SerializeToElement(MergeType(settings, type.GetString()!));
-                    pending.Add((nodePath.GetString()!, TemplateReader.ReadComponent(entry, store.Registry, store, nodePath.GetString()!)));
-                }
-            }
             foreach (var child in sceneRoot.Children) child.Instantiate(world, world.Root);
             foreach (var (nodePath, component) in pending)
             {
@@ -73,6 +51,45 @@ public static class SceneLoader
             world.Log.Error($"scene {fileName}: {e.Message}");
         }
         return false;
+    }
+
+    /// <summary>The scene's node templates and its creation list, read from its file; none when a node does not read (the log says why).</summary>
+    private static (NodeTemplate Root, List<(string Node, ComponentTemplate Component)> Creations)? Read(World world, string file, string fileName, List<string> nested)
+    {
+        var store = world.Resources;
+        using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("nodes", out var nodes) || nodes.ValueKind != JsonValueKind.Array)
+            throw new ContentException("a scene needs a \"nodes\" list");
+
+        var sceneRoot = new NodeTemplate { Name = "" };
+        foreach (var n in nodes.EnumerateArray())
+        {
+            var t = TemplateReader.Read(n.GetRawText(), fileName, store.Registry, world.Log, store, nested);
+            if (t == null) return null;
+            sceneRoot.Children.Add(t);
+        }
+        // Validate the creation list before anything is built, so a bad scene leaves the world empty.
+        var pending = new List<(string Node, ComponentTemplate Component)>();
+        if (root.TryGetProperty("create", out var create))
+        {
+            if (create.ValueKind != JsonValueKind.Array) throw new ContentException("\"create\" must be a list");
+            int index = 0;
+            foreach (var c in create.EnumerateArray())
+            {
+                if (c.ValueKind != JsonValueKind.Object
+                    || !c.TryGetProperty("node", out var nodePath) || nodePath.ValueKind != JsonValueKind.String
+                    || !c.TryGetProperty("component", out var type) || type.ValueKind != JsonValueKind.String)
+                    throw new ContentException($"creation {index} needs a \"node\" and a \"component\"");
+                var settings = c.TryGetProperty("settings", out var s) ? s : default;
+                if (settings.ValueKind is not (JsonValueKind.Undefined or JsonValueKind.Object))
+                    throw new ContentException($"creation {index}: \"settings\" must be an object");
+                index++;
+                var entry = JsonSerializer.SerializeToElement(MergeType(settings, type.GetString()!));
+                pending.Add((nodePath.GetString()!, TemplateReader.ReadComponent(entry, store.Registry, store, nodePath.GetString()!)));
+            }
+        }
+        return (sceneRoot, pending);
     }
 
     private static Dictionary<string, JsonElement> MergeType(JsonElement settings, string type)

@@ -62,7 +62,7 @@ public static class TemplateReader
         var probe = registry.Create(typeName)!;
         try { SettingsBinder.Apply(probe, settings, resources); }
         catch (ContentException ce) { throw new ContentException($"{where}: {ce.Message}"); }
-        return new ComponentTemplate(typeName, () => registry.Create(typeName)!, settings);
+        return new ComponentTemplate(typeName, registry.FactoryOf(typeName)!, settings);
     }
 
     private sealed class Reader

@@ -18,6 +18,13 @@ public abstract class Component
     public bool IsDestroyed { get; private set; }
     internal bool Started { get; set; }
     internal bool Registered { get; set; }
+    /// <summary>Whether its type has a first-frame or a creation handler of its own (found when it registers).</summary>
+    internal bool HasStart { get; set; } = true;
+    internal bool HasAwake { get; set; } = true;
+    /// <summary>Routines of this component in the world's list, running or not yet swept out.</summary>
+    internal int RoutinesListed { get; set; }
+    /// <summary>The order the world registered it in.</summary>
+    internal long Serial { get; set; }
 
     /// <summary>Whether the node and all its ancestors are active.</summary>
     public bool IsActive => !IsDestroyed && _node is { ActiveInHierarchy: true };
@@ -77,6 +84,7 @@ public abstract class Component
         copy.IsDestroyed = false;
         copy.Started = false;
         copy.Registered = false;
+        copy.RoutinesListed = 0;
         copy.OnCopied();
         return copy;
     }

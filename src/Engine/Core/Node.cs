@@ -9,13 +9,16 @@ namespace Engine;
 /// </summary>
 public sealed class Node
 {
-    private readonly List<Node> _children = new();
+    private readonly List<Node> _children;
     // Destroyed children still in _children: swept out together on the next look or at the frame's end.
     private int _destroyedChildren;
-    private readonly List<Component> _components = new();
+    private readonly List<Component> _components;
     private Vector3 _localPosition;
     private Vector3 _localEuler;
     private Quaternion _localRotation = Quaternion.Identity;
+    // Set from Euler angles and not yet turned into a quaternion: animation and particles set angles
+    // every frame, and only drawing and world-space maths read the quaternion, so it is made on demand.
+    private bool _rotationStale;
     private Vector3 _localScale = Vector3.One;
     private bool _activeSelf = true;
     // ActiveInHierarchy as found at the world's activation count of _activeAt: it is asked for
@@ -23,21 +26,44 @@ public sealed class Node
     private long _activeAt = -1;
     private bool _activeFound;
 
-    internal Node(World world, string name)
+    internal Node(World world, string name, int children = 0, int components = 0)
     {
+        // a copy of a template knows how many it will hold: its lists are made to size
+        _children = new List<Node>(children);
+        _components = new List<Component>(components);
         World = world;
-        Name = name;
-        Children = new NodeChildren(this);
-        Components = new ListView<Component>(_components);
+        _name = name;
     }
 
     public World World { get; }
-    public string Name { get; set; }
+    private string _name;
+
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            if (value == _name) return;
+            _name = value;
+            if (Parent != null) Parent.ChildrenVersion++;
+        }
+    }
+
+    /// <summary>Counts changes of which children this node has, their order and their names: what a look-up by name depends on.</summary>
+    internal long ChildrenVersion { get; private set; }
+
+    /// <summary>Tweens on this node in the world's list, running or not yet swept out.</summary>
+    internal int TweensListed { get; set; }
+
     public int Layer { get; set; }
     public Node? Parent { get; private set; }
     public bool IsDestroyed { get; private set; }
-    public NodeChildren Children { get; }
-    public ListView<Component> Components { get; }
+    // the views are made on first look: most nodes of a model are never walked from outside
+    private NodeChildren? _childrenView;
+    private ListView<Component>? _componentsView;
+
+    public NodeChildren Children => _childrenView ??= new NodeChildren(this);
+    public ListView<Component> Components => _componentsView ??= new ListView<Component>(_components);
 
     /// <summary>The node's own active flag.</summary>
     public bool ActiveSelf => _activeSelf;
@@ -69,6 +95,7 @@ public sealed class Node
         bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
         World.ActivationChanges++;
+        if (value) World.ActivationWakes++;
         if (wasActive && !ActiveInHierarchy) World.OnDeactivated(this);
     }
 
@@ -86,16 +113,17 @@ public sealed class Node
         {
             if (IsDestroyed) return;
             _localEuler = value;
-            _localRotation = Euler.ToQuaternion(value);
+            _rotationStale = true;
         }
     }
 
     public Quaternion LocalRotation
     {
-        get => _localRotation;
+        get => Rot;
         set
         {
             if (IsDestroyed) return;
+            _rotationStale = false;
             _localRotation = Quaternion.Normalize(value);
             _localEuler = Euler.FromQuaternion(_localRotation);
         }
@@ -119,14 +147,27 @@ public sealed class Node
     }
 
     public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(Rot) * Matrix4x4.CreateTranslation(_localPosition);
+
+    private Quaternion Rot
+    {
+        get
+        {
+            if (_rotationStale)
+            {
+                _localRotation = Euler.ToQuaternion(_localEuler);
+                _rotationStale = false;
+            }
+            return _localRotation;
+        }
+    }
 
     public Quaternion Rotation
     {
         get
         {
-            var q = _localRotation;
-            for (var p = Parent; p != null; p = p.Parent) q = p._localRotation * q;
+            var q = Rot;
+            for (var p = Parent; p != null; p = p.Parent) q = p.Rot * q;
             return q;
         }
         set
@@ -211,10 +252,16 @@ public sealed class Node
         if (parent != null && (parent.IsDestroyed || parent.IsSelfOrDescendantOf(this)))
             throw new InvalidOperationException("a node cannot become its own descendant");
         bool wasActive = ActiveInHierarchy;
-        Parent?.LiveChildren().Remove(this);
+        if (Parent != null)
+        {
+            Parent.LiveChildren().Remove(this);
+            Parent.ChildrenVersion++;
+        }
         Parent = parent ?? World.Root;
         Parent.LiveChildren().Add(this);
+        Parent.ChildrenVersion++;
         World.ActivationChanges++;
+        World.ActivationWakes++;
         if (wasActive && !ActiveInHierarchy) World.OnDeactivated(this);
     }
 
@@ -222,7 +269,9 @@ public sealed class Node
     internal void AttachTo(Node? parent)
     {
         Parent = parent;
-        parent?.LiveChildren().Add(this);
+        if (parent == null) return;
+        parent.LiveChildren().Add(this);
+        parent.ChildrenVersion++;
     }
 
     public bool IsSelfOrDescendantOf(Node ancestor)
@@ -239,6 +288,7 @@ public sealed class Node
         var list = Parent.LiveChildren();
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Parent.ChildrenVersion++;
     }
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
@@ -318,7 +368,9 @@ public sealed class Node
     {
         if (IsDestroyed) return;
         MarkDestroyed();
-        if (Parent is { } parent && parent._destroyedChildren++ == 0) World.SweepLater(parent);
+        if (Parent is not { } parent) return;
+        parent.ChildrenVersion++;
+        if (parent._destroyedChildren++ == 0) World.SweepLater(parent);
     }
 
     /// <summary>The children without destroyed ones, swept out of the list in one pass when there are any.</summary>

@@ -17,16 +17,25 @@ public sealed class World
     private readonly List<Component> _fixedUpdating = new();
     private readonly List<Component> _updating = new();
     private readonly List<Component> _pendingStart = new();
-    // The start queue as its last sweep left it: all waiting on inactive nodes. Until a node's
-    // activity or the queue changes, the next sweep would find the same, so it is skipped.
+    // The canvases in creation order, so the UI's layout and hit tests need not look through every component.
+    private readonly List<UI.Canvas> _canvases = new();
+    // The start queue as its last sweep left it: its first _startsWaiting all wait on inactive
+    // nodes. Until a node is switched on or moved, they still do, so the next sweep skips them.
     private long _startsWaitAt = -1;
     private int _startsWaiting;
 
     /// <summary>Counts changes of any node's active flag or parent: what a live node's <see cref="Node.ActiveInHierarchy"/> depends on.</summary>
     internal long ActivationChanges;
+
+    /// <summary>Counts the changes among those that can make an inactive node active: switching a node on, moving a node.</summary>
+    internal long ActivationWakes;
     // Parents with destroyed children still in their lists, swept at the frame's end.
     private readonly List<Node> _sweepParents = new();
     private bool _componentsDirty;
+    // Components are numbered as they register, so the lists in creation order are sorted by
+    // number: the frame's end compacts them from the oldest destroyed one on, not from the start.
+    private long _nextSerial;
+    private long _oldestDestroyed = long.MaxValue;
 
     public World(PlatformServices platform)
     {
@@ -61,9 +70,14 @@ public sealed class World
     /// <summary>Every live component, in creation order.</summary>
     public ListView<Component> Components { get; }
 
-    public Node CreateNode(string name, Node? parent = null)
+    /// <summary>The canvases among <see cref="Components"/>, in the same order (destroyed ones until the frame's end).</summary>
+    internal List<UI.Canvas> Canvases => _canvases;
+
+    public Node CreateNode(string name, Node? parent = null) => CreateNode(name, parent, 0, 0);
+
+    internal Node CreateNode(string name, Node? parent, int children, int components)
     {
-        var node = new Node(this, name);
+        var node = new Node(this, name, children, components);
         node.AttachTo(parent ?? Root);
         return node;
     }
@@ -170,21 +184,25 @@ public sealed class World
     /// <summary>
     /// First-frame calls in creation order, also for components created by those calls. Those of
     /// inactive nodes wait, in order, at the queue's front; the rest leave it in one sweep, so
-    /// starting many components in one frame costs each of them once.
+    /// starting many components in one frame costs each of them once. Waiting ones destroyed
+    /// meanwhile leave at the next sweep that looks at the front.
     /// </summary>
     private void RunStarts()
     {
-        if (_pendingStart.Count == 0 || (_startsWaitAt == ActivationChanges && _startsWaiting == _pendingStart.Count)) return;
-        long changesBefore = ActivationChanges;
-        int waiting = 0;
-        for (int i = 0; i < _pendingStart.Count; i++)
+        // With no node switched on or moved since the last sweep, the front it left still waits as it
+        // did: only the components queued since need a look (a copy made while many wait costs its own).
+        int from = _startsWaitAt == ActivationWakes ? Math.Min(_startsWaiting, _pendingStart.Count) : 0;
+        if (from == _pendingStart.Count) return;
+        long changesBefore = ActivationWakes;
+        int waiting = from;
+        for (int i = from; i < _pendingStart.Count; i++)
         {
             Work.StartQueueVisits++;
             var c = _pendingStart[i];
             if (c.IsDestroyed) continue;
             if (!c.IsActive) { _pendingStart[waiting++] = c; continue; }
             c.Started = true;
-            Invoke(c, CallStart);
+            if (c.HasStart) Invoke(c, CallStart);
         }
         _pendingStart.RemoveRange(waiting, _pendingStart.Count - waiting);
         // a start handler that changed some node's activity may have woken one passed over: look again next time
@@ -195,21 +213,29 @@ public sealed class World
     {
         if (c.Registered) return;
         c.Registered = true;
+        c.Serial = _nextSerial++;
         _components.Add(c);
-        var (fixedStep, frame) = Handlers.Of(c.GetType());
+        var (fixedStep, frame, start, awake) = Handlers.Of(c.GetType());
+        (c.HasStart, c.HasAwake) = (start, awake);
         if (fixedStep) _fixedUpdating.Add(c);
         if (frame) _updating.Add(c);
         _pendingStart.Add(c);
         if (c is Collider col) Triggers.Add(col);
+        if (c is UI.Canvas canvas) _canvases.Add(canvas);
     }
 
-    internal void RunAwake(Component c) => Invoke(c, CallAwake);
+    internal void RunAwake(Component c)
+    {
+        // a type without a creation handler of its own has nothing to run
+        if (c.HasAwake) Invoke(c, CallAwake);
+    }
 
     internal void DestroyComponent(Component c)
     {
         if (c.IsDestroyed) return;
         c.MarkDestroyed();
         _componentsDirty = true;
+        if (c.Registered && c.Serial < _oldestDestroyed) _oldestDestroyed = c.Serial;
         Routines.StopAll(c);
         Invoke(c, CallDestroy);
     }
@@ -230,27 +256,42 @@ public sealed class World
             _sweepParents.Clear();
         }
         if (!_componentsDirty) return;
-        _components.RemoveAll(IsDestroyedComponent);
-        _fixedUpdating.RemoveAll(IsDestroyedComponent);
-        _updating.RemoveAll(IsDestroyedComponent);
+        RemoveDestroyed(_components, _oldestDestroyed);
+        RemoveDestroyed(_fixedUpdating, _oldestDestroyed);
+        RemoveDestroyed(_updating, _oldestDestroyed);
+        _oldestDestroyed = long.MaxValue;
+        _canvases.RemoveAll(IsDestroyedComponent);
         Triggers.Compact();
         _componentsDirty = false;
     }
 
-    /// <summary>Which of the two repeating handlers a component type overrides, found once per type.</summary>
+    /// <summary>Drops the destroyed components of a list in creation order, looking only from the first numbered <paramref name="from"/> or later.</summary>
+    private static void RemoveDestroyed(List<Component> list, long from)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (list[mid].Serial < from) lo = mid + 1;
+            else hi = mid;
+        }
+        int kept = lo;
+        for (int i = lo; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsDestroyed) list[kept++] = c;
+        }
+        list.RemoveRange(kept, list.Count - kept);
+    }
+
+    /// <summary>Which of the two repeating handlers, and of the creation and first-frame handlers, a component type overrides, found once per type.</summary>
     private static class Handlers
     {
-        private static readonly Dictionary<Type, (bool FixedStep, bool Frame)> s_byType = new();
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool FixedStep, bool Frame, bool Start, bool Awake)> s_byType = new();
 
-        public static (bool FixedStep, bool Frame) Of(Type type)
-        {
-            lock (s_byType)
-            {
-                if (!s_byType.TryGetValue(type, out var h))
-                    s_byType[type] = h = (Overrides(type, nameof(Component.FixedUpdate)), Overrides(type, nameof(Component.Update)));
-                return h;
-            }
-        }
+        public static (bool FixedStep, bool Frame, bool Start, bool Awake) Of(Type type) =>
+            s_byType.TryGetValue(type, out var h) ? h : s_byType.GetOrAdd(type, static t => (Overrides(t, nameof(Component.FixedUpdate)), Overrides(t, nameof(Component.Update)),
+                Overrides(t, nameof(Component.Start)), Overrides(t, nameof(Component.Awake))));
 
         private static bool Overrides(Type type, string name) =>
             type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);

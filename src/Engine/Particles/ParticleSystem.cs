@@ -100,14 +100,16 @@ public sealed class ParticleSystem : Component
         if (Alive == 0) return;
         float dt = World.Time.DeltaTime;
         if (dt <= 0) return;
+        int alive = 0;
         for (int i = 0; i < _bits.Length; i++)
         {
-            if (!_meshes[i].Visible) continue;
+            var mesh = _meshes[i];
+            if (!mesh.Visible) continue;
             ref var b = ref _bits[i];
             b.Age += dt;
             if (b.Age >= b.Life)
             {
-                _meshes[i].Visible = false;
+                mesh.Visible = false;
                 continue;
             }
             b.Velocity.Y -= b.Gravity * dt;
@@ -120,8 +122,9 @@ public sealed class ParticleSystem : Component
             }
             b.Angles += b.Spin * dt;
             Place(i);
+            alive++;
         }
-        Count();
+        Alive = alive;
     }
 
     private void Place(int i)

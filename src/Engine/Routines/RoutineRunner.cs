@@ -20,12 +20,15 @@ public sealed class RoutineRunner
             return routine;
         }
         _routines.Add(routine);
+        owner.RoutinesListed++;
         Advance(routine);
         return routine;
     }
 
     internal void StopAll(Component owner)
     {
+        // every component of a destroyed copy comes here: most never had a routine
+        if (owner.RoutinesListed == 0) return;
         foreach (var r in _routines)
             if (r.Owner == owner) r.IsRunning = false;
         _dirty = true;
@@ -53,7 +56,14 @@ public sealed class RoutineRunner
         }
         if (_dirty)
         {
-            _routines.RemoveAll(r => !r.IsRunning);
+            int kept = 0;
+            for (int i = 0; i < _routines.Count; i++)
+            {
+                var r = _routines[i];
+                if (r.IsRunning) _routines[kept++] = r;
+                else r.Owner.RoutinesListed--;
+            }
+            _routines.RemoveRange(kept, _routines.Count - kept);
             _dirty = false;
         }
     }

@@ -36,7 +36,7 @@ public sealed class TweenRunner
         else
         {
             t.From = t.Read();
-            if (!listed) _tweens.Add(t);
+            if (!listed) List(t);
         }
         return t;
     }
@@ -50,9 +50,15 @@ public sealed class TweenRunner
         else
         {
             t.From = t.Read();
-            _tweens.Add(t);
+            List(t);
         }
         return t;
+    }
+
+    private void List(Tween t)
+    {
+        _tweens.Add(t);
+        t.Node.TweensListed++;
     }
 
     internal void Step(float delta)
@@ -73,11 +79,21 @@ public sealed class TweenRunner
                 t.Completed?.Invoke();
             }
         }
-        if (dirty) _tweens.RemoveAll(t => !t.IsRunning);
+        if (!dirty) return;
+        int kept = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsRunning) _tweens[kept++] = t;
+            else t.Node.TweensListed--;
+        }
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
     }
 
     internal void DropOn(Node node)
     {
+        // every node of a destroyed copy comes here: most never had a tween
+        if (node.TweensListed == 0) return;
         foreach (var t in _tweens)
             if (t.Node == node) t.IsRunning = false;
     }

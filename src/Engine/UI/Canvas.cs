@@ -25,8 +25,9 @@ public sealed class Canvas : Component
     /// </summary>
     public static void CollectAll(World world, List<CanvasItem> into)
     {
-        foreach (var c in world.Components)
-            if (c is Canvas canvas && canvas.IsActive && !canvas.IsNested) canvas.Collect(into);
+        var canvases = world.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i] is { IsActive: true, IsNested: false } canvas) canvas.Collect(into);
     }
 
     private bool IsNested
@@ -55,9 +56,20 @@ public sealed class Canvas : Component
     private static void Visit(Node node, UIFrame parent, Rect clip, bool disabled, List<CanvasItem> into)
     {
         if (node.IsDestroyed || !node.ActiveSelf) return;
-        var frame = parent.Child(node);
+        // the node's parts the walk asks for, found in one look over its components (each the first live one of its type)
+        RectTransform? own = null;
+        LayoutGroup? layout = null;
+        Button? button = null;
+        foreach (var c in node.Components)
+        {
+            if (c.IsDestroyed) continue;
+            if (c is RectTransform r) own ??= r;
+            else if (c is LayoutGroup l) layout ??= l;
+            else if (c is Button b) button ??= b;
+        }
+        var frame = parent.Child(node, own, layout);
         var rect = frame.CanvasRect;
-        disabled |= node.GetComponent<Button>() is { Interactable: false };
+        disabled |= button is { Interactable: false };
         var visible = rect.Intersect(clip);
         if (visible.HasArea) into.Add(new CanvasItem(node, rect, clip, disabled));
         if (ScrollRect.IsViewport(node)) clip = visible;

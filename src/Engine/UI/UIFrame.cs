@@ -32,10 +32,12 @@ internal readonly record struct UIFrame(Vector2 Origin, Vector2 Scale, Rect Loca
     }
 
     /// <summary>The frame of a child of the node this frame belongs to.</summary>
-    public UIFrame Child(Node node)
+    public UIFrame Child(Node node) => Child(node, node.GetComponent<RectTransform>(), node.GetComponent<LayoutGroup>());
+
+    /// <summary>The same, with the node's rect transform and layout group already found.</summary>
+    public UIFrame Child(Node node, RectTransform? own, LayoutGroup? layout)
     {
-        var own = node.GetComponent<RectTransform>();
-        if (own != null) node.GetComponent<LayoutGroup>()?.Arrange(own, Local);
+        if (own != null) layout?.Arrange(own, Local);
         var rt = own ?? Stretch;
         var anchorMin = Local.Min + rt.AnchorMin * Local.Size;
         var anchorMax = Local.Min + rt.AnchorMax * Local.Size;

@@ -140,4 +140,48 @@ public class ComponentLifecycleTests
         // with its stack, on one line: the log files stay one entry a line
         Assert.Equal(2, t.Errors.Count(e => e.Contains("boom | at ") && !e.Contains('\n')));
     }
+
+    [Fact]
+    public void Starts_keep_creation_order_while_some_wait_and_nodes_switched_off_elsewhere_wake_none()
+    {
+        using var t = new TestHost();
+        var journal = new List<string>();
+        var parked = t.World.CreateNode("parked");
+        parked.SetActive(false);
+        parked.AddComponent(new Probe { Journal = journal, Tag = "a" });
+        t.Host.StepFrames(1);
+
+        // switching another node off, and components made meanwhile, leave the waiting one waiting
+        var busy = t.World.CreateNode("busy");
+        busy.AddComponent(new Probe { Journal = journal, Tag = "b" });
+        t.World.CreateNode("other").SetActive(false);
+        parked.AddComponent(new Probe { Journal = journal, Tag = "c" });
+        var gone = t.World.CreateNode("gone");
+        gone.SetActive(false);
+        gone.AddComponent(new Probe { Journal = journal, Tag = "d" });
+        t.Host.StepFrames(1);
+        Assert.Equal(["b.start"], journal.Where(e => e.EndsWith(".start")));
+
+        gone.Destroy();
+        busy.AddComponent(new Probe { Journal = journal, Tag = "e" });
+        t.Host.StepFrames(1);
+        parked.SetActive(true);
+        t.Host.StepFrames(1);
+        Assert.Equal(["b.start", "e.start", "a.start", "c.start"], journal.Where(e => e.EndsWith(".start")));
+    }
+
+    [Fact]
+    public void Destroying_a_young_then_an_old_component_in_one_frame_drops_both_and_the_rest_keep_their_order()
+    {
+        using var t = new TestHost();
+        var journal = new List<string>();
+        var probes = Enumerable.Range(0, 6).Select(i => t.World.CreateNode("n" + i).AddComponent(new Probe { Journal = journal, Tag = "p" + i })).ToList();
+        t.Host.StepFrames(1);
+        probes[4].Node.Destroy();
+        probes[1].DestroySelf();
+        journal.Clear();
+        t.Host.StepFrames(1);
+        Assert.Equal(["p0", "p2", "p3", "p5"], journal.Where(e => e.EndsWith(".update")).Select(e => e[..2]));
+        Assert.Equal(4, t.World.Components.OfType<Probe>().Count());
+    }
 }

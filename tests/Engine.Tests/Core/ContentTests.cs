@@ -159,6 +159,40 @@ public class ContentTests
     }
 
     [Fact]
+    public void A_second_game_loads_the_scene_read_once_until_a_file_of_it_changes_and_one_with_a_warning_tells_every_game()
+    {
+        using var t = new TestHost(r => r.Register<Probe>());
+        t.Write("prefab/Body.prefab.json", """{"name": "body", "components": [{"type": "MeshRenderer", "color": "#ff0000"}]}""");
+        t.Write("Scenes/Test.scene.json", """
+            {"nodes": [{"name": "Stage", "children": [{"template": "prefab/Body"}]}],
+             "create": [{"node": "Stage", "component": "Probe", "settings": {"tag": "made"}}]}
+            """);
+        t.Write("Scenes/Loud.scene.json", """{"nodes": [{"name": "pic", "components": [{"type": "Image", "sprite": "UI/gone"}]}]}""");
+        HeadlessHost Game(string n)
+        {
+            var h = new HeadlessHost(new HostOptions { ContentRoot = t.ContentRoot, DataPath = t.DataPath + n, RegisterGame = r => r.Register<Probe>() });
+            Assert.True(h.LoadScene("Scenes/Test"));
+            Assert.True(h.LoadScene("Scenes/Loud"));
+            return h;
+        }
+        Color BodyColour(World w) => w.FindPath("Stage/body")!.GetComponent<MeshRenderer>()!.Color;
+        using (var first = Game("-1"))
+        using (var second = Game("-2"))
+        {
+            Assert.Equal(new Color(1, 0, 0), BodyColour(second.World));
+            Assert.Equal("made", second.World.Find("Stage")!.GetComponent<Probe>()!.Tag);
+            Assert.NotSame(first.World.Find("Stage")!.GetComponent<Probe>(), second.World.Find("Stage")!.GetComponent<Probe>());
+            foreach (var game in new[] { first, second })
+                Assert.Equal(["sprite UI/gone is not in the content (UI/gone.png): drawn as a plain colour"], game.Memory.At(Platform.LogLevel.Warning));
+        }
+
+        // a nested template changed is a scene changed
+        t.Write("prefab/Body.prefab.json", """{"name": "body", "components": [{"type": "MeshRenderer", "color": "#0000ff"}], "comment": "blue now"}""");
+        using var third = Game("-3");
+        Assert.Equal(new Color(0, 0, 1), BodyColour(third.World));
+    }
+
+    [Fact]
     public void Creation_handlers_run_after_the_whole_copy_exists_and_copies_are_independent()
     {
         using var t = WithProbe();

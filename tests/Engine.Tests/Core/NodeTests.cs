@@ -73,4 +73,42 @@ public class NodeTests
         Assert.Null(root.GetComponentInChildren<Probe>());
         Assert.Same(probe, root.GetComponentInChildren<Probe>(includeInactive: true));
     }
+
+    [Fact]
+    public void A_child_kept_by_name_is_found_anew_after_every_change_a_look_up_depends_on()
+    {
+        using var t = new TestHost();
+        var screen = t.World.CreateNode("screen");
+        var other = t.World.CreateNode("other");
+        var hp = screen.CreateChild("hp");
+        var kept = new ChildByName("hp");
+        Assert.Same(hp, kept.In(screen));
+        Assert.Same(hp, kept.In(screen));
+
+        // a sibling of the same name moved in front takes over; renamed, destroyed or moved away, each in turn gives way
+        var front = other.CreateChild("hp");
+        front.SetParent(screen);
+        front.SetSiblingIndex(0);
+        Assert.Same(front, kept.In(screen));
+        front.Name = "front";
+        Assert.Same(hp, kept.In(screen));
+        hp.SetParent(other);
+        Assert.Null(kept.In(screen));
+        Assert.Same(hp, kept.In(other));
+        var late = screen.CreateChild("hp");
+        Assert.Same(late, kept.In(screen));
+        late.Destroy();
+        Assert.Null(kept.In(screen));
+        hp.SetParent(screen);
+        Assert.Same(hp, kept.In(screen));
+        screen.Destroy();
+        Assert.Null(kept.In(screen));
+
+        // a path is looked up every time
+        var bar = new ChildByName("panel/bar");
+        var panel = other.CreateChild("panel");
+        Assert.Null(bar.In(other));
+        var made = panel.CreateChild("bar");
+        Assert.Same(made, bar.In(other));
+    }
 }

@@ -109,4 +109,20 @@ public class RoutineTests
         Assert.Equal(["step0", "step1", "step2"], good);
         Assert.Single(t.Errors, e => e.Contains("routine broke"));
     }
+
+    [Fact]
+    public void A_component_destroyed_stops_its_routines_at_once_after_earlier_ones_ended_and_were_swept()
+    {
+        using var t = new TestHost();
+        var owner = t.World.CreateNode("n").AddComponent(new Probe());
+        var bystander = t.World.CreateNode("m").AddComponent(new Probe());
+        var log = new List<string>();
+        owner.StartCoroutine(Steps(log, Frame));
+        t.Host.StepFrames(3);
+        var waiting = owner.StartCoroutine(Steps(log, new WaitForSeconds(5)));
+        var other = bystander.StartCoroutine(Steps(log, new WaitForSeconds(5)));
+        owner.DestroySelf();
+        Assert.False(waiting.IsRunning);
+        Assert.True(other.IsRunning);
+    }
 }

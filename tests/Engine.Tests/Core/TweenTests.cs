@@ -86,4 +86,22 @@ public class TweenTests
         Assert.False(t.World.Tweens.Restart(grow).IsRunning);
         Assert.Equal(0, t.World.Tweens.Count);
     }
+
+    [Fact]
+    public void A_node_destroyed_stops_its_tweens_at_once_after_earlier_ones_ended_and_were_swept()
+    {
+        using var t = new TestHost();
+        var n = t.World.CreateNode("n");
+        var other = t.World.CreateNode("other");
+        var first = t.World.Tweens.LocalMoveX(n, 1, 0.02f);
+        t.Host.StepFrames(3);
+        Assert.False(first.IsRunning);
+        var moving = t.World.Tweens.LocalMoveX(other, 3, 1f);
+        var again = t.World.Tweens.Restart(first);
+        var second = t.World.Tweens.Scale(n, 2, 1f);
+        n.Destroy();
+        Assert.False(again.IsRunning);
+        Assert.False(second.IsRunning);
+        Assert.True(moving.IsRunning);
+    }
 }

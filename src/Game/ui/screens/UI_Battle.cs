@@ -100,18 +100,21 @@ public class UI_Battle : Component
         }
         float hp = battle.hpprogress;
         float mp = battle.mpprogress;
-        if (Node.Find("hp")?.GetComponent<Slider>() is { } hpBar)
+        if (m_hp.In(Node)?.GetComponent<Slider>() is { } hpBar)
         {
             hpBar.Value = hp;
             hpBar.FillColor = Blend(HealthLow, HealthHigh, hpBar.Value);
         }
-        if (Node.Find("mp")?.GetComponent<Slider>() is { } mpBar) mpBar.Value = mp;
+        if (m_mp.In(Node)?.GetComponent<Slider>() is { } mpBar) mpBar.Value = mp;
         bool full = mp >= 1.0f; // not a number counts as below full
-        Node.Find("attack")?.SetActive(!full);
-        Node.Find("miss")?.SetActive(!full);
-        Node.Find("skill")?.SetActive(full);
-        Node.Find("mpglow")?.SetActive(full);
+        m_attack.In(Node)?.SetActive(!full);
+        m_miss.In(Node)?.SetActive(!full);
+        m_skill.In(Node)?.SetActive(full);
+        m_mpglow.In(Node)?.SetActive(full);
     }
+
+    // the controls the clock updates every step, each found once while the screen's children stay as they are
+    private ChildByName m_hp = new("hp"), m_mp = new("mp"), m_attack = new("attack"), m_miss = new("miss"), m_skill = new("skill"), m_mpglow = new("mpglow");
 
     public void ShowMessage(string str) => StartCoroutine(showMessage(str));
 
