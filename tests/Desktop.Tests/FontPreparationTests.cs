@@ -34,13 +34,11 @@ public class FontPreparationTests
                     differing.Add($"glyph {a.Value}: metrics or place");
                     continue;
                 }
+                // the atlas where the glyph sits, and the glyph's own picture
                 var cut = Raylib.ImageFromImage(drawn.Atlas, drawn.Recs[i]);
                 try
                 {
-                    var size = Raylib.GetPixelDataSize(cut.Width, cut.Height, cut.Format);
-                    if ((cut.Width, cut.Height, cut.Format) != (a.Image.Width, a.Image.Height, a.Image.Format)
-                        || !new ReadOnlySpan<byte>(cut.Data, size).SequenceEqual(new ReadOnlySpan<byte>(a.Image.Data, size)))
-                        differing.Add($"glyph {a.Value}: pixels");
+                    if (!SamePixels(cut, a.Image) || !SamePixels(b.Image, a.Image)) differing.Add($"glyph {a.Value}: pixels");
                 }
                 finally { Raylib.UnloadImage(cut); }
             }
@@ -53,6 +51,13 @@ public class FontPreparationTests
             Raylib.UnloadFontData(loaded.Glyphs, loaded.GlyphCount);
             Raylib.MemFree(loaded.Recs);
         }
+    }
+
+    static unsafe bool SamePixels(Image a, Image b)
+    {
+        if ((a.Width, a.Height, a.Format) != (b.Width, b.Height, b.Format)) return false;
+        var size = Raylib.GetPixelDataSize(a.Width, a.Height, a.Format);
+        return new ReadOnlySpan<byte>(a.Data, size).SequenceEqual(new ReadOnlySpan<byte>(b.Data, size));
     }
 
     [Fact]

@@ -49,8 +49,8 @@ public static class FontLoader
     }
 
     /// <summary>
-    /// The font of a <see cref="Prepare"/>: the atlas made a texture and each glyph's picture cut
-    /// from it, as raylib's own loading does, so text looks the same; the built-in font, and why,
+    /// The font of a <see cref="Prepare"/>: the atlas made a texture, as raylib's own loading
+    /// does, so text looks the same; the built-in font, and why,
     /// when the preparation found or drew none. Call after the window exists; the preparation is used up.
     /// </summary>
     public static unsafe LoadedFont Finish(PreparedFont prepared)
@@ -65,12 +65,6 @@ public static class FontLoader
             Recs = drawn.Recs,
             Texture = Raylib.LoadTextureFromImage(drawn.Atlas),
         };
-        // glyph pictures with alpha, as raylib leaves them for drawing text into images
-        for (var i = 0; i < font.GlyphCount; i++)
-        {
-            Raylib.UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = Raylib.ImageFromImage(drawn.Atlas, font.Recs[i]);
-        }
         Raylib.UnloadImage(drawn.Atlas);
         if (font.Texture.Id == 0)
         {

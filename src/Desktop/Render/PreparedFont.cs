@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Desktop.Render;
 
 /// <summary>
-/// A font's glyphs drawn into an atlas image on the CPU, before any window exists (see
+/// A font's glyphs drawn into an atlas image (and cut from it) on the CPU, before any window exists (see
 /// <see cref="FontLoader.Prepare"/>): what the window's thread then only uploads. It owns the
 /// native memory until <see cref="FontLoader.Finish"/> takes it, and frees it if never taken.
 /// </summary>
@@ -51,6 +51,12 @@ public sealed unsafe class PreparedFont : IDisposable
         if (glyphs is null) return new PreparedFont(path, $"raylib could not load font {path}");
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, baseSize, GlyphPadding, 0);
+        // each glyph's picture cut from the atlas, with its alpha, as raylib leaves them for drawing text into images
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
         return new PreparedFont(path, new Drawn(baseSize, codepoints.Length, glyphs, recs, atlas));
     }
 
