@@ -1,7 +1,11 @@
 #!/usr/bin/env bash
 # The game against a bare raylib program, side by side in one run, in a real window (under Xvfb
-# when there is no display). Both are built in Release; runs alternate, so a busy machine weighs
-# on both alike. Every run prints one line of "figure value" pairs; a summary follows.
+# when there is no display). The game is measured as players get it: published once into a
+# temporary folder as tools/Package builds it (Release, self-contained, ReadyToRun) and started
+# as the installed launcher starts it (its own program, the runtime's diagnostics off, so no
+# second start); the bare program is a Release build run by dotnet, with the diagnostics off too.
+# Runs alternate, so a busy machine weighs on both alike. Every run prints one line of
+# "figure value" pairs; a summary of medians follows.
 #   1. the same battle frame (bench/content, the bare program's frame as a scene) at 540x960 and
 #      1080x1920: first_frame_ms (process start to first frame), frame median and p99, peak memory
 #   2. the game's own screens unpaced (menu, battle, shop, paused, game over; seed 3): frame
@@ -9,31 +13,43 @@
 #   3. CPU as a share of one core, paced as a player's machine runs: the game's menu at the cap,
 #      the same frame as the bare program at the same rate, a paused battle, an unfocused menu
 #   4. the engine's bulk paths from 1k to 64k (bench/Bench scaling)
-#   bench/run-desktop.sh [--frames N] [--runs N]
+#   bench/run-desktop.sh [--frames N] [--runs N] [--first-frame]
+#   --first-frame: part 1 alone at 540x960, a few frames a run (the start is what it measures)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-frames=300
+frames=""
 runs=3
+first_only=no
 while [[ $# -gt 0 ]]; do
     case "$1" in
         --frames) frames="$2"; shift 2 ;;
         --runs) runs="$2"; shift 2 ;;
-        *) echo "unknown option $1 (--frames N, --runs N)" >&2; exit 2 ;;
+        --first-frame) first_only=yes; shift ;;
+        *) echo "unknown option $1 (--frames N, --runs N, --first-frame)" >&2; exit 2 ;;
     esac
 done
+if [[ -z "$frames" ]]; then [[ $first_only == yes ]] && frames=5 || frames=300; fi
+sizes=(540x960 1080x1920)
+[[ $first_only == yes ]] && sizes=(540x960)
+case "$(uname -m)" in
+    x86_64) rid=linux-x64 ;;
+    aarch64|arm64) rid=linux-arm64 ;;
+    *) echo "no package build for $(uname -m)" >&2; exit 2 ;;
+esac
 
-dotnet build bench/BareRaylib/BareRaylib.csproj -c Release -v quiet -nologo >/dev/null
-dotnet build src/Desktop/Desktop.csproj -c Release -v quiet -nologo >/dev/null
-dotnet build bench/Bench/Bench.csproj -c Release -v quiet -nologo >/dev/null
-# the scene is the bare program's frame written as content
-python3 bench/make-battle-scene.py
-
-bare=(dotnet bench/BareRaylib/bin/Release/net10.0/BareRaylib.dll)
-game=(dotnet src/Desktop/bin/Release/net10.0/rider-rumble.dll)
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 out="$work/figures.txt"
+
+dotnet build bench/BareRaylib/BareRaylib.csproj -c Release -v quiet -nologo >/dev/null
+dotnet publish src/Desktop/Desktop.csproj -c Release -r "$rid" --self-contained -o "$work/game" -v quiet -nologo >/dev/null
+[[ $first_only == yes ]] || dotnet build bench/Bench/Bench.csproj -c Release -v quiet -nologo >/dev/null
+# the scene is the bare program's frame written as content
+python3 bench/make-battle-scene.py
+
+bare=(env DOTNET_EnableDiagnostics=0 dotnet bench/BareRaylib/bin/Release/net10.0/BareRaylib.dll)
+game=(env DOTNET_EnableDiagnostics=0 "$work/game/rider-rumble")
 
 # No display: a virtual one, tall enough for a 1080x1920 window. Xvfb's GL is Mesa's software
 # rasteriser (llvmpipe), so the figures measure the CPU, not a GPU.
@@ -59,13 +75,14 @@ data() { mktemp -d -p "$work"; }
 
 echo "# 1. the same frame: bare raylib against the game (engine, game and renderer), alternating"
 for i in $(seq 1 "$runs"); do
-    for size in 540x960 1080x1920; do
+    for size in "${sizes[@]}"; do
         figures "same bare $size run$i" "${bare[@]}" --frames "$frames" --window "$size"
         figures "same game $size run$i" "${game[@]}" --bench --frames "$((frames + 1))" --window "$size" \
             --content bench/content --scene Scenes/Battle --data-dir "$(data)"
     done
 done
 
+if [[ $first_only == no ]]; then
 echo "# 2. the game's own screens, unpaced; figures after the script that leads there (0.02 s steps;"
 echo "#    0.05 s to reach game over): an unattended battle, 6 s of it, before the rider falls"
 printf 'wait 0.3\n' > "$work/menu.txt"
@@ -108,6 +125,7 @@ done
 
 echo "# 4. engine scaling, headless (ms for n items, and ns per item: flat means linear)"
 DOTNET_TieredCompilation=0 dotnet bench/Bench/bin/Release/net10.0/Bench.dll scaling | tee -a "$out"
+fi
 
 echo "# summary: medians over the runs"
 python3 - "$out" <<'PY'
@@ -126,6 +144,7 @@ def med(key, fig):
 
 for size in ("540x960", "1080x1920"):
     b, g = f"same bare {size}", f"same game {size}"
+    if b not in rows: continue
     for fig in ("first_frame_ms", "frame_median_ms", "frame_p99_ms", "peak_working_set_mb"):
         print(f"same-frame {size} {fig}: bare {med(b, fig):.1f} game {med(g, fig):.1f} ratio {med(g, fig) / med(b, fig):.2f}")
 for key in sorted(k for k in rows if k.startswith("screen")):

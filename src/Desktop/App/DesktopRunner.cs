@@ -87,6 +87,8 @@ public sealed class DesktopRunner : IScriptTarget
             errors.WriteLine(Window.WindowLibrary.Missing);
             return ExitCode.Failed;
         }
+        // what the window needs that needs no window is made on other threads meanwhile
+        using var prelude = o.Headless ? null : WindowPrelude.Start();
         // The data folder first: a second copy of the game must stop before it writes anything.
         var dataPath = DataFolder.Resolve(DataFolderName, o.DataDir, Environment.GetEnvironmentVariable);
         using var folder = DataFolderLock.Take(dataPath);
@@ -115,7 +117,7 @@ public sealed class DesktopRunner : IScriptTarget
         }
         using var _ = logFile;
         using var audio = o.Headless ? null : new RaylibAudio();
-        using var host = _host = new GameHost(new HostOptions
+        var hostOptions = new HostOptions
         {
             ContentRoot = gameContent,
             DataPath = dataPath,
@@ -126,23 +128,49 @@ public sealed class DesktopRunner : IScriptTarget
             ExtraSinks = sinks,
             Audio = audio,
             Record = true,
-        });
-        host.Log.Info(AppVersion.LogLine);
-        if (content is null) host.Log.Error("no content folder beside the program or in the repository; --content DIR names one");
-        Game.Replays.BattleReplay.WatchRequested = path => ReplayRun.Launch(path, gameContent, host.Log);
-        audio?.Open(host.Log);
-
-        // read before the load starts: the settings store is not for two threads at once
-        var render = o.Headless ? null : RenderSettings.Read(host.Platform.Settings, host.Log);
-        var lastRenderer = host.Platform.Settings.GetString(WindowFrontEnd.RendererKey);
+        };
         _clock.Start();
-
-        // The scene is read while the window opens (its GL setup takes longest of the start), so the
-        // first frame comes sooner. Nothing of the window is touched by the load, nor logged meanwhile.
-        var loading = o.Headless ? Task.FromResult(LoadScene(host)) : Task.Run(() => LoadScene(host));
+        GameHost started;
+        Task<bool> loading;
         WindowFrontEnd? window = null;
-        try { window = render is null ? null : WindowFrontEnd.Open(o.Window, render, o.KeepsPace, lastRenderer, () => _clock.Elapsed, audio, host.Log); }
-        finally { loading.Wait(); }
+        if (o.Headless)
+        {
+            started = StartHost(hostOptions, content is not null, gameContent);
+            loading = Task.FromResult(LoadScene(started));
+        }
+        else
+        {
+            // The game starts on another thread while this one opens the window (its GL setup takes
+            // longest of the start), so the first frame comes sooner: the host made, its settings
+            // read, the sound device opened (before the scene, which may start its music), the scene
+            // read. That thread touches nothing of the window, and nothing is logged here meanwhile.
+            // The window wants one thing of the settings before their store exists, whether to
+            // multisample: the file is peeked at (the store's own read warns of a bad value).
+            var peeked = Settings.Peek(PlatformServices.SettingsFile(dataPath));
+            var ready = new TaskCompletionSource<(GameHost Host, RenderSettings Render)>(TaskCreationOptions.RunContinuationsAsynchronously);
+            loading = Task.Run(() =>
+            {
+                GameHost host;
+                try
+                {
+                    host = StartHost(hostOptions, content is not null, gameContent);
+                    ready.SetResult((host, RenderSettings.Read(host.Platform.Settings, host.Log)));
+                }
+                catch (Exception e)
+                {
+                    ready.SetException(e);
+                    throw;
+                }
+                audio?.Open(host.Log);
+                return LoadScene(host);
+            });
+            var opened = WindowFrontEnd.OpenWindow(o.Window, RenderSettings.Peek(peeked).Antialiasing, o.KeepsPace,
+                peeked.GetValueOrDefault(WindowFrontEnd.RendererKey), prelude!);
+            (started, var render) = ready.Task.GetAwaiter().GetResult();
+            try { window = opened is null ? null : WindowFrontEnd.Over(opened, render, o.KeepsPace, () => _clock.Elapsed, audio, started.Log, prelude!); }
+            finally { loading.Wait(); }
+        }
+        using var host = _host = started;
         using var front = _front = o.Headless ? new HeadlessFrontEnd() : window;
         if (front is null)
         {
@@ -191,6 +219,16 @@ public sealed class DesktopRunner : IScriptTarget
     {
         context.Cancel = true; // the loop ends at the next frame and the game saves
         _stopRequested = true;
+    }
+
+    /// <summary>The host over the content and data folders, its first log lines written.</summary>
+    static GameHost StartHost(HostOptions options, bool contentFound, string gameContent)
+    {
+        var host = new GameHost(options);
+        host.Log.Info(AppVersion.LogLine);
+        if (!contentFound) host.Log.Error("no content folder beside the program or in the repository; --content DIR names one");
+        Game.Replays.BattleReplay.WatchRequested = path => ReplayRun.Launch(path, gameContent, host.Log);
+        return host;
     }
 
     bool LoadScene(GameHost host)

@@ -60,6 +60,8 @@ public sealed class ReplayRun
             errors.WriteLine(Window.WindowLibrary.Missing);
             return ExitCode.Failed;
         }
+        // the font and icons are made ready while the replay's scene loads
+        using var prelude = Window.WindowPrelude.Start();
         using var audio = new RaylibAudio();
         var options = new HostOptions { ContentRoot = content, DataPath = "", LogToConsole = true, Audio = audio };
         using var playback = ReplayPlayback.Open(replay, options, h => new GameHost(h));
@@ -72,7 +74,7 @@ public sealed class ReplayRun
         audio.Open(host.Log);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var render = RenderSettings.Read(host.Platform.Settings, host.Log);
-        using var window = WindowFrontEnd.Open(o.Window, render, paced: true, lastRenderer: null, () => clock.Elapsed, audio, host.Log);
+        using var window = WindowFrontEnd.Open(o.Window, render, paced: true, lastRenderer: null, () => clock.Elapsed, audio, host.Log, prelude);
         if (window is null)
         {
             host.Log.Error("no window could be opened: is there a display? (--headless --verify FILE checks a replay without one)");

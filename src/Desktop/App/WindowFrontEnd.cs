@@ -38,7 +38,7 @@ public sealed class WindowFrontEnd : IFrontEnd
     int _refreshRate;
     Vector2? _pointer;
 
-    WindowFrontEnd(GameWindow window, RenderSettings settings, bool paced, Func<TimeSpan> clock, RaylibAudio? audio, Engine.Platform.Log log)
+    WindowFrontEnd(GameWindow window, RenderSettings settings, bool paced, Func<TimeSpan> clock, RaylibAudio? audio, Engine.Platform.Log log, PreparedFont font)
     {
         _window = window;
         _settings = settings;
@@ -46,7 +46,7 @@ public sealed class WindowFrontEnd : IFrontEnd
         _clock = clock;
         _audio = audio;
         _world = new WorldRenderer();
-        _font = FontLoader.Load();
+        _font = FontLoader.Finish(font);
         _canvas = new CanvasRenderer(_font, new SpriteTextures(log), _world);
     }
 
@@ -56,14 +56,33 @@ public sealed class WindowFrontEnd : IFrontEnd
     /// <summary>
     /// Opens the window with its renderers; null when there is no display. It logs nothing, as the
     /// scene may be loading (and logging) on another thread meanwhile: <see cref="Attach"/> does.
-    /// Unpaced (benchmarks), every frame is drawn as soon as the last one is done.
+    /// Unpaced (benchmarks), every frame is drawn as soon as the last one is done. What needs no
+    /// window (the font's glyphs, the icons) comes ready from <paramref name="prelude"/>.
     /// </summary>
     public static WindowFrontEnd? Open((int, int)? exactSize, RenderSettings settings, bool paced, string? lastRenderer,
-        Func<TimeSpan> clock, RaylibAudio? audio, Engine.Platform.Log log)
+        Func<TimeSpan> clock, RaylibAudio? audio, Engine.Platform.Log log, WindowPrelude prelude)
+    {
+        var window = OpenWindow(exactSize, settings.Antialiasing, paced, lastRenderer, prelude);
+        return window is null ? null : Over(window, settings, paced, clock, audio, log, prelude);
+    }
+
+    /// <summary>The first half of <see cref="Open"/>, the window alone, which needs of the settings only the multisampling asked for.</summary>
+    public static GameWindow? OpenWindow((int, int)? exactSize, bool? antialiasing, bool paced, string? lastRenderer, WindowPrelude prelude)
     {
         var likelySoftware = GlRenderer.LikelySoftware(lastRenderer, Environment.GetEnvironmentVariable, Directory.Exists);
-        var window = GameWindow.Open(exactSize, vsync: paced, settings.Antialiasing, likelySoftware);
-        return window is null ? null : new WindowFrontEnd(window, settings, paced, clock, audio, log);
+        return GameWindow.Open(exactSize, vsync: paced, antialiasing, likelySoftware, prelude);
+    }
+
+    /// <summary>The second half of <see cref="Open"/>: the renderers over an open window, which from then on is theirs to close.</summary>
+    public static WindowFrontEnd Over(GameWindow window, RenderSettings settings, bool paced, Func<TimeSpan> clock, RaylibAudio? audio,
+        Engine.Platform.Log log, WindowPrelude prelude)
+    {
+        try { return new WindowFrontEnd(window, settings, paced, clock, audio, log, prelude.TakeFont()); }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Edges are multisampled (on a GPU by default, off under a software renderer).</summary>

@@ -33,6 +33,48 @@ public static class FontLoader
             : LoadFile(path, baseSize);
     }
 
+    /// <summary>
+    /// The half of <see cref="Load"/> that needs no window, for another thread while the window
+    /// opens: the font looked up and its glyphs drawn into an atlas image. <see cref="Finish"/>
+    /// makes the font of it once the window exists.
+    /// </summary>
+    public static PreparedFont Prepare(int baseSize = DefaultBaseSize)
+    {
+        var path = FindSystemFont();
+        if (path is null) return new PreparedFont(null, "no TrueType font found through fontconfig (fc-match)");
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new PreparedFont(path, $"raylib could not load font {path}"); }
+        return PreparedFont.Draw(path, data, baseSize, Codepoints);
+    }
+
+    /// <summary>
+    /// The font of a <see cref="Prepare"/>: the atlas made a texture, as raylib's own loading
+    /// does, so text looks the same; the built-in font, and why,
+    /// when the preparation found or drew none. Call after the window exists; the preparation is used up.
+    /// </summary>
+    public static unsafe LoadedFont Finish(PreparedFont prepared)
+    {
+        if (prepared.TakeGlyphs() is not { } drawn) return BuiltIn(prepared.Problem!);
+        var font = new Font
+        {
+            BaseSize = drawn.BaseSize,
+            GlyphCount = drawn.Count,
+            GlyphPadding = PreparedFont.GlyphPadding,
+            Glyphs = drawn.Glyphs,
+            Recs = drawn.Recs,
+            Texture = Raylib.LoadTextureFromImage(drawn.Atlas),
+        };
+        Raylib.UnloadImage(drawn.Atlas);
+        if (font.Texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            return BuiltIn($"raylib could not load font {prepared.Path}");
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return new LoadedFont(font, prepared.Path, $"font {prepared.Path} at {font.BaseSize} px, {font.GlyphCount} glyphs");
+    }
+
     /// <summary>Loads a given font file, falling back to the built-in font when raylib cannot load it.</summary>
     public static LoadedFont LoadFile(string path, int baseSize = DefaultBaseSize)
     {

@@ -30,32 +30,37 @@ public sealed record RenderSettings
     /// <summary>The most rows the world and canvas are drawn at; a taller window gets them scaled up.</summary>
     public int MaxRenderHeight => (int)MathF.Round(Letterbox.CanvasHeight * RenderScale);
 
-    public static RenderSettings Read(Settings settings, Log log)
+    public static RenderSettings Read(Settings settings, Log log) => Read(settings.GetString, log);
+
+    /// <summary>The settings among values peeked at before the store exists (<see cref="Settings.Peek"/>), without a warning: the store's own read gives those.</summary>
+    public static RenderSettings Peek(IReadOnlyDictionary<string, string> values) => Read(k => values.GetValueOrDefault(k), null);
+
+    static RenderSettings Read(Func<string, string?> setting, Log? log)
     {
         var read = new RenderSettings();
-        if (settings.GetString(FrameCapKey) is { } cap)
+        if (setting(FrameCapKey) is { } cap)
         {
             if (cap.Trim().ToLowerInvariant() is var c && c == "auto") { }
             else if (c == "vsync") read = read with { FrameCap = null };
             else if (int.TryParse(c, NumberStyles.Integer, CultureInfo.InvariantCulture, out var fps) && fps is >= MinFrameCap and <= MaxFrameCap)
                 read = read with { FrameCap = fps };
-            else log.Warning($"setting {FrameCapKey} \"{cap}\" is not auto, vsync or {MinFrameCap} to {MaxFrameCap} frames a second; the monitor's rate is used");
+            else log?.Warning($"setting {FrameCapKey} \"{cap}\" is not auto, vsync or {MinFrameCap} to {MaxFrameCap} frames a second; the monitor's rate is used");
         }
-        if (settings.GetString(AntialiasingKey) is { } aa)
+        if (setting(AntialiasingKey) is { } aa)
         {
             switch (aa.Trim().ToLowerInvariant())
             {
                 case "auto": break;
                 case "on": read = read with { Antialiasing = true }; break;
                 case "off": read = read with { Antialiasing = false }; break;
-                default: log.Warning($"setting {AntialiasingKey} \"{aa}\" is not auto, on or off; auto is used"); break;
+                default: log?.Warning($"setting {AntialiasingKey} \"{aa}\" is not auto, on or off; auto is used"); break;
             }
         }
-        if (settings.GetString(RenderScaleKey) is { } scale)
+        if (setting(RenderScaleKey) is { } scale)
         {
             if (float.TryParse(scale, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= MinRenderScale && s <= 1f)
                 read = read with { RenderScale = s };
-            else log.Warning($"setting {RenderScaleKey} \"{scale}\" is not a number from {MinRenderScale.ToString(CultureInfo.InvariantCulture)} to 1; 1 is used");
+            else log?.Warning($"setting {RenderScaleKey} \"{scale}\" is not a number from {MinRenderScale.ToString(CultureInfo.InvariantCulture)} to 1; 1 is used");
         }
         return read;
     }

@@ -28,11 +28,12 @@ public sealed class GameWindow : IDisposable
     /// Opens the window; null when there is no display to open it on. <paramref name="antialiasing"/>
     /// null leaves it to the renderer: on, unless <paramref name="likelySoftware"/> (known only
     /// once the window is open, so guessed before; a wrong guess for a software renderer is
-    /// mended at once by filling one sample instead of four).
+    /// mended at once by filling one sample instead of four). The display's answer and the icons
+    /// come from <paramref name="prelude"/>.
     /// </summary>
-    public static GameWindow? Open((int Width, int Height)? exactSize, bool vsync, bool? antialiasing, bool likelySoftware)
+    public static GameWindow? Open((int Width, int Height)? exactSize, bool vsync, bool? antialiasing, bool likelySoftware, WindowPrelude prelude)
     {
-        if (!X11Display.Available(Environment.GetEnvironmentVariable)) return null;
+        if (!prelude.DisplayAnswers) return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var multisampled = antialiasing ?? !likelySoftware;
         var flags = ConfigFlags.ResizableWindow;
@@ -42,7 +43,7 @@ public sealed class GameWindow : IDisposable
         var (width, height) = exactSize ?? (Letterbox.FallbackWindowWidth, Letterbox.FallbackWindowHeight);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady()) return null;
-        WindowIcon.Set();
+        WindowIcon.Set(prelude.TakeIcons());
         if (!vsync)
         {
             // raylib only calls glfwSwapInterval when the flag changes, so set and clear it

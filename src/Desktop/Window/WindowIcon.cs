@@ -16,18 +16,23 @@ public static class WindowIcon
 
     public static string PathOf(int size) => Path.Combine(AppContext.BaseDirectory, FolderName, $"rider-rumble-{size}.png");
 
-    /// <summary>Sets the icons found; a build without them keeps the system's default icon.</summary>
-    public static unsafe void Set()
+    /// <summary>The icons found, read into memory; none for a build without them. Needs no window, so another thread can read them while it opens.</summary>
+    public static Image[] Load() =>
+        Sizes.Select(PathOf).Where(File.Exists).Select(p => Raylib.LoadImage(p)).Where(i => i.Width > 0).ToArray();
+
+    /// <summary>Sets the icons on the window and frees them; without any, the window keeps the system's default icon.</summary>
+    public static unsafe void Set(Image[] images)
     {
-        var images = Sizes.Select(PathOf).Where(File.Exists).Select(p => Raylib.LoadImage(p)).Where(i => i.Width > 0).ToArray();
         if (images.Length == 0) return;
         try
         {
             fixed (Image* first = images) Raylib.SetWindowIcons(first, images.Length);
         }
-        finally
-        {
-            foreach (var image in images) Raylib.UnloadImage(image); // the window keeps its own copy
-        }
+        finally { Free(images); } // the window keeps its own copy
+    }
+
+    public static void Free(Image[] images)
+    {
+        foreach (var image in images) Raylib.UnloadImage(image);
     }
 }

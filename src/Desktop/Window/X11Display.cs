@@ -10,7 +10,7 @@ namespace Desktop.Window;
 /// (without one it crashes instead of failing), and a last call when the connection is lost (the
 /// window destroyed from outside), before Xlib ends the process.
 /// </summary>
-public static class X11Display
+public static partial class X11Display
 {
     const string Library = "libX11.so.6";
 
@@ -39,6 +39,8 @@ public static class X11Display
         if (host.Length == 0 || host == "unix")
         {
             var path = "/tmp/.X11-unix/X" + n.ToString(CultureInfo.InvariantCulture);
+            // On Linux asked of the C library: the runtime's sockets cost the start more than the asking.
+            if (OperatingSystem.IsLinux()) return LocalAnswers(path, abstractName: false) || LocalAnswers(path, abstractName: true);
             return Answers(new UnixDomainSocketEndPoint(path)) || Answers(new UnixDomainSocketEndPoint("\0" + path));
         }
         return n < 60000 && Answers(new DnsEndPoint(host, 6000 + n));
@@ -57,6 +59,35 @@ public static class X11Display
         }
         catch (Exception e) when (e is SocketException or AggregateException or ArgumentException) { return false; }
     }
+
+    /// <summary>Whether a server listens on the local socket at the path (in the abstract namespace, Linux's own, when asked); a local socket answers or refuses at once.</summary>
+    static unsafe bool LocalAnswers(string path, bool abstractName)
+    {
+        const int UnixFamily = 1, Stream = 1, CloseOnExec = 0x80000, PathSize = 108;
+        var name = System.Text.Encoding.UTF8.GetBytes(path);
+        var offset = abstractName ? 1 : 0;
+        if (name.Length + offset >= PathSize) return false;
+        // struct sockaddr_un: the family, then the path (after a zero byte in the abstract namespace)
+        var address = stackalloc byte[2 + PathSize];
+        new Span<byte>(address, 2 + PathSize).Clear();
+        *(ushort*)address = UnixFamily;
+        name.CopyTo(new Span<byte>(address + 2 + offset, name.Length));
+        int fd;
+        try { fd = Socket(UnixFamily, Stream | CloseOnExec, 0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+        if (fd < 0) return false;
+        try { return Connect(fd, address, 2 + offset + name.Length + (abstractName ? 0 : 1)) == 0; }
+        finally { _ = Close(fd); }
+    }
+
+    [LibraryImport("libc", EntryPoint = "socket")]
+    private static partial int Socket(int domain, int type, int protocol);
+
+    [LibraryImport("libc", EntryPoint = "connect")]
+    private static unsafe partial int Connect(int fd, byte* address, int length);
+
+    [LibraryImport("libc", EntryPoint = "close")]
+    private static partial int Close(int fd);
 
     /// <summary>Runs <paramref name="lost"/> if the connection to the X server breaks; Xlib ends the process after it.</summary>
     public static void OnLost(Action lost)

@@ -15,8 +15,11 @@ public sealed class PlatformServices
         Resources = resources;
         Log = log;
         Random = new Rng(seed);
-        Settings = new Settings(Path.Combine(DataPath, "settings.json"), log);
+        Settings = new Settings(SettingsFile(DataPath), log);
     }
+
+    /// <summary>The settings store's file in a data folder.</summary>
+    public static string SettingsFile(string dataPath) => Path.Combine(dataPath.TrimEnd('/', '\\'), "settings.json");
 
     public static PlatformServices? Current { get; set; }
 

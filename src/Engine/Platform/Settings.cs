@@ -24,6 +24,26 @@ public sealed class Settings
         Load();
     }
 
+    /// <summary>
+    /// The values a store over <paramref name="path"/> starts with, read without making one:
+    /// nothing is logged, kept aside or saved, and a file that cannot be read or understood gives
+    /// none, as the store then starts empty. For a setting wanted before the store exists.
+    /// </summary>
+    public static IReadOnlyDictionary<string, string> Peek(string? path)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (path == null || !File.Exists(path)) return values;
+        try
+        {
+            if (Parse(File.ReadAllText(path), values) is not null) values.Clear();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            values.Clear();
+        }
+        return values;
+    }
+
     public string? GetString(string key) => _values.TryGetValue(key, out var v) ? v : null;
 
     public bool HasKey(string key) => _values.ContainsKey(key);

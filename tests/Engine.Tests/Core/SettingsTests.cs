@@ -44,4 +44,24 @@ public class SettingsTests
         Assert.Contains("could not be saved", Assert.Single(memory.At(LogLevel.Error)));
         Assert.Equal("4", settings.GetString("music"));
     }
+
+    [Theory]
+    [InlineData("{\"Antialiasing\":\"on\",\"music\":\"0\"}")]
+    [InlineData("{ nope")]
+    [InlineData("{\"music\":1}")]
+    [InlineData(null)]
+    public void A_peek_finds_what_the_store_starts_with_and_leaves_the_file_to_it(string? text)
+    {
+        using var t = new TestHost();
+        var path = Path.Combine(t.DataPath, "settings.json");
+        if (text is not null) File.WriteAllText(path, text);
+        var peeked = Settings.Peek(path);
+        // nothing kept aside or written by the peek: the store still finds the file as it was
+        Assert.Equal(text is null ? [] : ["settings.json"], Directory.GetFiles(t.DataPath).Select(Path.GetFileName));
+        var (log, memory) = NewLog();
+        var store = new Settings(path, log);
+        Assert.Equal(store.HasKey("music") ? new[] { "Antialiasing", "music" } : [], peeked.Keys.Order());
+        foreach (var (key, value) in peeked) Assert.Equal(store.GetString(key), value);
+        Assert.Equal(text is "{ nope" or "{\"music\":1}", memory.Entries.Count == 1);
+    }
 }

@@ -1,0 +1,81 @@
+using Raylib_cs;
+
+namespace Desktop.Render;
+
+/// <summary>
+/// A font's glyphs drawn into an atlas image (and cut from it) on the CPU, before any window exists (see
+/// <see cref="FontLoader.Prepare"/>): what the window's thread then only uploads. It owns the
+/// native memory until <see cref="FontLoader.Finish"/> takes it, and frees it if never taken.
+/// </summary>
+public sealed unsafe class PreparedFont : IDisposable
+{
+    /// <summary>Pixels around each glyph in the atlas, raylib's own for fonts it loads, so edges sample alike.</summary>
+    public const int GlyphPadding = 4;
+
+    internal readonly struct Drawn(int baseSize, int count, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+    {
+        public readonly int BaseSize = baseSize;
+        public readonly int Count = count;
+        public readonly GlyphInfo* Glyphs = glyphs;
+        public readonly Rectangle* Recs = recs;
+        public readonly Image Atlas = atlas;
+    }
+
+    Drawn? _drawn;
+
+    internal PreparedFont(string? path, string problem)
+    {
+        Path = path;
+        Problem = problem;
+    }
+
+    PreparedFont(string path, Drawn drawn)
+    {
+        Path = path;
+        _drawn = drawn;
+    }
+
+    /// <summary>The font file, or null when fontconfig named none.</summary>
+    public string? Path { get; }
+
+    /// <summary>Why there are no glyphs; null when there are.</summary>
+    public string? Problem { get; }
+
+    /// <summary>Draws the glyphs of a font file's bytes at the size, as raylib's font loading does; a file it cannot read leaves a problem.</summary>
+    internal static PreparedFont Draw(string path, byte[] data, int baseSize, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* file = data)
+        fixed (int* points = codepoints)
+            glyphs = Raylib.LoadFontData(file, data.Length, baseSize, points, codepoints.Length, FontType.Default);
+        if (glyphs is null) return new PreparedFont(path, $"raylib could not load font {path}");
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, baseSize, GlyphPadding, 0);
+        // each glyph's picture cut from the atlas, with its alpha, as raylib leaves them for drawing text into images
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        return new PreparedFont(path, new Drawn(baseSize, codepoints.Length, glyphs, recs, atlas));
+    }
+
+    /// <summary>The glyphs, still held; null when there are none or they were taken.</summary>
+    internal Drawn? Glyphs => _drawn;
+
+    /// <summary>Hands over the glyphs, once; null when there are none.</summary>
+    internal Drawn? TakeGlyphs()
+    {
+        var drawn = _drawn;
+        _drawn = null;
+        return drawn;
+    }
+
+    public void Dispose()
+    {
+        if (TakeGlyphs() is not { } drawn) return;
+        Raylib.UnloadImage(drawn.Atlas);
+        Raylib.UnloadFontData(drawn.Glyphs, drawn.Count);
+        Raylib.MemFree(drawn.Recs);
+    }
+}

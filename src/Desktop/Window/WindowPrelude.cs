@@ -1,0 +1,57 @@
+using Desktop.Render;
+using Raylib_cs;
+
+namespace Desktop.Window;
+
+/// <summary>
+/// What opening the window needs that needs no window, started on other threads as the run
+/// starts so it is ready when the window's thread gets there: whether a display answers, the
+/// icons read, the font looked up through fontconfig and its glyphs drawn. Each is awaited where
+/// it is used; what the window never took is freed with the prelude.
+/// </summary>
+public sealed class WindowPrelude : IDisposable
+{
+    readonly Task<bool> _display;
+    readonly Task<Image[]> _icons;
+    readonly Task<PreparedFont> _font;
+    bool _iconsTaken;
+    bool _fontTaken;
+
+    WindowPrelude(Task<bool> display, Task<Image[]> icons, Task<PreparedFont> font)
+    {
+        _display = display;
+        _icons = icons;
+        _font = font;
+    }
+
+    public static WindowPrelude Start() => new(
+        Task.Run(() => X11Display.Available(Environment.GetEnvironmentVariable)),
+        Task.Run(WindowIcon.Load),
+        Task.Run(() => FontLoader.Prepare()));
+
+    /// <summary>An X server answers (always true where there is no X11 to ask).</summary>
+    public bool DisplayAnswers => _display.GetAwaiter().GetResult();
+
+    /// <summary>The window's icons, for <see cref="WindowIcon.Set"/>, which frees them.</summary>
+    public Image[] TakeIcons()
+    {
+        _iconsTaken = true;
+        return _icons.GetAwaiter().GetResult();
+    }
+
+    /// <summary>The font's glyphs, for <see cref="FontLoader.Finish"/>.</summary>
+    public PreparedFont TakeFont()
+    {
+        _fontTaken = true;
+        return _font.GetAwaiter().GetResult();
+    }
+
+    public void Dispose()
+    {
+        // a run that stops before its window opens still lets the threads finish, then frees their work
+        try { Task.WaitAll(_display, _icons, _font); }
+        catch (AggregateException) { }
+        if (!_iconsTaken && _icons.IsCompletedSuccessfully) WindowIcon.Free(_icons.Result);
+        if (!_fontTaken && _font.IsCompletedSuccessfully) _font.Result.Dispose();
+    }
+}
