@@ -55,10 +55,9 @@ public class StartFaultTests
         Directory.Delete(root, true);
     }
 
-    [Fact]
+    [FullDeviceFact]
     public void A_log_file_on_a_full_disk_is_dropped_after_one_line_and_the_game_plays_to_its_quit_save()
     {
-        if (!File.Exists("/dev/full")) return;
         var data = Fixture.TempFolder("rr-full");
         // the data folder's own log on a full device too
         File.CreateSymbolicLink(Path.Combine(data, "log.txt"), "/dev/full");
@@ -92,10 +91,9 @@ public class StartFaultTests
         Directory.Delete(data, true);
     }
 
-    [WindowFact]
+    [XInputFact]
     public void A_window_destroyed_from_outside_still_runs_the_quit_save()
     {
-        if (DesktopProcess.FindOnPath("xdotool") is null) return;
         var data = Fixture.TempFolder("rr-killed");
         var profile = Path.Combine(data, "PlayerData.txt");
         File.WriteAllText(profile, "{\"riderID\":10001,\"skinlist\":[10001],\"AddCoinCD\":500.0}\n");

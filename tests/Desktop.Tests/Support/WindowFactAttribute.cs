@@ -17,3 +17,12 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
         if (DesktopProcess.NoWindowReason is { } reason) Skip = reason;
     }
 }
+
+/// <summary>A test that writes to the always-full device: skipped where the machine has none.</summary>
+public sealed class FullDeviceFactAttribute : FactAttribute
+{
+    public FullDeviceFactAttribute()
+    {
+        if (!File.Exists("/dev/full")) Skip = "no /dev/full on this machine";
+    }
+}

@@ -31,10 +31,10 @@ public class DataFolderLockTests
         Assert.Equal(DataFolderState.Locked, again.State);
     }
 
-    [Fact]
+    [MachineFact(Program = "flock")]
     public void A_lock_held_by_a_process_that_was_killed_is_free_again()
     {
-        if (OperatingSystem.IsWindows() || MachineTools.Find("flock") is not { } flock) return;
+        var flock = MachineTools.Find("flock")!;
         var folder = NewFolder();
         var lockFile = Path.Combine(folder, DataFolderLock.FileName);
         using var holder = Process.Start(flock, ["-x", "-o", lockFile, "sleep", "60"]);
@@ -73,17 +73,16 @@ public class DataFolderLockTests
         Assert.Equal("a file, not a folder", File.ReadAllText(Path.Combine(root, "file")));
     }
 
-    [Fact]
+    [MachineFact(Program = "mount", Mounts = true)]
     public void A_folder_on_a_read_only_mount_cannot_be_made_and_an_existing_one_there_goes_unlocked()
     {
-        if (!OperatingSystem.IsLinux() || MachineTools.Find("mount") is not { } mount) return;
         var at = NewFolder();
         Directory.CreateDirectory(Path.Combine(at, "existing"));
-        // a read-only bind of a folder; machines that may not mount skip this case
-        if (!MachineTools.Run(mount, "--bind", "-o", "ro", at, at)) return;
+        // a read-only bind of a folder
+        Assert.True(MachineTools.Run(MachineTools.Find("mount")!, "--bind", "-o", "ro", at, at), "a read-only bind mount failed");
         try
         {
-            if (MachineTools.Run("/bin/sh", "-c", $"touch '{at}/probe'")) return; // a bind that stayed writable
+            Assert.False(MachineTools.Run("/bin/sh", "-c", $"touch '{at}/probe'"), "the bind stayed writable");
             using (var missing = DataFolderLock.Take(Path.Combine(at, "data")))
                 Assert.Equal(DataFolderState.NotMade, missing.State);
             using var existing = DataFolderLock.Take(Path.Combine(at, "existing"));

@@ -43,10 +43,9 @@ public class LogTests
         Assert.EndsWith($"... ({200_024 - Log.MaxEntryChars} more characters)", entry);
     }
 
-    [Fact]
+    [MachineFact(Device = "/dev/full")]
     public void A_log_file_on_a_full_disk_is_dropped_after_one_line_and_closing_it_throws_nothing()
     {
-        if (!File.Exists("/dev/full")) return;
         var (log, memory) = NewLog();
         var full = new FileLogSink("/dev/full", append: false);
         log.AddSink(full);
