@@ -31,7 +31,7 @@ public sealed class ReplayPlayback : IDisposable
     /// </summary>
     public static ReplayPlayback? Open(Replay replay, HostOptions options, Func<HostOptions, GameHost> makeHost)
     {
-        var data = ThrowAwayFolder();
+        var data = ThrowAwayFolder(Environment.GetEnvironmentVariable);
         GameHost? host = null;
         ReplayPlayback? playback = null;
         try
@@ -56,18 +56,22 @@ public sealed class ReplayPlayback : IDisposable
     }
 
     /// <summary>
-    /// A new folder in memory where the system has one (/dev/shm), else in the temp folder: the
-    /// game's saves during a replay then cost no disk flush, and nothing of them outlives the run.
+    /// A new folder for the replayed game's saves. Where the run names its temporary folder
+    /// (TMPDIR; the server's verification worker names one it clears when it ends, even after a
+    /// kill at its time limit), there; else in memory where the system has it (/dev/shm), so the
+    /// saves cost no disk flush; else in the system's temporary folder.
     /// </summary>
-    private static string ThrowAwayFolder()
+    internal static string ThrowAwayFolder(Func<string, string?> env)
     {
         const string memory = "/dev/shm";
+        string name = "rider-rumble-replay-" + Guid.NewGuid().ToString("N");
+        if (env("TMPDIR") is { Length: > 0 } named) return Directory.CreateDirectory(Path.Combine(named, name)).FullName;
         if (Directory.Exists(memory))
         {
-            try { return Directory.CreateDirectory(Path.Combine(memory, "rider-rumble-replay-" + Guid.NewGuid().ToString("N"))).FullName; }
+            try { return Directory.CreateDirectory(Path.Combine(memory, name)).FullName; }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* not writable here: the temp folder */ }
         }
-        return Directory.CreateTempSubdirectory("rider-rumble-replay-").FullName;
+        return Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), name)).FullName;
     }
 
     public void Dispose()

@@ -21,6 +21,20 @@ public class VerifyTests
     }
 
     [Fact]
+    public void A_replayed_games_saves_go_to_the_temporary_folder_the_run_names()
+    {
+        // the server's worker names one it clears when it ends: a kill at its time limit leaves nothing elsewhere
+        var named = Directory.CreateTempSubdirectory("rr-named-tmp-").FullName;
+        var inNamed = ReplayPlayback.ThrowAwayFolder(v => v == "TMPDIR" ? named : null);
+        Assert.Equal(named, Path.GetDirectoryName(inNamed));
+        Directory.Delete(named, true);
+
+        var unnamed = ReplayPlayback.ThrowAwayFolder(_ => null);
+        Assert.Equal(Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath().TrimEnd(Path.DirectorySeparatorChar), Path.GetDirectoryName(unnamed));
+        Directory.Delete(unnamed);
+    }
+
+    [Fact]
     public void A_game_closed_on_the_game_over_panel_keeps_the_battles_replay()
     {
         using var s = new GameSession(record: true);
