@@ -21,11 +21,11 @@ public class StoreTests
         Assert.Equal(RecordOutcome.Improved, await store.RecordAsync(Battle(1, 30, "a")));
         Assert.Equal(RecordOutcome.Kept, await store.RecordAsync(Battle(1, 20, "b", name: "Ann B")));
         Assert.Equal(RecordOutcome.Improved, await store.RecordAsync(Battle(1, 45, "c", name: "Ann C")));
-        Assert.Equal(RecordOutcome.Duplicate, await store.RecordAsync(Battle(1, 45, "c")));
+        Assert.Equal(RecordOutcome.Duplicate, await store.RecordAsync(Battle(1, 45, "c", name: "Ann D")));
         Assert.Equal(RecordOutcome.OtherOwner, await store.RecordAsync(Battle(2, 45, "c", name: "Thief")));
 
         var entry = await store.EntryAsync("best", Id(1));
-        Assert.Equal(new Game.Services.Online.BoardEntry(1, Id(1), "Ann C", 45, "c".PadLeft(64, '0')), entry);
+        Assert.Equal(new Game.Services.Online.BoardEntry(1, Id(1), "Ann D", 45, "c".PadLeft(64, '0')), entry);
         Assert.Null(await store.EntryAsync("best", Id(2)));
         Assert.Equal([45, 1, 2], await store.ReplayAsync(entry!.ReplayHash));
         // the beaten best's replay is gone; the submissions are all remembered

@@ -110,9 +110,10 @@ public abstract class SqlScoreStore : IScoreStore
         int added = await Exec(db, tx,
             "INSERT INTO submissions (hash, player_id, board, score, recorded_at) VALUES (@h, @p, @b, @s, @t) ON CONFLICT (hash) DO NOTHING", ct,
             ("@h", s.ReplayHash), ("@p", s.PlayerId), ("@b", s.Board), ("@s", s.Score), ("@t", now));
-        if (added == 0)
-            return await Owner(db, tx, s.ReplayHash, ct) == s.PlayerId ? RecordOutcome.Duplicate : RecordOutcome.OtherOwner;
+        // another player's copy of a battle changes nothing; its owner sending it again still renames
+        if (added == 0 && await Owner(db, tx, s.ReplayHash, ct) != s.PlayerId) return RecordOutcome.OtherOwner;
         await Exec(db, tx, "UPDATE players SET name = @n WHERE id = @p", ct, ("@n", s.Name), ("@p", s.PlayerId));
+        if (added == 0) return RecordOutcome.Duplicate;
 
         long? held = null;
         string? heldReplay = null;
