@@ -58,6 +58,13 @@ public sealed class OnlineLeaderboard : IOnlineLeaderboard
 
     public void Report(string board, string name, byte[] replay, Action<bool> done)
     {
+        // the server refuses a replay above the size any replay may have: not kept, not sent again and again
+        if (replay.Length > Engine.Replays.ReplayFile.MaxBytes)
+        {
+            _log.Warning($"the leaderboard report is not sent: its replay has {replay.Length} bytes, more than the {Engine.Replays.ReplayFile.MaxBytes} a replay may have");
+            done(false);
+            return;
+        }
         // The handler is waiting before the file exists, so a loop that sends the file at once finds it.
         var id = _outbox.NameFor(_clock.GetUtcNow());
         _waiting[id] = done;

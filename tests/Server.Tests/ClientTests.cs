@@ -88,6 +88,24 @@ public class ClientTests
     }
 
     [Fact]
+    public void A_report_whose_replay_is_larger_than_any_replay_may_be_is_neither_kept_nor_sent()
+    {
+        var data = Directory.CreateTempSubdirectory("rr-client-large-").FullName;
+        var memory = new MemoryLogSink();
+        var log = new Log();
+        log.AddSink(memory);
+        try
+        {
+            bool? recorded = null;
+            using var client = new OnlineLeaderboard(new Uri($"http://127.0.0.1:{FreePort()}/"), data, log, TimeProvider.System);
+            client.Report("best", "Ann", new byte[Engine.Replays.ReplayFile.MaxBytes + 1], ok => recorded = ok);
+            Assert.Equal((false, 0), (recorded, client.Waiting));
+            Assert.Contains("the leaderboard report is not sent", Assert.Single(memory.Entries).Text);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
     public async Task A_game_left_open_while_the_server_is_down_waits_ever_longer_between_tries_and_delivers_once_it_is_up()
     {
         var data = Directory.CreateTempSubdirectory("rr-client-backoff-").FullName;
