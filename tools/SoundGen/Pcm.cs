@@ -44,6 +44,13 @@ internal static class Pcm
         Console.WriteLine($"  first sample {pcm[0]}, last sample {pcm[^1]}");
         if (loop)
         {
+            var windows = WindowRms(pcm, sampleRate, 0.4);
+            Array.Sort(windows);
+            Console.WriteLine($"  400 ms RMS: median {windows[windows.Length / 2]:F2}, 90th pct {windows[(int)(0.9 * (windows.Length - 1))]:F2} dBFS");
+        }
+        else Console.WriteLine($"  loudest 100 ms RMS {WindowRms(pcm, sampleRate, 0.1).Max():F2} dBFS");
+        if (loop)
+        {
             Console.WriteLine($"  seam jump |last - first| = {seam}");
             Console.WriteLine($"  neighbour jumps: mean {meanJump:F1}, 99th pct {p99}, max {maxJump}");
             Console.WriteLine($"  jumps around the seam: " + string.Join(" ", Enumerable.Range(-4, 9).Select(k =>
@@ -54,5 +61,21 @@ internal static class Pcm
                 })) + "   (middle value is the seam)");
         }
         return new Stats(seconds, peakDb, rmsDb, seam, maxJump);
+    }
+
+    /// <summary>
+    /// How loud a sound is heard: RMS in dBFS of each window of the given length, stepped by a
+    /// tenth of it (a sound shorter than one window is one window). The game's mix wants every
+    /// event sound's loudest 100 ms, at its table level, 6 dB over the music's 90th-percentile 400 ms.
+    /// </summary>
+    public static double[] WindowRms(short[] pcm, int sampleRate, double windowSeconds)
+    {
+        int n = Math.Min(pcm.Length, (int)(windowSeconds * sampleRate)), step = Math.Max(1, n / 10);
+        var prefix = new double[pcm.Length + 1];
+        for (int i = 0; i < pcm.Length; i++) prefix[i + 1] = prefix[i] + (double)pcm[i] * pcm[i];
+        var db = new List<double>();
+        for (int at = 0; at + n <= pcm.Length; at += step)
+            db.Add(10 * Math.Log10(Math.Max((prefix[at + n] - prefix[at]) / n, 1e-6) / (32768.0 * 32768.0)));
+        return db.ToArray();
     }
 }
