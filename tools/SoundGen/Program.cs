@@ -13,8 +13,9 @@ string outDir = args[0];
 Directory.CreateDirectory(outDir);
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 
-// Background music: normalised to -1.5 dBFS peak.
-var bgm = Pcm.Quantise(Bgm.Render(sampleRate), peakDbfs: -1.5);
+// Background music: normalised to -12 dBFS peak, so that it plays under the event sounds
+// (its 90th-percentile 400 ms RMS about -25 dBFS, every event's loudest 100 ms 6 dB or more above).
+var bgm = Pcm.Quantise(Bgm.Render(sampleRate), peakDbfs: -12.0);
 string bgmPath = Path.Combine(outDir, "BGM.wav");
 Wav.WriteMono16(bgmPath, bgm, sampleRate);
 var bgmStats = Pcm.Report("BGM.wav", bgm, sampleRate, loop: true);
@@ -25,7 +26,7 @@ string clickPath = Path.Combine(outDir, "button.wav");
 Wav.WriteMono16(clickPath, click, sampleRate);
 Pcm.Report("button.wav", click, sampleRate, loop: false);
 
-// Event sounds: -3 dBFS peak each; the game sets their levels under the music in its sound table.
+// Event sounds: -3 dBFS peak each; the game's sound table sets their levels over the music.
 foreach (var (name, signal) in Effects.All(sampleRate))
 {
     var pcm = Pcm.Quantise(signal, peakDbfs: -3.0);
