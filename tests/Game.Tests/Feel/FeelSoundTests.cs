@@ -46,7 +46,10 @@ public class FeelSoundTests
         Assert.Equal(SoundBoard.VoiceCount, voices.Count);
         // the four countdown sounds went to four different voices, none cut
         Assert.Equal(4, voices.Count(v => v.PlayCount == 1));
-        Assert.Equal(0.7f, ears.Played[0].Volume, 3);
+        // the tick plays at its level in the table (under 1, so a level left out would show)
+        var tickLevel = s.Node("Feel/Sfx").GetComponent<SoundBoard>()!.Table.CueFor(FeelEvent.CountdownTick)!.Volume;
+        Assert.InRange(tickLevel, 0.05f, 0.95f);
+        Assert.Equal(tickLevel, ears.Played[0].Volume, 3);
         s.Answer();
         Assert.Equal(clickPlays + 1, AudioManager._AudioSource_AudioEffectA!.PlayCount);
         Assert.Equal("Sound/button", AudioManager._AudioSource_AudioEffectA!.LastPlayed!.Path);
