@@ -125,28 +125,53 @@ public class FeelMotionTests
         Assert.True(framesSeen >= 5, $"the puff showed in {framesSeen} frames before the offer");
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_wrong_answer_shakes_the_view_only_with_the_setting_on_and_the_camera_node_stays_put(bool shake)
+    /// <summary>The kicks a battle gives the view, each from a battle just begun, as the player sets it off.</summary>
+    private static readonly (string Kick, Action<GameSession> SetOff)[] Kicks =
+    [
+        ("kill", s =>
+        {
+            while (Manager.m_enemyobj[0].Name != "0")
+            {
+                s.Answer();
+                s.Host.RunSeconds(0.5);
+            }
+            s.Answer();
+        }),
+        ("wrong", s => s.Answer(right: false)),
+        ("skill", s => Assert.True(s.Host.Click(Hud + "skill"))),
+    ];
+
+    /// <summary>How far the view is thrown by each kick; the camera node itself must never move.</summary>
+    private static float[] Shakes(bool shake) => Kicks.Select(kick =>
     {
-        using var s = Session();
+        using var s = Session(boost: kick.Kick == "skill");
         UI_Main.isshake = shake;
         s.Play();
         var camera = s.Node("BattleMgr/Main Camera");
         var lens = s.Node("BattleMgr/Main Camera/Lens/Shake");
         var cameraAt = camera.LocalPosition;
+        kick.SetOff(s);
+        Assert.Equal(cameraAt, camera.LocalPosition);
         float furthest = 0;
-        s.Answer(right: false);
-        for (int i = 0; i < 15; i++)
+        for (int i = 0; i < 20; i++)
         {
             s.Host.StepFrames(1);
             furthest = MathF.Max(furthest, lens.LocalPosition.Length());
             Assert.Equal(cameraAt, camera.LocalPosition);
         }
-        if (shake) Assert.InRange(furthest, 0.05f, 0.6f);
-        else Assert.Equal(0f, furthest);
         s.Host.RunSeconds(0.5);
         Assert.Equal(Vector3.Zero, lens.LocalPosition);
+        return furthest;
+    }).ToArray();
+
+    [Fact]
+    public void A_kill_a_wrong_answer_and_the_skill_shake_the_view_ever_harder_and_only_with_the_setting_on()
+    {
+        var on = Shakes(true);
+        var off = Shakes(false);
+        string seen = string.Join(", ", Kicks.Select((k, i) => $"{k.Kick} {on[i]:0.000}/{off[i]:0.000}"));
+        Assert.All(off, f => Assert.Equal(0f, f));
+        Assert.All(on, f => Assert.InRange(f, 0.05f, 1.2f));
+        Assert.True(on[0] < on[1] && on[1] < on[2], "kill < wrong < skill: " + seen);
     }
 }
