@@ -72,6 +72,32 @@ public class FeelScreenTests
         }
     }
 
+    /// <summary>CIE lightness (0 black to 100 white) of an sRGB colour.</summary>
+    private static double Lightness(Color c)
+    {
+        static double Linear(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        double y = 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
+        return y > 216.0 / 24389 ? 116 * Math.Cbrt(y) - 16 : y * 24389 / 27;
+    }
+
+    [Fact]
+    public void The_health_bar_is_lighter_the_fuller_it_is_so_it_reads_without_telling_red_from_green()
+    {
+        using var s = Session();
+        s.Play();
+        var bar = s.Node(Hud + "hp").GetComponent<Slider>()!;
+        double LightnessAt(float health)
+        {
+            Manager.curhp = Manager.maxHp * health;
+            s.Host.StepFrames(1);
+            return Lightness(bar.FillColor);
+        }
+        // full, half, and just low enough for the warning
+        double full = LightnessAt(1), half = LightnessAt(0.5f), low = LightnessAt(LowHealthPulse.Threshold - 0.01f);
+        string seen = $"L* full {full:0.0}, half {half:0.0}, low {low:0.0}";
+        Assert.True(full - half >= 8 && half - low >= 8, seen);
+    }
+
     [Theory]
     [InlineData("countdown")]
     [InlineData("play")]
