@@ -98,6 +98,30 @@ public class FeelScreenTests
         Assert.True(full - half >= 8 && half - low >= 8, seen);
     }
 
+    [Fact]
+    public void The_low_health_mark_rests_within_the_top_bar_and_beats_without_leaving_the_screen()
+    {
+        using var s = Session();
+        s.Play();
+        var bar = Canvas.RectOf(s.Node(Hud + "topbar"))!.Value;
+        var screen = s.Node("Canvas").GetComponent<Canvas>()!.Rect;
+        var mark = s.Node(Hud + "hpalarm/mark");
+        static bool Within(Rect r, Rect outer) => r.Left >= outer.Left && r.Right <= outer.Right && r.Bottom >= outer.Bottom && r.Top <= outer.Top;
+        Rect rest = default;
+        float widest = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            Manager.curhp = Manager.maxHp * 0.2f;
+            s.Host.StepFrames(1);
+            var at = Canvas.RectOf(mark)!.Value;
+            Assert.True(Within(at, screen), $"the mark {at} leaves the screen {screen}");
+            if (i == 0 || at.Width < rest.Width) rest = at;
+            widest = MathF.Max(widest, at.Width);
+        }
+        Assert.True(Within(rest, bar), $"the mark at rest {rest} leaves the top bar {bar}");
+        Assert.True(widest > rest.Width * 1.2f, $"the mark beats from {rest.Width} to {widest} wide");
+    }
+
     [Theory]
     [InlineData("countdown")]
     [InlineData("play")]
