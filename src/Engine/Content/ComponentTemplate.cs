@@ -29,17 +29,18 @@ public sealed class ComponentTemplate
 
     /// <summary>
     /// The settings converted at a store's first copy, so that later copies skip reading the JSON
-    /// again. Its sprites and sounds are the store's, so another store loads its own; it is swapped whole,
-    /// as templates are shared by games on other threads, and names its store by number only, so a game
-    /// that has ended is not kept alive by the templates it used.
+    /// again. Its sprites and sounds are the store's, so another store loads its own (a plan with
+    /// none serves every store as it is); it is swapped whole, as templates are shared by games on
+    /// other threads, and names its store by number only, so a game that has ended is not kept
+    /// alive by the templates it used.
     /// </summary>
     private sealed class PlanFor(ResourceStore? resources, List<(System.Reflection.MemberInfo Member, object? Value, JsonElement Json, bool Shared)> plan)
     {
-        private readonly long _store = resources?.Id ?? 0;
+        private readonly long? _store = SettingsBinder.HoldsStoreValues(plan) ? resources?.Id ?? 0 : null;
 
         public List<(System.Reflection.MemberInfo Member, object? Value, JsonElement Json, bool Shared)> Plan { get; } = plan;
 
-        public bool Serves(ResourceStore? resources) => _store == (resources?.Id ?? 0);
+        public bool Serves(ResourceStore? resources) => _store is not { } store || store == (resources?.Id ?? 0);
     }
 
     private volatile PlanFor? _plan;

@@ -69,13 +69,21 @@ public static class SettingsBinder
     {
         var rebound = new List<(MemberInfo, object?, JsonElement, bool)>(plan.Count);
         foreach (var (member, value, json, shared) in plan)
-        {
-            var type = member is PropertyInfo p ? p.PropertyType : ((FieldInfo)member).FieldType;
-            bool fromStore = type == typeof(Sprite) || type == typeof(AudioClip);
-            rebound.Add((member, shared && fromStore ? Convert(json, type, resources) : value, json, shared));
-        }
+            rebound.Add((member, shared && FromStore(member) ? Convert(json, TypeOf(member), resources) : value, json, shared));
         return rebound;
     }
+
+    /// <summary>Whether a <see cref="Plan"/> holds values loaded from its store (sprites, sounds); one without is the same for every store.</summary>
+    internal static bool HoldsStoreValues(List<(MemberInfo Member, object? Value, JsonElement Json, bool Shared)> plan)
+    {
+        foreach (var entry in plan)
+            if (entry.Shared && FromStore(entry.Member)) return true;
+        return false;
+    }
+
+    private static bool FromStore(MemberInfo member) => TypeOf(member) is var type && (type == typeof(Sprite) || type == typeof(AudioClip));
+
+    private static Type TypeOf(MemberInfo member) => member is PropertyInfo p ? p.PropertyType : ((FieldInfo)member).FieldType;
 
     /// <summary>Applies a <see cref="Plan"/> to a new copy.</summary>
     internal static void Assign(Component component, List<(MemberInfo Member, object? Value, JsonElement Json, bool Shared)> plan, ResourceStore? resources)
