@@ -10,9 +10,9 @@ namespace Engine.Animation;
 public sealed class Animation : Component
 {
     // shared by the copies of one clip list, and never changed: see ClipSet
-    private Dictionary<string, AnimationClip> _byName = EmptyIndex;
-    private static readonly Dictionary<string, AnimationClip> EmptyIndex = new(StringComparer.Ordinal);
-    private Dictionary<string, (Node Node, Vector3 Pos, Vector3 Rot, Vector3 Scale)> _rest = new(StringComparer.Ordinal);
+    private ClipSet _set = ClipSet.Empty;
+    // the rest pose of every path the clips move, at the path's place in the set's paths; no node where a path leads nowhere
+    private Rest[] _rest = [];
     private AnimationClip? _current;
     // The current clip's tracks with the nodes they move, found when it starts rather than by path every frame.
     private List<Bound> _bound = new();
@@ -27,6 +27,11 @@ public sealed class Animation : Component
     }
 
     private enum Prop { None, Pos, Rot, Scale }
+
+    private readonly record struct Rest(Node? Node, Vector3 Pos, Vector3 Rot, Vector3 Scale);
+
+    /// <summary>A track of a clip as the set knows it: the place of its path in the set's paths, and its property.</summary>
+    private readonly record struct TrackPlace(int Path, Prop Prop);
     private bool _restTaken;
 
     /// <summary>The clips; read-only once loaded, so the copies of one template share them.</summary>
@@ -50,7 +55,7 @@ public sealed class Animation : Component
     /// <summary>How many clips were started; lets tests see a clip asked for twice in a row.</summary>
     public int PlayCount { get; private set; }
 
-    public bool HasClip(string name) => _byName.ContainsKey(name);
+    public bool HasClip(string name) => _set.ByName.ContainsKey(name);
 
     public bool IsPlayingClip(string name) => IsPlaying && CurrentState == name;
 
@@ -60,28 +65,44 @@ public sealed class Animation : Component
         if (DefaultClip != null) Play(DefaultClip);
     }
 
-    private void Index() => _byName = ClipSet.Of(Clips).ByName;
+    private void Index() => _set = ClipSet.Of(Clips);
 
     /// <summary>
-    /// What every copy of one clip list shares: the clips by name and the paths the clips move, in
-    /// the order they first appear. Worked out once per list, not for each opponent made.
+    /// What every copy of one clip list shares: the clips by name, the paths the clips move in the
+    /// order they first appear, and for each clip where its tracks' paths are among them. Worked
+    /// out once per list, not for each opponent made.
     /// </summary>
     private sealed class ClipSet
     {
         private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<List<AnimationClip>, ClipSet> s_sets = new();
 
-        public Dictionary<string, AnimationClip> ByName { get; } = new(StringComparer.Ordinal);
+        public static readonly ClipSet Empty = new([]);
+
+        public Dictionary<string, (AnimationClip Clip, TrackPlace[] Tracks)> ByName { get; } = new(StringComparer.Ordinal);
         public List<string> Paths { get; } = new();
+
+        /// <summary>The most tracks of any one clip.</summary>
+        public int MostTracks { get; }
         private readonly int _clips, _tracks;
 
         private ClipSet(List<AnimationClip> clips)
         {
-            var seen = new HashSet<string>(StringComparer.Ordinal);
+            var place = new Dictionary<string, int>(StringComparer.Ordinal);
             foreach (var c in clips)
             {
-                ByName[c.name] = c;
-                foreach (var track in c.tracks)
-                    if (seen.Add(track.path)) Paths.Add(track.path);
+                var tracks = new TrackPlace[c.tracks.Count];
+                for (int i = 0; i < tracks.Length; i++)
+                {
+                    var track = c.tracks[i];
+                    if (!place.TryGetValue(track.path, out int at))
+                    {
+                        place[track.path] = at = Paths.Count;
+                        Paths.Add(track.path);
+                    }
+                    tracks[i] = new TrackPlace(at, PropOf(track.prop));
+                }
+                ByName[c.name] = (c, tracks);
+                MostTracks = Math.Max(MostTracks, tracks.Length);
             }
             (_clips, _tracks) = (clips.Count, Tracks(clips));
         }
@@ -106,19 +127,20 @@ public sealed class Animation : Component
     /// <summary>Starts the named clip from its beginning; an unknown name changes nothing.</summary>
     public void Play(string name)
     {
-        if (IsDestroyed || !_byName.TryGetValue(name, out var clip)) return;
+        if (IsDestroyed || !_set.ByName.TryGetValue(name, out var named)) return;
         TakeRest();
-        foreach (var r in _rest.Values)
+        foreach (ref readonly var r in _rest.AsSpan())
         {
-            if (r.Node.IsDestroyed) continue;
-            r.Node.LocalPosition = r.Pos;
-            r.Node.LocalEulerAngles = r.Rot;
-            r.Node.LocalScale = r.Scale;
+            if (r.Node is not { IsDestroyed: false } node) continue;
+            node.LocalPosition = r.Pos;
+            node.LocalEulerAngles = r.Rot;
+            node.LocalScale = r.Scale;
         }
+        var (clip, places) = named;
         _current = clip;
         _bound.Clear();
-        foreach (var track in clip.tracks)
-            if (_rest.TryGetValue(track.path, out var target)) _bound.Add(new Bound(track, target.Node, PropOf(track.prop)));
+        for (int i = 0; i < places.Length; i++)
+            if (_rest[places[i].Path].Node is { } target) _bound.Add(new Bound(clip.tracks[i], target, places[i].Prop));
         CurrentState = name;
         IsPlaying = true;
         Time = 0;
@@ -138,7 +160,7 @@ public sealed class Animation : Component
             {
                 Sample(clip.length);
                 IsPlaying = false;
-                if (clip.next != null && _byName.ContainsKey(clip.next)) Play(clip.next);
+                if (clip.next != null && _set.ByName.ContainsKey(clip.next)) Play(clip.next);
                 return;
             }
         }
@@ -149,11 +171,15 @@ public sealed class Animation : Component
     {
         if (_restTaken) return;
         _restTaken = true;
-        foreach (var path in ClipSet.Of(Clips).Paths)
+        var paths = _set.Paths;
+        _rest = new Rest[paths.Count];
+        for (int i = 0; i < paths.Count; i++)
         {
-            var node = path.Length == 0 ? Node : Node.Find(path);
-            if (node != null) _rest[path] = (node, node.LocalPosition, node.LocalEulerAngles, node.LocalScale);
+            var node = paths[i].Length == 0 ? Node : Node.Find(paths[i]);
+            if (node != null) _rest[i] = new Rest(node, node.LocalPosition, node.LocalEulerAngles, node.LocalScale);
         }
+        // sized once for the longest clip, so playing clips makes no garbage
+        _bound.Capacity = Math.Max(_bound.Capacity, _set.MostTracks);
     }
 
     /// <summary>Poses the current clip's nodes at time <paramref name="t"/>.</summary>
@@ -165,8 +191,8 @@ public sealed class Animation : Component
             var keys = bound.Track.keys;
             if (node.IsDestroyed || keys.Length == 0) continue;
             var flat = bound.Flat;
-            if (flat == null || !ReferenceEquals(flat.From, keys)) flat = bound.Flat = bound.Track.Flattened();
-            var v = flat != null ? Evaluate(flat.Times, flat.Values, t) : Evaluate(keys, t);
+            if (flat is null || !ReferenceEquals(flat.From, keys)) flat = bound.Flat = bound.Track.Flattened();
+            var v = flat is not null ? Evaluate(flat.Times, flat.Values, t) : Evaluate(keys, t);
             switch (bound.Prop)
             {
                 case Prop.Pos: node.LocalPosition = v; break;
@@ -216,8 +242,8 @@ public sealed class Animation : Component
     protected override void OnCopied()
     {
         // A copy animates its own nodes: rest poses and the clip index are taken afresh.
-        _rest = new(StringComparer.Ordinal);
-        _byName = EmptyIndex;
+        _rest = [];
+        _set = ClipSet.Empty;
         _bound = new();
         _restTaken = false;
         _current = null;
