@@ -16,6 +16,8 @@ public sealed class ParticleSystem : Component
     {
         public Vector3 Position, Velocity, Angles, Spin;
         public float Age, Life, Size, Gravity;
+        // in flight: its mesh is shown (kept beside the mesh's flag so a frame's walk need not visit every mesh)
+        public bool Live;
     }
 
     private Bit[] _bits = [];
@@ -88,6 +90,7 @@ public sealed class ParticleSystem : Component
             b.Life = burst.Life * (0.7f + 0.3f * Unit());
             b.Size = burst.Size * (0.7f + 0.6f * Unit());
             b.Gravity = burst.Gravity;
+            b.Live = true;
             _meshes[i].Color = burst.Color;
             _meshes[i].Visible = true;
             Place(i);
@@ -101,15 +104,16 @@ public sealed class ParticleSystem : Component
         float dt = World.Time.DeltaTime;
         if (dt <= 0) return;
         int alive = 0;
-        for (int i = 0; i < _bits.Length; i++)
+        var bits = _bits;
+        for (int i = 0; i < bits.Length; i++)
         {
-            var mesh = _meshes[i];
-            if (!mesh.Visible) continue;
-            ref var b = ref _bits[i];
+            ref var b = ref bits[i];
+            if (!b.Live) continue;
             b.Age += dt;
             if (b.Age >= b.Life)
             {
-                mesh.Visible = false;
+                b.Live = false;
+                _meshes[i].Visible = false;
                 continue;
             }
             b.Velocity.Y -= b.Gravity * dt;
@@ -141,7 +145,7 @@ public sealed class ParticleSystem : Component
     private void Count()
     {
         int alive = 0;
-        for (int i = 0; i < _meshes.Length; i++) if (_meshes[i].Visible) alive++;
+        foreach (ref readonly var b in _bits.AsSpan()) if (b.Live) alive++;
         Alive = alive;
     }
 
