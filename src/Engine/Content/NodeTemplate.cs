@@ -20,10 +20,18 @@ public sealed class NodeTemplate
 
     public Node Instantiate(World world, Node parent)
     {
-        var created = new List<Component>();
+        var created = new List<Component>(ComponentsBelow());
         var root = Build(world, parent, created);
         foreach (var c in created) c.Node.AddComponentBuilt(c);
         return root;
+    }
+
+    /// <summary>How many components a copy holds: its list of them is made to size, not grown through a copy of many parts.</summary>
+    private int ComponentsBelow()
+    {
+        int n = Components.Count;
+        for (int i = 0; i < Children.Count; i++) n += Children[i].ComponentsBelow();
+        return n;
     }
 
     private Node Build(World world, Node parent, List<Component> created)
