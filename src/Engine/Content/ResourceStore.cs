@@ -56,13 +56,9 @@ public sealed class ResourceStore
         Cached(_sprites, path, p =>
         {
             var file = FileFor(p, ".png");
-            if (file == null || !File.Exists(file)) return null;
-            Span<byte> header = stackalloc byte[24];
-            using var f = File.OpenRead(file);
-            if (f.Read(header) < 24) return null;
-            int w = BinaryPrimitives.ReadInt32BigEndian(header[16..]);
-            int h = BinaryPrimitives.ReadInt32BigEndian(header[20..]);
-            return new Sprite(p, file, w, h);
+            if (file == null) return null;
+            var info = new FileInfo(file);
+            return info.Exists && SizeOf(info) is var (w, h) ? new Sprite(p, file, w, h) : null;
         });
 
     /// <summary>
@@ -144,6 +140,23 @@ public sealed class ResourceStore
         if (s_lengths.Count >= 4096) s_lengths.Clear();
         s_lengths[info.FullName] = (info.Length, info.LastWriteTimeUtc, seconds);
         return seconds;
+    }
+
+    // A picture's size, read from its header once per process while its file stays as it was, like a sound's length.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (long Size, DateTime Written, int W, int H)> s_sizes = new(StringComparer.Ordinal);
+
+    /// <summary>The width and height a PNG's header gives; none for a file too short to hold them.</summary>
+    private static (int W, int H)? SizeOf(FileInfo info)
+    {
+        if (s_sizes.TryGetValue(info.FullName, out var kept) && kept.Size == info.Length && kept.Written == info.LastWriteTimeUtc) return (kept.W, kept.H);
+        Span<byte> header = stackalloc byte[24];
+        using (var f = File.OpenRead(info.FullName))
+            if (f.Read(header) < 24) return null;
+        int w = BinaryPrimitives.ReadInt32BigEndian(header[16..]);
+        int h = BinaryPrimitives.ReadInt32BigEndian(header[20..]);
+        if (s_sizes.Count >= 4096) s_sizes.Clear();
+        s_sizes[info.FullName] = (info.Length, info.LastWriteTimeUtc, w, h);
+        return (w, h);
     }
 
     private static double WavLength(string file)

@@ -40,6 +40,32 @@ public class ContentTests
         Assert.Empty(t.Errors);
     }
 
+    [Fact]
+    public void A_picture_size_read_by_one_game_serves_the_next_until_its_file_changes()
+    {
+        using var t = new TestHost();
+        var file = Path.Combine(t.ContentRoot, "pic.png");
+        static byte[] Png(int w, int h, int extra)
+        {
+            var bytes = new byte[24 + extra];
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), w);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), h);
+            return bytes;
+        }
+        (int, int)? SizeInANewGame()
+        {
+            using var game = new HeadlessHost(new HostOptions { ContentRoot = t.ContentRoot, DataPath = t.DataPath });
+            return game.Platform.Resources.LoadSprite("pic") is { } s ? (s.Width, s.Height) : null;
+        }
+        File.WriteAllBytes(file, Png(8, 4, 0));
+        Assert.Equal((8, 4), SizeInANewGame());
+        Assert.Equal((8, 4), SizeInANewGame());
+        File.WriteAllBytes(file, Png(16, 2, 10));
+        Assert.Equal((16, 2), SizeInANewGame());
+        File.WriteAllBytes(file, new byte[10]); // too short to say
+        Assert.Null(SizeInANewGame());
+    }
+
     [Theory]
     [InlineData("{ not json", "not valid JSON")]
     [InlineData("""{"name":"a","components":[{"type":"Nope"}]}""", "unknown component \"Nope\"")]
