@@ -9,7 +9,9 @@ namespace Engine;
 /// </summary>
 public sealed class Node
 {
-    private readonly List<Node> _children;
+    // made with the first child: most nodes of a model have none
+    private List<Node>? _children;
+    private static readonly List<Node> NoChildren = new(0);
     // Destroyed children still in _children: swept out together on the next look or at the frame's end.
     private int _destroyedChildren;
     private readonly List<Component> _components;
@@ -29,7 +31,7 @@ public sealed class Node
     internal Node(World world, string name, int children = 0, int components = 0)
     {
         // a copy of a template knows how many it will hold: its lists are made to size
-        _children = new List<Node>(children);
+        if (children > 0) _children = new List<Node>(children);
         _components = new List<Component>(components);
         World = world;
         _name = name;
@@ -254,11 +256,11 @@ public sealed class Node
         bool wasActive = ActiveInHierarchy;
         if (Parent != null)
         {
-            Parent.LiveChildren().Remove(this);
+            Parent.ChildList().Remove(this);
             Parent.ChildrenVersion++;
         }
         Parent = parent ?? World.Root;
-        Parent.LiveChildren().Add(this);
+        Parent.ChildList().Add(this);
         Parent.ChildrenVersion++;
         World.ActivationChanges++;
         World.ActivationWakes++;
@@ -270,7 +272,7 @@ public sealed class Node
     {
         Parent = parent;
         if (parent == null) return;
-        parent.LiveChildren().Add(this);
+        parent.ChildList().Add(this);
         parent.ChildrenVersion++;
     }
 
@@ -285,7 +287,7 @@ public sealed class Node
     public void SetSiblingIndex(int index)
     {
         if (IsDestroyed || Parent == null) return;
-        var list = Parent.LiveChildren();
+        var list = Parent.ChildList();
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         Parent.ChildrenVersion++;
@@ -338,7 +340,7 @@ public sealed class Node
         if (IsDestroyed || (!includeInactive && !ActiveInHierarchy)) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var c in _children)
+        foreach (var c in _children ?? NoChildren)
         {
             var found = c.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
@@ -356,7 +358,7 @@ public sealed class Node
         {
             if (n.IsDestroyed || (!inactive && !n._activeSelf)) return;
             n.GetComponents(into);
-            foreach (var c in n._children) Collect(c, into, inactive);
+            foreach (var c in n._children ?? NoChildren) Collect(c, into, inactive);
         }
     }
 
@@ -376,13 +378,17 @@ public sealed class Node
     /// <summary>The children without destroyed ones, swept out of the list in one pass when there are any.</summary>
     internal List<Node> LiveChildren()
     {
+        if (_children == null) return NoChildren;
         if (_destroyedChildren > 0) SweepChildren();
         return _children;
     }
 
+    /// <summary>The same, for adding to: made now if the node has had no child yet.</summary>
+    private List<Node> ChildList() => _children == null ? _children = new List<Node>() : LiveChildren();
+
     internal void SweepChildren()
     {
-        if (_destroyedChildren == 0) return;
+        if (_destroyedChildren == 0 || _children == null) return;
         World.Work.ChildSweepVisits += _children.Count;
         _children.RemoveAll(IsDestroyedNode);
         _destroyedChildren = 0;
@@ -394,9 +400,10 @@ public sealed class Node
     {
         IsDestroyed = true;
         // Children first, so a parent's handler never sees half-destroyed children of its own.
-        for (int i = _children.Count - 1; i >= 0; i--)
-            if (!_children[i].IsDestroyed) _children[i].MarkDestroyed();
-        _destroyedChildren = _children.Count; // a destroyed node has no children left
+        var children = _children ?? NoChildren;
+        for (int i = children.Count - 1; i >= 0; i--)
+            if (!children[i].IsDestroyed) children[i].MarkDestroyed();
+        _destroyedChildren = children.Count; // a destroyed node has no children left
         for (int i = _components.Count - 1; i >= 0; i--) World.DestroyComponent(_components[i]);
         World.OnNodeDestroyed(this);
     }
