@@ -361,13 +361,24 @@ public sealed class EventSystem : IFrameInput
     private void Deliver<T, TData>(Node node, TData data, Action<T, TData> call, bool evenInactive = false) where T : class
     {
         if (node.IsDestroyed || (!evenInactive && !node.ActiveInHierarchy)) return;
-        var handlers = new List<Component>();
+        // the handlers are taken before any runs; a node has one as a rule, and then no list is made
+        Component? first = null;
+        List<Component>? more = null;
         foreach (var c in node.Components)
-            if (c is T) handlers.Add(c);
-        foreach (var c in handlers)
         {
-            if (c.IsDestroyed || node.IsDestroyed || (!evenInactive && !node.ActiveInHierarchy)) continue;
-            World.Invoke(c, x => call((T)(object)x, data));
+            if (c is not T) continue;
+            if (first == null) first = c;
+            else (more ??= new()).Add(c);
+        }
+        if (first == null) return;
+        Call(first);
+        if (more != null)
+            foreach (var c in more) Call(c);
+
+        void Call(Component c)
+        {
+            if (c.IsDestroyed || node.IsDestroyed || (!evenInactive && !node.ActiveInHierarchy)) return;
+            World.Invoke(c, static (x, a) => a.Call((T)(object)x, a.Data), (Call: call, Data: data));
         }
     }
 }
