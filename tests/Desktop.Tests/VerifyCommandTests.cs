@@ -55,6 +55,8 @@ public class VerifyCommandTests
             var before = Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories).Order().ToList();
             var run = DesktopProcess.Run("--replay", file, "--data-dir", data, "--window", "540x960", "--frames", "20", "--screenshot", shot);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+            // the window library reads the icons and the font without telling the terminal of each file
+            Assert.DoesNotContain("INFO:", run.Output + run.Errors);
             var image = Raylib_cs.Raylib.LoadImage(shot);
             try
             {

@@ -24,10 +24,15 @@ public sealed class WindowPrelude : IDisposable
         _font = font;
     }
 
-    public static WindowPrelude Start() => new(
-        Task.Run(() => X11Display.Available(Environment.GetEnvironmentVariable)),
-        Task.Run(WindowIcon.Load),
-        Task.Run(() => FontLoader.Prepare()));
+    public static WindowPrelude Start()
+    {
+        // the icons and glyphs are read through the window library, which would tell the terminal of every file
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        return new(
+            Task.Run(() => X11Display.Available(Environment.GetEnvironmentVariable)),
+            Task.Run(WindowIcon.Load),
+            Task.Run(() => FontLoader.Prepare()));
+    }
 
     /// <summary>An X server answers (always true where there is no X11 to ask).</summary>
     public bool DisplayAnswers => _display.GetAwaiter().GetResult();
