@@ -6,6 +6,8 @@ using Game;
 using Game.Battle;
 using Game.Replays;
 
+using Bench.Shared;
+
 namespace Bench;
 
 /// <summary>
@@ -21,7 +23,7 @@ public static class ReplayBench
         int battles = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10;
         var content = BattleBench.GameContent() ?? throw new InvalidOperationException("no game content folder above the bench build");
         var replays = new List<(Replay Replay, int Bytes)>();
-        for (int i = 0; i < battles; i++) replays.Add(Record(content, seed: 1 + i, relive: i % 2 == 0));
+        for (int i = 0; i < battles; i++) replays.Add(Recorded(content, seed: 1 + i, relive: i % 2 == 0));
 
         double minutes = replays.Sum(r => r.Replay.Seconds) / 60;
         Print("replay_battles", battles, "");
@@ -78,30 +80,10 @@ public static class ReplayBench
         RecordingAllocation(content);
     }
 
-    /// <summary>One battle from the click on start to the panel's leave control, played by the autoplayer's clicks.</summary>
-    private static (Replay, int) Record(string content, int seed, bool relive)
+    private static (Replay, int) Recorded(string content, int seed, bool relive)
     {
-        var data = Directory.CreateTempSubdirectory("rr-bench-replay-").FullName;
-        try
-        {
-            using var host = new HeadlessHost(new HostOptions { ContentRoot = content, DataPath = data, Seed = seed, RegisterGame = GameModule.Register, Record = true });
-            if (!host.LoadScene(GameModule.ScenePath)) throw new InvalidOperationException("the scene did not load");
-            host.StepFrames(2);
-            host.World.Find("BattleMgr")!.AddComponent(new AutoPlayer { rate = 2.5f, mistakes = 0.04f, relive = relive, seed = seed, clicks = true });
-            Replay? saved = null;
-            BattleReplay.Saved = (r, _) => saved = r;
-            var jitter = new Random(seed);
-            host.Events.QueueClick(Engine.UI.EventSystem.CentreOf(host.World.FindPath("Canvas/UI_Main/start")!)!.Value);
-            for (int frame = 0; saved == null && frame < 60 * 60 * 20; frame++)
-            {
-                if (host.World.FindPath("Canvas/UI_Battle/gameover/leavebtn") is { ActiveInHierarchy: true } leave)
-                    host.Events.QueueClick(Engine.UI.EventSystem.CentreOf(leave)!.Value);
-                host.Frame(1 / 60.0 + (jitter.NextDouble() - 0.5) * 0.002);
-            }
-            if (saved == null) throw new InvalidOperationException("the battle did not end within 20 minutes");
-            return (saved, ReplayFile.Write(saved).Length);
-        }
-        finally { Directory.Delete(data, true); }
+        var replay = AutoplayedBattle.Record(content, seed, relive);
+        return (replay, ReplayFile.Write(replay).Length);
     }
 
     /// <summary>A frame of an empty world with and without a recording running: the difference is the recorder's part of every frame.</summary>

@@ -1,13 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
-using Engine.Hosting;
 using Engine.Replays;
-using Game;
-using Game.Battle;
 using Game.Replays;
 using Server;
 using Server.Tests;
 using Server.Verification;
+
+using Bench.Shared;
 
 namespace ServerBench;
 
@@ -21,7 +20,7 @@ public static class VerifyBench
 {
     public static async Task Run(int battles)
     {
-        var replays = Enumerable.Range(1, battles).Select(i => Record(seed: i)).ToArray();
+        var replays = Enumerable.Range(1, battles).Select(i => AutoplayedBattle.Record(RealBattle.Content, seed: i, relive: i % 2 == 0)).ToArray();
         double minutes = replays.Sum(r => r.Seconds) / 60;
         var bytes = replays.Select(r => ReplayFile.Write(r)).ToArray();
         Print("verify.battles", battles, "");
@@ -62,31 +61,6 @@ public static class VerifyBench
         times.Sort();
         Print("verify.worker_ms_per_battle_minute_median", times[times.Count / 2], "ms");
         Print("verify.worker_ms_per_battle_minute_best", times[0], "ms");
-    }
-
-    /// <summary>One battle from the click on start to the game-over panel's leave control, the autoplayer clicking, with a millisecond of frame jitter.</summary>
-    private static Replay Record(int seed)
-    {
-        var data = Directory.CreateTempSubdirectory("rr-bench-verify-").FullName;
-        try
-        {
-            using var host = new HeadlessHost(new HostOptions { ContentRoot = RealBattle.Content, DataPath = data, Seed = seed, RegisterGame = GameModule.Register, Record = true });
-            if (!host.LoadScene(GameModule.ScenePath)) throw new InvalidOperationException("the scene did not load");
-            host.StepFrames(2);
-            host.World.Find("BattleMgr")!.AddComponent(new AutoPlayer { rate = 2.5f, mistakes = 0.04f, relive = seed % 2 == 0, seed = seed, clicks = true });
-            Replay? saved = null;
-            BattleReplay.Saved = (r, _) => saved = r;
-            var jitter = new Random(seed);
-            host.Events.QueueClick(Engine.UI.EventSystem.CentreOf(host.World.FindPath("Canvas/UI_Main/start")!)!.Value);
-            for (int frame = 0; saved == null && frame < 60 * 60 * 20; frame++)
-            {
-                if (host.World.FindPath("Canvas/UI_Battle/gameover/leavebtn") is { ActiveInHierarchy: true } leave)
-                    host.Events.QueueClick(Engine.UI.EventSystem.CentreOf(leave)!.Value);
-                host.Frame(1 / 60.0 + (jitter.NextDouble() - 0.5) * 0.002);
-            }
-            return saved ?? throw new InvalidOperationException("the battle did not end within 20 minutes");
-        }
-        finally { Directory.Delete(data, true); }
     }
 
     private static void Print(string name, double value, string unit) =>

@@ -1,0 +1,38 @@
+using Engine.Hosting;
+using Engine.Replays;
+using Game;
+using Game.Battle;
+using Game.Replays;
+
+namespace Bench.Shared;
+
+/// <summary>
+/// A recorded battle for the benchmarks: from the click on start to the game-over panel's leave
+/// control, the autoplayer clicking the controls, at 60 frames a second with a millisecond of jitter.
+/// </summary>
+public static class AutoplayedBattle
+{
+    public static Replay Record(string content, int seed, bool relive)
+    {
+        var data = Directory.CreateTempSubdirectory("rr-bench-battle-").FullName;
+        try
+        {
+            using var host = new HeadlessHost(new HostOptions { ContentRoot = content, DataPath = data, Seed = seed, RegisterGame = GameModule.Register, Record = true });
+            if (!host.LoadScene(GameModule.ScenePath)) throw new InvalidOperationException("the scene did not load");
+            host.StepFrames(2);
+            host.World.Find("BattleMgr")!.AddComponent(new AutoPlayer { rate = 2.5f, mistakes = 0.04f, relive = relive, seed = seed, clicks = true });
+            Replay? saved = null;
+            BattleReplay.Saved = (r, _) => saved = r;
+            var jitter = new Random(seed);
+            host.Events.QueueClick(Engine.UI.EventSystem.CentreOf(host.World.FindPath("Canvas/UI_Main/start")!)!.Value);
+            for (int frame = 0; saved == null && frame < 60 * 60 * 20; frame++)
+            {
+                if (host.World.FindPath("Canvas/UI_Battle/gameover/leavebtn") is { ActiveInHierarchy: true } leave)
+                    host.Events.QueueClick(Engine.UI.EventSystem.CentreOf(leave)!.Value);
+                host.Frame(1 / 60.0 + (jitter.NextDouble() - 0.5) * 0.002);
+            }
+            return saved ?? throw new InvalidOperationException("the battle did not end within 20 minutes");
+        }
+        finally { Directory.Delete(data, true); }
+    }
+}
