@@ -105,6 +105,7 @@ public sealed class ParticleSystem : Component
         if (dt <= 0) return;
         int alive = 0;
         var bits = _bits;
+        var nodes = _nodes;
         for (int i = 0; i < bits.Length; i++)
         {
             ref var b = ref bits[i];
@@ -116,16 +117,19 @@ public sealed class ParticleSystem : Component
                 _meshes[i].Visible = false;
                 continue;
             }
-            b.Velocity.Y -= b.Gravity * dt;
-            b.Position += b.Velocity * dt;
+            // worked on in locals and stored once: a vector read back over a part of it just stored waits on the store
+            var velocity = b.Velocity;
+            velocity.Y -= b.Gravity * dt;
+            var position = b.Position + velocity * dt;
             // a bit that reaches the ground rests on it and slides to a stop
-            if (b.Position.Y < 0)
+            if (position.Y < 0)
             {
-                b.Position.Y = 0;
-                b.Velocity *= new Vector3(0.6f, -0.3f, 0.6f);
+                position.Y = 0;
+                velocity *= new Vector3(0.6f, -0.3f, 0.6f);
             }
-            b.Angles += b.Spin * dt;
-            Place(i);
+            var angles = b.Angles + b.Spin * dt;
+            (b.Position, b.Velocity, b.Angles) = (position, velocity, angles);
+            Place(nodes[i], position, angles, b.Age, b.Life, b.Size);
             alive++;
         }
         Alive = alive;
@@ -134,12 +138,16 @@ public sealed class ParticleSystem : Component
     private void Place(int i)
     {
         ref var b = ref _bits[i];
-        var node = _nodes[i];
-        node.LocalPosition = b.Position;
-        node.LocalEulerAngles = b.Angles;
+        Place(_nodes[i], b.Position, b.Angles, b.Age, b.Life, b.Size);
+    }
+
+    private static void Place(Node node, Vector3 position, Vector3 angles, float age, float life, float size)
+    {
+        node.LocalPosition = position;
+        node.LocalEulerAngles = angles;
         // shrinks away over its life, quickly at the end
-        float left = 1 - b.Age / b.Life;
-        node.LocalScale = new Vector3(b.Size * MathF.Sqrt(Math.Max(0, left)));
+        float left = 1 - age / life;
+        node.LocalScale = new Vector3(size * MathF.Sqrt(Math.Max(0, left)));
     }
 
     private void Count()
