@@ -17,13 +17,18 @@ public sealed class Animation : Component
     // The current clip's tracks with the nodes they move, found when it starts rather than by path every frame.
     private List<Bound> _bound = new();
 
-    /// <summary>A track of the current clip with the node it moves, its property, and its keys made flat when last sampled.</summary>
+    /// <summary>
+    /// A track of the current clip with the node it moves, its property, and the keys it was last
+    /// sampled from with them made flat (none when a key lacks its time), held here so a sample
+    /// reads the track's keys array only to see it is still the same.
+    /// </summary>
     private struct Bound(AnimationTrack track, Node node, Prop prop)
     {
         public readonly AnimationTrack Track = track;
         public readonly Node Node = node;
         public readonly Prop Prop = prop;
-        public AnimationTrack.Flat? Flat;
+        public float[][]? From;
+        public AnimationTrack.Key[]? Flat;
     }
 
     private enum Prop { None, Pos, Rot, Scale }
@@ -189,10 +194,20 @@ public sealed class Animation : Component
         {
             var node = bound.Node;
             var keys = bound.Track.keys;
-            if (node.IsDestroyed || keys.Length == 0) continue;
+            if (!ReferenceEquals(bound.From, keys)) (bound.From, bound.Flat) = (keys, bound.Track.Flattened()?.Keys);
+            if (node.IsDestroyed) continue;
             var flat = bound.Flat;
-            if (flat is null || !ReferenceEquals(flat.From, keys)) flat = bound.Flat = bound.Track.Flattened();
-            var v = flat is not null ? Evaluate(flat.Times, flat.Values, t) : Evaluate(keys, t);
+            Vector3 v;
+            if (flat is not null)
+            {
+                if (flat.Length == 0) continue;
+                v = Evaluate(flat, t);
+            }
+            else
+            {
+                if (keys.Length == 0) continue;
+                v = Evaluate(keys, t);
+            }
             switch (bound.Prop)
             {
                 case Prop.Pos: node.LocalPosition = v; break;
@@ -224,17 +239,17 @@ public sealed class Animation : Component
     }
 
     /// <summary>The same as <see cref="Evaluate(float[][], float)"/>, over the keys made flat.</summary>
-    private static Vector3 Evaluate(float[] times, Vector3[] values, float t)
+    private static Vector3 Evaluate(AnimationTrack.Key[] keys, float t)
     {
-        if (t <= times[0]) return values[0];
-        for (int i = 1; i < times.Length; i++)
+        if (t <= keys[0].Time) return keys[0].Value;
+        for (int i = 1; i < keys.Length; i++)
         {
-            if (t > times[i]) continue;
-            float t0 = times[i - 1], t1 = times[i];
+            if (t > keys[i].Time) continue;
+            float t0 = keys[i - 1].Time, t1 = keys[i].Time;
             float k = t1 > t0 ? (t - t0) / (t1 - t0) : 1f;
-            return Vector3.Lerp(values[i - 1], values[i], k);
+            return Vector3.Lerp(keys[i - 1].Value, keys[i].Value, k);
         }
-        return values[^1];
+        return keys[^1].Value;
     }
 
     private static Vector3 Key(float[] k) => k.Length >= 4 ? new Vector3(k[1], k[2], k[3]) : Vector3.Zero;

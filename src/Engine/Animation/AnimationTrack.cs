@@ -11,8 +11,11 @@ public sealed class AnimationTrack
     public string prop = "pos";
     public float[][] keys = [];
 
-    /// <summary>The keys as flat times and values, for sampling every frame.</summary>
-    internal sealed record Flat(float[][] From, float[] Times, System.Numerics.Vector3[] Values);
+    /// <summary>A key made flat: its time beside its value, so a sample reads one array.</summary>
+    internal readonly record struct Key(float Time, System.Numerics.Vector3 Value);
+
+    /// <summary>The keys made flat, for sampling every frame.</summary>
+    internal sealed record Flat(float[][] From, Key[] Keys);
 
     // made on the first sample, and again only if the keys are replaced whole (they are not changed once loaded)
     private volatile Flat? _flat;
@@ -23,15 +26,13 @@ public sealed class AnimationTrack
         var flat = _flat;
         if (flat != null && ReferenceEquals(flat.From, keys)) return flat;
         var from = keys;
-        var times = new float[from.Length];
-        var values = new System.Numerics.Vector3[from.Length];
+        var flatKeys = new Key[from.Length];
         for (int i = 0; i < from.Length; i++)
         {
             var k = from[i];
             if (k is not { Length: >= 1 }) return null;
-            times[i] = k[0];
-            values[i] = k.Length >= 4 ? new System.Numerics.Vector3(k[1], k[2], k[3]) : System.Numerics.Vector3.Zero;
+            flatKeys[i] = new Key(k[0], k.Length >= 4 ? new System.Numerics.Vector3(k[1], k[2], k[3]) : System.Numerics.Vector3.Zero);
         }
-        return _flat = new Flat(from, times, values);
+        return _flat = new Flat(from, flatKeys);
     }
 }
