@@ -29,6 +29,9 @@ public sealed class World
 
     /// <summary>Counts the changes among those that can make an inactive node active: switching a node on, moving a node.</summary>
     internal long ActivationWakes;
+
+    /// <summary>Counts layout groups arranging their children: a canvas walk that arranged none changed nothing it depends on.</summary>
+    internal long LayoutArranges;
     // Parents with destroyed children still in their lists, swept at the frame's end.
     private readonly List<Node> _sweepParents = new();
     private bool _componentsDirty;

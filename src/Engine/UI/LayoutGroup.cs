@@ -34,6 +34,7 @@ public sealed class LayoutGroup : Component
     internal void Arrange(RectTransform own, Rect parent)
     {
         if (IsDestroyed) return;
+        World.LayoutArranges++;
         float width = (own.AnchorMax.X - own.AnchorMin.X) * parent.Width + own.SizeDelta.X;
         float cellWidth = CellSize.X > 0 ? CellSize.X
             : Math.Max(0, (width - PaddingLeft - PaddingRight - (_columns - 1) * Spacing.X) / _columns);

@@ -44,6 +44,22 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void A_click_is_hit_tested_anew_after_a_handler_moves_what_it_pressed()
+    {
+        using var scene = new UIScene();
+        scene.Add(Box("below", 0, 0, 600, 600, components: """{"type": "Probe"}"""));
+        var top = scene.Add(Box("top", 0, 0, 200, 200, components: """{"type": "Probe"}"""));
+        Assert.True(scene.Host.Click("Canvas/top"));
+
+        // the pointer already rests on top, so nothing answers its move: the press may find what the move found
+        scene.Heard.Clear();
+        top.GetComponent<Probe>()!.Then = kind => { if (kind == "down") top.LocalPosition = new Vector3(400, 0, 0); };
+        Assert.True(scene.Host.Click("Canvas/top"));
+        // the release lands on what lies there now: below, which was not pressed
+        Assert.Equal(["top:down", "top:up"], scene.Heard);
+    }
+
+    [Fact]
     public void Up_goes_to_the_pressed_node_and_hover_follows_the_pointer()
     {
         using var scene = new UIScene();

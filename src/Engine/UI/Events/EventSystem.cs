@@ -41,6 +41,11 @@ public sealed class EventSystem : IFrameInput
     private Node? _upTarget;
     private Node? _clickTarget;
     private Node? _dragTarget;
+    // The last hit test of the dispatch running now, while no handler or aim has run since and its
+    // walk arranged no layout: the canvas is as it was, so a test at the same point finds the same
+    // (a click's move, press and release then walk it once when nothing answers in between).
+    private bool _inDispatch;
+    private (bool Valid, Vector2 Position, CanvasItem? Item) _lastHit;
 
     public EventSystem(World world) => World = world;
 
@@ -128,17 +133,31 @@ public sealed class EventSystem : IFrameInput
     public void Dispatch(World world)
     {
         (_dispatching, _queue) = (_queue, _dispatching);
-        foreach (var queued in _dispatching)
+        _inDispatch = true;
+        _lastHit = default;
+        try
         {
-            if (queued.Aim is null)
+            foreach (var queued in _dispatching)
             {
-                Apply(queued.Input);
-                continue;
+                if (queued.Aim is null)
+                {
+                    Apply(queued.Input);
+                    continue;
+                }
+                // the aim is code of its own, like a handler: no hit test is taken across it
+                _lastHit = default;
+                var aimed = queued.Aim();
+                _lastHit = default;
+                if (aimed is not { } position) continue;
+                Apply(new InputEvent(InputKind.PointerMove, position));
+                Apply(new InputEvent(InputKind.PointerDown, position));
+                Apply(new InputEvent(InputKind.PointerUp, position));
             }
-            if (queued.Aim() is not { } position) continue;
-            Apply(new InputEvent(InputKind.PointerMove, position));
-            Apply(new InputEvent(InputKind.PointerDown, position));
-            Apply(new InputEvent(InputKind.PointerUp, position));
+        }
+        finally
+        {
+            _inDispatch = false;
+            _lastHit = default;
         }
         _dispatching.Clear();
 
@@ -313,14 +332,18 @@ public sealed class EventSystem : IFrameInput
 
     private CanvasItem? Hit(Vector2 position)
     {
+        if (_lastHit.Valid && _lastHit.Position == position) return _lastHit.Item;
+        long arranges = World.LayoutArranges;
         _items.Clear();
         Canvas.CollectAll(World, _items);
+        CanvasItem? hit = null;
         for (int i = _items.Count - 1; i >= 0; i--)
         {
             var item = _items[i];
-            if (item.Rect.Contains(position) && item.Clip.Contains(position) && IsTarget(item.Node)) return item;
+            if (item.Rect.Contains(position) && item.Clip.Contains(position) && IsTarget(item.Node)) { hit = item; break; }
         }
-        return null;
+        _lastHit = _inDispatch && World.LayoutArranges == arranges ? (true, position, hit) : default;
+        return hit;
     }
 
     private static bool IsTarget(Node node)
@@ -346,7 +369,10 @@ public sealed class EventSystem : IFrameInput
     private void ToFocused(Action<InputField> edit)
     {
         // The field's value-changed listeners are game code: a failure there is logged, not thrown out of the frame.
-        if (FocusedField is { } field) World.Invoke(field, c => edit((InputField)c));
+        if (FocusedField is not { } field) return;
+        _lastHit = default;
+        World.Invoke(field, c => edit((InputField)c));
+        _lastHit = default;
     }
 
     private void ToSelected<T, TData>(TData data, Action<T, TData> call) where T : class
@@ -378,7 +404,9 @@ public sealed class EventSystem : IFrameInput
         void Call(Component c)
         {
             if (c.IsDestroyed || node.IsDestroyed || (!evenInactive && !node.ActiveInHierarchy)) return;
+            _lastHit = default;
             World.Invoke(c, static (x, a) => a.Call((T)(object)x, a.Data), (Call: call, Data: data));
+            _lastHit = default;
         }
     }
 }
