@@ -34,11 +34,11 @@ public sealed class ComponentTemplate
     /// other threads, and names its store by number only, so a game that has ended is not kept
     /// alive by the templates it used.
     /// </summary>
-    private sealed class PlanFor(ResourceStore? resources, List<(System.Reflection.MemberInfo Member, object? Value, JsonElement Json, bool Shared)> plan)
+    private sealed class PlanFor(ResourceStore? resources, List<SettingsBinder.Setting> plan)
     {
         private readonly long? _store = SettingsBinder.HoldsStoreValues(plan) ? resources?.Id ?? 0 : null;
 
-        public List<(System.Reflection.MemberInfo Member, object? Value, JsonElement Json, bool Shared)> Plan { get; } = plan;
+        public List<SettingsBinder.Setting> Plan { get; } = plan;
 
         public bool Serves(ResourceStore? resources) => _store is not { } store || store == (resources?.Id ?? 0);
     }

@@ -46,17 +46,17 @@ public static class SettingsBinder
     /// text, loaded resources, and members marked <see cref="SharedSettingAttribute"/>); the
     /// others are converted afresh for each copy.
     /// </summary>
-    internal static List<(MemberInfo Member, object? Value, JsonElement Json, bool Shared)> Plan(Type componentType, JsonElement settings, ResourceStore? resources)
+    internal static List<Setting> Plan(Type componentType, JsonElement settings, ResourceStore? resources)
     {
         var members = MembersOf(componentType);
-        var plan = new List<(MemberInfo, object?, JsonElement, bool)>();
+        var plan = new List<Setting>();
         foreach (var prop in settings.EnumerateObject())
         {
             if (prop.NameEquals("type") || !members.TryGetValue(prop.Name, out var member)) continue;
             var type = member is PropertyInfo p ? p.PropertyType : ((FieldInfo)member).FieldType;
             bool shared = type.IsValueType || type == typeof(string) || type == typeof(Sprite) || type == typeof(AudioClip)
                 || member.IsDefined(typeof(SharedSettingAttribute), inherit: true);
-            plan.Add((member, shared ? Convert(prop.Value, type, resources) : null, prop.Value.Clone(), shared));
+            plan.Add(new Setting(member, shared ? Convert(prop.Value, type, resources) : null, prop.Value.Clone(), shared, SetterOf(member)));
         }
         return plan;
     }
@@ -65,16 +65,16 @@ public static class SettingsBinder
     /// A <see cref="Plan"/> for another store: the sprites and sounds are loaded from it, and
     /// every other shared value, which the JSON alone decides, is kept as converted.
     /// </summary>
-    internal static List<(MemberInfo Member, object? Value, JsonElement Json, bool Shared)> Rebind(List<(MemberInfo Member, object? Value, JsonElement Json, bool Shared)> plan, ResourceStore? resources)
+    internal static List<Setting> Rebind(List<Setting> plan, ResourceStore? resources)
     {
-        var rebound = new List<(MemberInfo, object?, JsonElement, bool)>(plan.Count);
-        foreach (var (member, value, json, shared) in plan)
-            rebound.Add((member, shared && FromStore(member) ? Convert(json, TypeOf(member), resources) : value, json, shared));
+        var rebound = new List<Setting>(plan.Count);
+        foreach (var entry in plan)
+            rebound.Add(entry.Shared && FromStore(entry.Member) ? entry with { Value = Convert(entry.Json, TypeOf(entry.Member), resources) } : entry);
         return rebound;
     }
 
     /// <summary>Whether a <see cref="Plan"/> holds values loaded from its store (sprites, sounds); one without is the same for every store.</summary>
-    internal static bool HoldsStoreValues(List<(MemberInfo Member, object? Value, JsonElement Json, bool Shared)> plan)
+    internal static bool HoldsStoreValues(List<Setting> plan)
     {
         foreach (var entry in plan)
             if (entry.Shared && FromStore(entry.Member)) return true;
@@ -86,15 +86,42 @@ public static class SettingsBinder
     private static Type TypeOf(MemberInfo member) => member is PropertyInfo p ? p.PropertyType : ((FieldInfo)member).FieldType;
 
     /// <summary>Applies a <see cref="Plan"/> to a new copy.</summary>
-    internal static void Assign(Component component, List<(MemberInfo Member, object? Value, JsonElement Json, bool Shared)> plan, ResourceStore? resources)
+    internal static void Assign(Component component, List<Setting> plan, ResourceStore? resources)
     {
-        foreach (var (member, shared, json, isShared) in plan)
+        foreach (var entry in plan)
+            entry.Set(component, entry.Shared ? entry.Value : Convert(entry.Json, TypeOf(entry.Member), resources));
+    }
+
+    /// <summary>
+    /// One setting of a <see cref="Plan"/>: the member, its value converted once when every copy
+    /// may take it, its JSON, and what sets it on a copy.
+    /// </summary>
+    internal readonly record struct Setting(MemberInfo Member, object? Value, JsonElement Json, bool Shared, Action<Component, object?> Set);
+
+    private static readonly ConcurrentDictionary<MemberInfo, Action<Component, object?>> Setters = new();
+    private static readonly MethodInfo PropertySetterOf = typeof(SettingsBinder).GetMethod(nameof(PropertySetter), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    /// <summary>
+    /// What sets a member on a copy, made once per member: a property's own setter called through a
+    /// delegate (a reflection call costs several times as much, and ten times with code generation
+    /// off, for each setting of each part of every copy); a field is set through reflection.
+    /// </summary>
+    private static Action<Component, object?> SetterOf(MemberInfo member) => Setters.GetOrAdd(member, static m =>
+    {
+        if (m is PropertyInfo { SetMethod: { } set, DeclaringType: { } owner } p && typeof(Component).IsAssignableFrom(owner))
         {
-            var type = member is PropertyInfo p ? p.PropertyType : ((FieldInfo)member).FieldType;
-            var value = isShared ? shared : Convert(json, type, resources);
-            if (member is PropertyInfo pi) pi.SetValue(component, value);
-            else ((FieldInfo)member).SetValue(component, value);
+            // an enum is set as its underlying number, so all enums of one size share one setter's code
+            var value = p.PropertyType.IsEnum ? Enum.GetUnderlyingType(p.PropertyType) : p.PropertyType;
+            return (Action<Component, object?>)PropertySetterOf.MakeGenericMethod(owner, value).Invoke(null, [set])!;
         }
+        var field = (FieldInfo)m;
+        return (c, v) => field.SetValue(c, v);
+    });
+
+    private static Action<Component, object?> PropertySetter<TComponent, TValue>(MethodInfo set) where TComponent : Component
+    {
+        var call = set.CreateDelegate<Action<TComponent, TValue>>();
+        return (c, v) => call((TComponent)c, (TValue)v!);
     }
 
     private static Dictionary<string, MemberInfo> MembersOf(Type type) => Members.GetOrAdd(type, static t =>

@@ -238,6 +238,30 @@ public class ContentTests
     }
 
     [Fact]
+    public void Every_copy_takes_each_kind_of_setting_as_the_file_gives_it()
+    {
+        using var t = WithProbe();
+        t.Write("prefab/Kinds.prefab.json", """
+            {"name": "kinds", "components": [
+              {"type": "MeshRenderer", "primitive": "Sphere", "color": "#ff0000", "visible": false},
+              {"type": "Image", "raycastTarget": false, "alpha": 0.5, "shadowOffset": [3, 4]},
+              {"type": "LayoutGroup", "columns": 0},
+              {"type": "Probe", "tag": "copy"}]}
+            """);
+        var template = t.Host.Platform.Resources.LoadTemplate("prefab/Kinds")!;
+        foreach (var copy in new[] { t.World.Instantiate(template), t.World.Instantiate(template) })
+        {
+            var mesh = copy.GetComponent<MeshRenderer>()!;
+            Assert.Equal((Primitive.Sphere, new Color(1, 0, 0), false), (mesh.Primitive, mesh.Color, mesh.Visible));
+            var image = copy.GetComponent<Engine.UI.Image>()!;
+            // a setting of the base type, one whose setter works it in, and a vector
+            Assert.Equal((false, 0.5f, new System.Numerics.Vector2(3, 4)), (image.RaycastTarget, image.Alpha, image.ShadowOffset));
+            Assert.Equal(1, copy.GetComponent<Engine.UI.LayoutGroup>()!.Columns);
+            Assert.Equal("copy", copy.GetComponent<Probe>()!.Tag);
+        }
+    }
+
+    [Fact]
     public void A_scene_creates_its_listed_components_in_order_after_the_tree()
     {
         var journal = new List<string>();
