@@ -238,7 +238,8 @@ public sealed class Animation : Component
         return Key(keys[^1]);
     }
 
-    /// <summary>The same as <see cref="Evaluate(float[][], float)"/>, over the keys made flat.</summary>
+    /// <summary>The same as <see cref="Evaluate(float[][], float)"/>, over the keys made flat; worked in the sampling loop, which runs it for every track of every frame.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static Vector3 Evaluate(AnimationTrack.Key[] keys, float t)
     {
         if (t <= keys[0].Time) return keys[0].Value;
