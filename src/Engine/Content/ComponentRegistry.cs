@@ -11,10 +11,17 @@ public sealed class ComponentRegistry
     private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
     private string? _signature;
 
-    public void Register<T>(string? name = null) where T : Component, new()
+    public void Register<T>(string? name = null) where T : Component, new() => Register(static () => new T(), name);
+
+    /// <summary>
+    /// Registers a type with what makes it. A constructor called in a lambda of its own makes each
+    /// part of a template's copy directly; the generic <c>new T()</c> of the other overload goes
+    /// through the runtime's activator every time, twice as slow for the many parts of a model.
+    /// </summary>
+    public void Register<T>(Func<T> create, string? name = null) where T : Component
     {
         name ??= typeof(T).Name;
-        _factories[name] = static () => new T();
+        _factories[name] = create;
         _names[typeof(T)] = name;
         _types[name] = typeof(T);
         _signature = null;

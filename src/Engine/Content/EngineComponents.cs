@@ -9,16 +9,16 @@ public static class EngineComponents
 {
     public static void Register(ComponentRegistry r)
     {
-        r.Register<MeshRenderer>();
-        r.Register<Camera>();
-        r.Register<Light>();
-        r.Register<Animation.Animation>();
-        r.Register<BoxCollider>();
-        r.Register<SphereCollider>();
-        r.Register<Rigidbody>();
-        r.Register<AudioSource>();
-        r.Register<AudioListener>();
-        r.Register<Particles.ParticleSystem>();
+        r.Register(static () => new MeshRenderer());
+        r.Register(static () => new Camera());
+        r.Register(static () => new Light());
+        r.Register(static () => new Animation.Animation());
+        r.Register(static () => new BoxCollider());
+        r.Register(static () => new SphereCollider());
+        r.Register(static () => new Rigidbody());
+        r.Register(static () => new AudioSource());
+        r.Register(static () => new AudioListener());
+        r.Register(static () => new Particles.ParticleSystem());
         UI.UIComponents.Register(r);
     }
 }

@@ -7,14 +7,14 @@ public static class UIComponents
 {
     public static void Register(ComponentRegistry r)
     {
-        r.Register<Canvas>();
-        r.Register<RectTransform>();
-        r.Register<Text>();
-        r.Register<Image>();
-        r.Register<Slider>();
-        r.Register<Button>();
-        r.Register<InputField>();
-        r.Register<ScrollRect>();
-        r.Register<LayoutGroup>();
+        r.Register(static () => new Canvas());
+        r.Register(static () => new RectTransform());
+        r.Register(static () => new Text());
+        r.Register(static () => new Image());
+        r.Register(static () => new Slider());
+        r.Register(static () => new Button());
+        r.Register(static () => new InputField());
+        r.Register(static () => new ScrollRect());
+        r.Register(static () => new LayoutGroup());
     }
 }
