@@ -203,7 +203,13 @@ public sealed class World
             Work.StartQueueVisits++;
             var c = _pendingStart[i];
             if (c.IsDestroyed) continue;
-            if (!c.IsActive) { _pendingStart[waiting++] = c; continue; }
+            if (!c.IsActive)
+            {
+                // one still in its place is not stored again: a store into the list checks the component's type
+                if (waiting != i) _pendingStart[waiting] = c;
+                waiting++;
+                continue;
+            }
             c.Started = true;
             if (c.HasStart) Invoke(c, CallStart);
         }
