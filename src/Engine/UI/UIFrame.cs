@@ -13,6 +13,8 @@ internal readonly record struct UIFrame(Vector2 Origin, Vector2 Scale, Rect Loca
 
     public Rect CanvasRect
     {
+        // worked in where it is asked: the canvas walk asks it of every node of every hit test and drawing
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         get
         {
             var a = Origin + Scale * Local.Min;
