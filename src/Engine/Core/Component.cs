@@ -13,7 +13,10 @@ public abstract class Component
 {
     private Node? _node;
 
-    public Node Node => _node ?? throw new InvalidOperationException("component is not attached to a node");
+    // the throw stands apart, so the getter is small enough to be worked in where handlers ask for their node every frame
+    public Node Node => _node ?? NotAttached();
+
+    private static Node NotAttached() => throw new InvalidOperationException("component is not attached to a node");
     public World World => Node.World;
     public bool IsDestroyed { get; private set; }
     internal bool Started { get; set; }
