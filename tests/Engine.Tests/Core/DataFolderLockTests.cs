@@ -31,7 +31,7 @@ public class DataFolderLockTests
         Assert.Equal(DataFolderState.Locked, again.State);
     }
 
-    [MachineFact(Program = "flock")]
+    [MachineFact(program: "flock")]
     public void A_lock_held_by_a_process_that_was_killed_is_free_again()
     {
         var flock = MachineTools.Find("flock")!;
@@ -73,7 +73,7 @@ public class DataFolderLockTests
         Assert.Equal("a file, not a folder", File.ReadAllText(Path.Combine(root, "file")));
     }
 
-    [MachineFact(Program = "mount", Mounts = true)]
+    [MachineFact(program: "mount", mounts: true)]
     public void A_folder_on_a_read_only_mount_cannot_be_made_and_an_existing_one_there_goes_unlocked()
     {
         var at = NewFolder();

@@ -43,7 +43,7 @@ public class LogTests
         Assert.EndsWith($"... ({200_024 - Log.MaxEntryChars} more characters)", entry);
     }
 
-    [MachineFact(Device = "/dev/full")]
+    [MachineFact(device: "/dev/full")]
     public void A_log_file_on_a_full_disk_is_dropped_after_one_line_and_closing_it_throws_nothing()
     {
         var (log, memory) = NewLog();

@@ -6,29 +6,14 @@ namespace Engine.Tests.Core;
 /// </summary>
 public sealed class MachineFactAttribute : FactAttribute
 {
-    /// <summary>A program the test runs, looked for on the PATH.</summary>
-    public string? Program
-    {
-        get => null;
-        init { if (Skip == null && value != null && MachineTools.Find(value) == null) Skip = $"no {value} on this machine"; }
-    }
-
-    /// <summary>A file the test uses, such as a device.</summary>
-    public string? Device
-    {
-        get => null;
-        init { if (Skip == null && value != null && !File.Exists(value)) Skip = $"no {value} on this machine"; }
-    }
-
-    /// <summary>Whether it mounts: Linux, as root.</summary>
-    public bool Mounts
-    {
-        get => false;
-        init { if (Skip == null && value && !(OperatingSystem.IsLinux() && Environment.UserName == "root")) Skip = "mounting needs Linux and root"; }
-    }
-
-    public MachineFactAttribute()
+    /// <param name="program">a program the test runs, looked for on the PATH</param>
+    /// <param name="device">a file the test uses, such as a device</param>
+    /// <param name="mounts">whether it mounts: Linux, as root</param>
+    public MachineFactAttribute(string? program = null, string? device = null, bool mounts = false)
     {
         if (OperatingSystem.IsWindows()) Skip = "the machine's programs and devices here are those of Linux";
+        else if (program != null && MachineTools.Find(program) == null) Skip = $"no {program} on this machine";
+        else if (device != null && !File.Exists(device)) Skip = $"no {device} on this machine";
+        else if (mounts && !(OperatingSystem.IsLinux() && Environment.UserName == "root")) Skip = "mounting needs Linux and root";
     }
 }
