@@ -157,6 +157,7 @@ public class BattleMgr : Component
         last.SetActive(false);
         GameFeel.Raise(FeelEvent.Go);
         isgaming = true;
+        BattleReplay.PlayBegins(this);
         initEnemy();
     }
 

@@ -31,6 +31,14 @@ public static class BattleReplay
     private static readonly long[] s_expected = new long[s_watched.Length];
 
     private static ReplayLibrary? s_library;
+    private static (string Id, int Seed)? s_ticket;
+    private static bool s_playBegun;
+
+    /// <summary>The replay value naming the ranked ticket a battle was played on.</summary>
+    public const string TicketValue = "ticket";
+
+    /// <summary>The replay value holding the ticket's seed, with which the line is drawn once the countdown ends.</summary>
+    public const string TicketSeedValue = "ticket-seed";
 
     /// <summary>Told of every recorded battle once it is saved (a leaderboard client submits it).</summary>
     public static Action<Replay, BattleResult>? Saved;
@@ -50,6 +58,9 @@ public static class BattleReplay
     /// <summary>True while a battle is recorded or played.</summary>
     public static bool InBattle => s_inBattle;
 
+    /// <summary>The ticket the battle being recorded is played on; none for an unranked battle (so far).</summary>
+    public static string? TicketId => s_inBattle && s_playing == null ? s_ticket?.Id : null;
+
     /// <summary>Back to a fresh process: nothing recorded, nothing played, nothing saved.</summary>
     public static void ResetStatics()
     {
@@ -58,6 +69,8 @@ public static class BattleReplay
         Saved = null;
         WatchRequested = null;
         s_library = null;
+        s_ticket = null;
+        s_playBegun = false;
         s_inBattle = false;
         Replayed = null;
         EndFrame = null;
@@ -79,6 +92,8 @@ public static class BattleReplay
         var world = battle.World;
         s_firstFrame = world.Time.Frames;
         s_gameOver = false;
+        s_ticket = null;
+        s_playBegun = false;
         s_nextMark = 0;
         Array.Fill(s_seen, long.MinValue);
         if (s_playing is { } replay)
@@ -95,6 +110,31 @@ public static class BattleReplay
         world.Platform.Random.Reseed(s_seed);
         s_values = Note(battle);
         s_recorder.Begin();
+    }
+
+    /// <summary>
+    /// A ranked ticket for the battle being recorded, arrived during its countdown: the line will be
+    /// drawn with its seed. False (and nothing changes) once play has begun, outside a recorded
+    /// battle, or when the battle already has one.
+    /// </summary>
+    public static bool UseTicket(string id, int seed)
+    {
+        if (!s_inBattle || s_playing != null || s_playBegun || s_ticket != null || string.IsNullOrEmpty(id)) return false;
+        s_ticket = (id, seed);
+        return true;
+    }
+
+    /// <summary>
+    /// The countdown is over and the line is about to be drawn: a ranked battle (recorded with a
+    /// ticket, or replayed from one) draws it from the ticket's seed from here on. An unranked
+    /// battle's random numbers go on as they were.
+    /// </summary>
+    public static void PlayBegins(BattleMgr battle)
+    {
+        if (!s_inBattle || s_playBegun) return;
+        s_playBegun = true;
+        int? seed = s_playing is { } replay ? Int(replay.Value(TicketSeedValue)) : s_ticket?.Seed;
+        if (seed is { } s) battle.World.Platform.Random.Reseed(s);
     }
 
     /// <summary>The battle reached its game-over panel.</summary>
@@ -154,7 +194,9 @@ public static class BattleReplay
             GameVersion = GameVersion.Current,
             Seed = s_seed,
             Clock = clock,
-            Values = s_values,
+            Values = s_ticket is { } ticket && s_playBegun
+                ? [.. s_values, new(TicketValue, ticket.Id), new(TicketSeedValue, Decimal(ticket.Seed))]
+                : s_values,
             FrameTicks = ticks,
             Events = events,
             Marks = marks,
