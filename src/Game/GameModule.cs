@@ -68,5 +68,7 @@ public static class GameModule
         registry.Register<FirstBattleHint>();
         registry.Register<LowHealthPulse>();
         registry.Register<SkinStepper>();
+        registry.Register<CountdownCard>();
+        registry.Register<WrongAnswerNote>();
     }
 }

@@ -36,6 +36,9 @@ public class GameFeel : Component
     private float _holdLeft;
     private float _landIn;
 
+    /// <summary>What the player has answered in this battle, for the hint, the streak and the wrong-answer note.</summary>
+    public AnswerTally Tally { get; } = new();
+
     public static void ResetStatics() => instance = null;
 
     /// <summary>Tells the feel that <paramref name="e"/> happened, at the node <paramref name="at"/> where it matters.</summary>
@@ -50,6 +53,7 @@ public class GameFeel : Component
     private void Clear()
     {
         Release();
+        Tally.Clear();
         _holdLeft = 0;
         _landIn = 0;
         _bits?.Clear();
@@ -70,6 +74,7 @@ public class GameFeel : Component
     public void On(FeelEvent e, Node? at)
     {
         _sound?.Play(e);
+        Tally.Hear(e, at?.Name == "0");
         var battle = BattleMgr.instance;
         switch (e)
         {

@@ -13,8 +13,8 @@ internal static class HudPlay
     public const string Relive = "Canvas/UI_Relive/";
 
     /// <summary>A session on a seeded profile (written before the scene loads).</summary>
-    public static GameSession Session(int coin = 0, int best = 0, int battles = 0, bool boost = false) =>
-        new(before: data => File.WriteAllText(Path.Combine(data, "PlayerData.txt"),
+    public static GameSession Session(int coin = 0, int best = 0, int battles = 0, bool boost = false, int seed = 1) =>
+        new(seed, before: data => File.WriteAllText(Path.Combine(data, "PlayerData.txt"),
             "{\"rideAnimalID\":0,\"riderID\":10001,\"skinlist\":[10001],\"isAddAnimal\":" + (boost ? "true" : "false")
             + ",\"AddCoinCD\":0.0,\"Coin\":" + coin + ",\"BattleTimes\":" + battles
             + ",\"WinTimes\":0,\"exp\":0,\"ShowPhaseLv\":2,\"name\":\"player01\",\"Score\":" + best + "}\n"));
