@@ -2,6 +2,7 @@ using System.Threading.RateLimiting;
 using Game.Services.Online;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Server.Api;
+using Server.Limits;
 using Server.Storage;
 using Server.Verification;
 
@@ -24,14 +25,23 @@ public static class ServerApp
         var options = builder.Configuration.GetSection(ServerOptions.Section).Get<ServerOptions>() ?? new ServerOptions();
         clock ??= TimeProvider.System;
 
+        var connections = new ConnectionLimit(options, _ => false);
         builder.WebHost.ConfigureKestrel(k =>
         {
             // The submit endpoint answers an oversized upload itself; Kestrel's own cap stops anything beyond it.
             k.Limits.MaxRequestBodySize = options.MaxReplayBytes + 1;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             k.Limits.MaxRequestLineSize = 4 * 1024;
+            // What Kestrel buffers of a body nobody reads yet: a held upload costs this much, not a megabyte.
+            k.Limits.MaxRequestBufferSize = 64 * 1024;
+            k.Limits.MaxConcurrentConnections = ConnectionLimit.Cap(options, OpenFileLimit.Read());
+            k.Limits.MinRequestBodyDataRate = new MinDataRate(options.UploadBytesPerSecond, TimeSpan.FromSeconds(options.UploadGraceSeconds));
+            k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(options.KeepAliveSeconds);
+            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(options.HeadersSeconds);
+            k.ConfigureEndpointDefaults(listen => listen.Use(connections.Wrap));
         });
         builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton<UploadBudget>();
         builder.Services.AddSingleton<IScoreStore>(_ => string.IsNullOrWhiteSpace(options.PostgreSql)
             ? new SqliteScoreStore(Path.GetFullPath(options.Sqlite, AppContext.BaseDirectory), clock)
             : new PostgresScoreStore(options.PostgreSql, clock));

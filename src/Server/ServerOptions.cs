@@ -38,5 +38,28 @@ public sealed class ServerOptions
     /// <summary>Submissions one player may make per minute.</summary>
     public int SubmitsPerPlayerPerMinute { get; set; } = 20;
 
+    /// <summary>Open connections at most; 0 for the open-file limit less a margin for the server's own files.</summary>
+    public int MaxConnections { get; set; }
+
+    /// <summary>Open connections one client address may hold (an IPv6 client counted by its /64).</summary>
+    public int ConnectionsPerAddress { get; set; } = 64;
+
+    /// <summary>Bytes of uploads held in memory at once across all requests; an upload beyond them is refused as busy.</summary>
+    public int UploadBudgetMegabytes { get; set; } = 64;
+
+    /// <summary>Time a whole upload may take to arrive, however steadily it trickles.</summary>
+    public double UploadSeconds { get; set; } = 30;
+
+    /// <summary>The slowest an upload may arrive, after a grace of <see cref="UploadGraceSeconds"/>.</summary>
+    public int UploadBytesPerSecond { get; set; } = 1024;
+
+    public double UploadGraceSeconds { get; set; } = 2;
+
+    /// <summary>Time an idle connection is kept open between requests (and before its first).</summary>
+    public double KeepAliveSeconds { get; set; } = 20;
+
+    /// <summary>Time a request's headers may take to arrive.</summary>
+    public double HeadersSeconds { get; set; } = 10;
+
     public int WorkerCount => Workers > 0 ? Workers : Math.Max(1, Environment.ProcessorCount / 2);
 }

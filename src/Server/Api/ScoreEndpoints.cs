@@ -1,5 +1,5 @@
-using System.Threading.RateLimiting;
 using Game.Services.Online;
+using Server.Limits;
 using Server.Players;
 using Server.Storage;
 using Server.Verification;
@@ -16,8 +16,10 @@ public static class ScoreEndpoints
     public static void Map(IEndpointRouteBuilder app) => app.MapPost("/v1/boards/{board}/scores", Submit);
 
     private static async Task<IResult> Submit(string board, string? name, HttpRequest request, IScoreStore store, VerificationQueue queue,
-        PlayerRateLimiter limits, ServerOptions options, CancellationToken ct)
+        PlayerRateLimiter limits, UploadBudget budget, ServerOptions options, CancellationToken ct)
     {
+        // An answer given before the upload is read closes the connection: its unread body is not waited for.
+        request.HttpContext.Response.Headers.Connection = "close";
         if (!BoardId.IsValid(board)) return Answer(StatusCodes.Status400BadRequest, SubmitAnswer.Refused, "no such board id");
         if (request.ContentLength > options.MaxReplayBytes) return TooLarge(options);
         var player = await PlayerTokens.AuthenticateAsync(request.Headers.Authorization, store, ct);
@@ -25,13 +27,28 @@ public static class ScoreEndpoints
         using var lease = limits.Acquire(player);
         if (!lease.IsAcquired) return Answer(StatusCodes.Status429TooManyRequests, SubmitAnswer.Refused, "too many submissions; try again later");
 
-        var replay = await ReadCapped(request.Body, options.MaxReplayBytes, ct);
+        using var place = queue.TryReserve();
+        if (place == null) return Answer(StatusCodes.Status503ServiceUnavailable, SubmitAnswer.Refused, "the server is busy verifying; try again later");
+        // a chunked upload gives no length up front, so it takes the most a replay may be
+        using var share = budget.TryTake(request.ContentLength ?? options.MaxReplayBytes);
+        if (share == null) return Answer(StatusCodes.Status503ServiceUnavailable, SubmitAnswer.Refused, "the server is busy receiving uploads; try again later");
+        byte[]? replay;
+        try { replay = await ReadCapped(request, options, ct); }
+        catch (OperationCanceledException) when (!ct.IsCancellationRequested) { return SlowUpload(); }
+        catch (BadHttpRequestException e)
+        {
+            return e.StatusCode switch
+            {
+                StatusCodes.Status408RequestTimeout => SlowUpload(),
+                StatusCodes.Status413PayloadTooLarge => TooLarge(options),
+                _ => Answer(StatusCodes.Status400BadRequest, SubmitAnswer.Refused, "the upload was cut short"),
+            };
+        }
         if (replay == null) return TooLarge(options);
+        request.HttpContext.Response.Headers.Remove("Connection");
         if (replay.Length == 0) return Answer(StatusCodes.Status400BadRequest, SubmitAnswer.Refused, "the upload holds no replay");
 
-        var pending = queue.TryVerify(replay);
-        if (pending == null) return Answer(StatusCodes.Status503ServiceUnavailable, SubmitAnswer.Refused, "the server is busy verifying; try again later");
-        var verdict = await pending;
+        var verdict = await place.VerifyAsync(replay);
         switch (verdict.Kind)
         {
             case VerdictKind.Mismatch:
@@ -57,13 +74,29 @@ public static class ScoreEndpoints
 
     private static IResult Answer(int status, string kind, string reason) => Results.Json(new SubmitAnswer(kind, reason), statusCode: status);
 
-    /// <summary>The body, or none when it runs past <paramref name="max"/> bytes (a chunked upload gives no length up front).</summary>
-    private static async Task<byte[]?> ReadCapped(Stream body, int max, CancellationToken ct)
+    private static IResult SlowUpload() =>
+        Answer(StatusCodes.Status408RequestTimeout, SubmitAnswer.Refused, "the upload arrived too slowly; try again");
+
+    /// <summary>
+    /// The body, or none when it runs past <see cref="ServerOptions.MaxReplayBytes"/> (a chunked upload gives no length up front).
+    /// The whole of it must arrive within <see cref="ServerOptions.UploadSeconds"/>: Kestrel's minimum rate is an average
+    /// since the start, which a body sent nearly whole and then held keeps above its floor for an hour.
+    /// </summary>
+    private static async Task<byte[]?> ReadCapped(HttpRequest request, ServerOptions options, CancellationToken ct)
     {
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        deadline.CancelAfter(TimeSpan.FromSeconds(options.UploadSeconds));
+        if (request.ContentLength is { } length)
+        {
+            var exact = new byte[length];
+            await request.Body.ReadExactlyAsync(exact, deadline.Token);
+            return exact;
+        }
+        var max = options.MaxReplayBytes;
         using var buffer = new MemoryStream();
         var chunk = new byte[16384];
         int read;
-        while ((read = await body.ReadAsync(chunk, ct)) > 0)
+        while ((read = await request.Body.ReadAsync(chunk, deadline.Token)) > 0)
         {
             if (buffer.Length + read > max) return null;
             buffer.Write(chunk, 0, read);
