@@ -73,14 +73,12 @@ public class BoundsTests
         using var second = await RawConnection.OpenAsync(server.Address);
         await Task.Delay(200);
 
-        using var third = await RawConnection.OpenAsync(server.Address);
-        Assert.True(await third.ClosedWithinAsync(Soon));
+        Assert.True(await RawConnection.TurnedAwayAsync(server.Address, Soon));
 
         // another address still reads the board, on the last connection of the cap
         using var other = ClientFrom("127.0.0.2", server.Address);
         Assert.Equal("best", (await other.GetFromJsonAsync<BoardPage>("/v1/boards/best"))!.Board);
-        using var beyond = await RawConnection.OpenAsync(server.Address, "127.0.0.3");
-        Assert.True(await beyond.ClosedWithinAsync(Soon));
+        Assert.True(await RawConnection.TurnedAwayAsync(server.Address, Soon, "127.0.0.3"));
 
         Assert.False(await first.ClosedWithinAsync(TimeSpan.FromMilliseconds(500)));
         Assert.True(await first.ClosedWithinAsync(TimeSpan.FromSeconds(5)));

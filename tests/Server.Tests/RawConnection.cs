@@ -19,6 +19,15 @@ public sealed class RawConnection : IDisposable
         return new RawConnection(socket);
     }
 
+    /// <summary>Whether a new connection from <paramref name="from"/> is closed by the server within <paramref name="wait"/>, at the connect itself or just after.</summary>
+    public static async Task<bool> TurnedAwayAsync(Uri server, TimeSpan wait, string from = "127.0.0.1")
+    {
+        RawConnection connection;
+        try { connection = await OpenAsync(server, from); }
+        catch (SocketException) { return true; }
+        using (connection) return await connection.ClosedWithinAsync(wait);
+    }
+
     /// <summary>A submission's request line and headers, announcing <paramref name="length"/> bytes of body that the test sends (or not) itself.</summary>
     public static string UploadHead(Game.Services.Online.SignInAnswer player, int length) =>
         $"POST /v1/boards/best/scores?name=x HTTP/1.1\r\nHost: localhost\r\nAuthorization: Bearer {player.PlayerId}.{player.Token}\r\n"
