@@ -70,5 +70,6 @@ public static class GameModule
         registry.Register<SkinStepper>();
         registry.Register<CountdownCard>();
         registry.Register<WrongAnswerNote>();
+        registry.Register<PriceRefusal>();
     }
 }
