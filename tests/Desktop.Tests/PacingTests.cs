@@ -121,7 +121,10 @@ public class PacingTests
         Assert.True(policy.ShouldDraw(6.02, true, false, paused: false, changed: false));
         Assert.False(policy.Idle);
 
-        Assert.False(policy.ShouldDraw(6.04, focused: false, minimized: false, paused: false, changed: true));
+        // the frame that finds the focus gone shows the pause it opens, once
+        Assert.True(policy.ShouldDraw(6.04, focused: false, minimized: false, paused: true, changed: true));
+        Assert.True(policy.Idle);
+        Assert.False(policy.ShouldDraw(6.06, focused: false, minimized: false, paused: true, changed: true));
         Assert.True(policy.Idle);
         Assert.False(policy.ShouldDraw(20.0, true, minimized: true, paused: false, changed: false));
         Assert.True(policy.Idle);

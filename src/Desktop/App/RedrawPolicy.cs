@@ -4,8 +4,9 @@ namespace Desktop.App;
 /// Whether a frame is drawn. The game goes on every frame; drawing, the costly part under a
 /// software renderer, stops while nothing on screen can change: the window minimised, or
 /// unfocused, or the game paused (time standing still) with no input for a moment. Then a
-/// frame is drawn once a second, so the picture stays fresh without a compositor. Times are
-/// seconds on the run's clock.
+/// frame is drawn once a second, so the picture stays fresh without a compositor. The frame that
+/// finds the focus gone is drawn once more, so the pause menu the game opens for it is what stays
+/// on screen. Times are seconds on the run's clock.
 /// </summary>
 public sealed class RedrawPolicy
 {
@@ -20,6 +21,7 @@ public sealed class RedrawPolicy
 
     double _lastDraw = double.NegativeInfinity;
     double _lastInput = double.NegativeInfinity;
+    bool _wasFocused = true;
 
     /// <summary>The last frame decided was idle: the loop may then tick at <see cref="IdleTickSeconds"/>.</summary>
     public bool Idle { get; private set; }
@@ -28,7 +30,9 @@ public sealed class RedrawPolicy
     {
         if (changed) _lastInput = now;
         Idle = minimized || !focused || (paused && now - _lastInput >= AfterInputSeconds);
-        var draw = !minimized && (!Idle || now - _lastDraw >= IdleRedrawSeconds);
+        var focusLost = _wasFocused && !focused;
+        _wasFocused = focused;
+        var draw = !minimized && (!Idle || focusLost || now - _lastDraw >= IdleRedrawSeconds);
         if (draw) _lastDraw = now;
         return draw;
     }
