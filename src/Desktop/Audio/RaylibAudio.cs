@@ -7,8 +7,8 @@ using Raylib_cs;
 namespace Desktop.Audio;
 
 /// <summary>
-/// The engine's audio sources through raylib: a looping clip (the music) streams from its file, a
-/// one-shot (a click) plays from memory; each source is its own channel with its own volume, so
+/// The engine's audio sources through raylib: a looping clip (the music) streams from memory on a
+/// loop of its own, a one-shot (a click) plays from memory; each source is its own channel with its own volume, so
 /// music and effects are set apart. Without a sound device it says so once and stays silent;
 /// a clip that cannot be loaded is reported once and skipped.
 /// </summary>
@@ -24,8 +24,8 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     sealed class Channel
     {
-        public Music? Music;
-        public string? MusicFile;
+        public LoopStream? Loop;
+        public string? LoopFile;
         public Sound? Alias;
         public string? AliasFile;
     }
@@ -45,22 +45,14 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         StopChannel(channel);
         if (loop)
         {
-            if (channel.MusicFile != clip.FilePath)
+            if (channel.LoopFile != clip.FilePath)
             {
-                if (channel.Music is { } old) Raylib.UnloadMusicStream(old);
-                channel.Music = null;
-                channel.MusicFile = clip.FilePath;
-                if (File.Exists(clip.FilePath))
-                {
-                    var music = Raylib.LoadMusicStream(clip.FilePath);
-                    if (Raylib.IsMusicValid(music)) channel.Music = music;
-                }
+                channel.Loop?.Dispose();
+                channel.Loop = LoopStream.Load(clip.FilePath);
+                channel.LoopFile = clip.FilePath;
             }
-            if (channel.Music is not { } m) { Report(clip); return; }
-            m.Looping = true;
-            channel.Music = m;
-            Raylib.SetMusicVolume(m, volume);
-            Raylib.PlayMusicStream(m);
+            if (channel.Loop is not { } l) { Report(clip); return; }
+            l.Play(volume);
             return;
         }
         if (channel.AliasFile != clip.FilePath)
@@ -82,20 +74,20 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     public void SetVolume(AudioSource source, float volume)
     {
         if (!HasDevice || !_channels.TryGetValue(source, out var channel)) return;
-        if (channel.Music is { } m) Raylib.SetMusicVolume(m, volume);
+        channel.Loop?.SetVolume(volume);
         if (channel.Alias is { } s) Raylib.SetSoundVolume(s, volume);
     }
 
     public bool IsPlaying(AudioSource source) =>
         HasDevice && _channels.TryGetValue(source, out var c)
-        && ((c.Music is { } m && Raylib.IsMusicStreamPlaying(m)) || (c.Alias is { } s && Raylib.IsSoundPlaying(s)));
+        && (c.Loop is { IsPlaying: true } || (c.Alias is { } s && Raylib.IsSoundPlaying(s)));
 
     /// <summary>Feeds the music streams; call once a frame.</summary>
     public void Update()
     {
         if (!HasDevice) return;
         foreach (var channel in _channels.Values)
-            if (channel.Music is { } m && Raylib.IsMusicStreamPlaying(m)) Raylib.UpdateMusicStream(m);
+            if (channel.Loop is { IsPlaying: true } l) l.Update();
     }
 
     Channel ChannelOf(AudioSource source)
@@ -106,7 +98,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     static void StopChannel(Channel channel)
     {
-        if (channel.Music is { } m) Raylib.StopMusicStream(m);
+        channel.Loop?.Stop();
         if (channel.Alias is { } s) Raylib.StopSound(s);
     }
 
@@ -135,7 +127,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             foreach (var channel in _channels.Values)
             {
                 StopChannel(channel);
-                if (channel.Music is { } m) Raylib.UnloadMusicStream(m);
+                channel.Loop?.Dispose();
                 if (channel.Alias is { } s) Raylib.UnloadSoundAlias(s);
             }
             foreach (var sound in _sounds.Values)

@@ -1,0 +1,64 @@
+using Raylib_cs;
+
+namespace Desktop.Audio;
+
+/// <summary>
+/// A clip held in memory that is read on and on in blocks: a block that runs past the end goes on
+/// from the start within itself, so the loop's seam is an ordinary pair of neighbouring samples,
+/// never a pause or a block of silence.
+/// </summary>
+public sealed unsafe class LoopFeed
+{
+    readonly float[] _samples;
+    int _at;
+
+    /// <param name="samples">The clip's samples, its channels interleaved; at least one frame.</param>
+    public LoopFeed(float[] samples, int channels)
+    {
+        if (channels < 1) throw new ArgumentOutOfRangeException(nameof(channels));
+        if (samples.Length < channels || samples.Length % channels != 0) throw new ArgumentException("not a whole number of frames, or none", nameof(samples));
+        _samples = samples;
+        Channels = channels;
+    }
+
+    /// <summary>The sound file's samples as a loop, with its sample rate; none when it cannot be read.</summary>
+    public static (LoopFeed Feed, int SampleRate)? Read(string file)
+    {
+        if (!File.Exists(file)) return null;
+        var wave = Raylib.LoadWave(file);
+        if (!Raylib.IsWaveValid(wave)) return null;
+        try
+        {
+            // the struct's first field counts frames
+            int channels = (int)wave.Channels, count = (int)wave.SampleCount * channels;
+            if (count <= 0) return null;
+            var samples = new float[count];
+            float* read = Raylib.LoadWaveSamples(wave);
+            try { new ReadOnlySpan<float>(read, count).CopyTo(samples); }
+            finally { Raylib.UnloadWaveSamples(read); }
+            return (new LoopFeed(samples, channels), (int)wave.SampleRate);
+        }
+        finally { Raylib.UnloadWave(wave); }
+    }
+
+    public int Channels { get; }
+
+    /// <summary>Frames in one loop.</summary>
+    public int Frames => _samples.Length / Channels;
+
+    /// <summary>Back to the clip's first sample.</summary>
+    public void Rewind() => _at = 0;
+
+    /// <summary>Fills <paramref name="into"/> (whole frames) with the next samples, wrapping from the end to the start.</summary>
+    public void Fill(Span<float> into)
+    {
+        while (into.Length > 0)
+        {
+            int n = Math.Min(into.Length, _samples.Length - _at);
+            _samples.AsSpan(_at, n).CopyTo(into);
+            into = into[n..];
+            _at += n;
+            if (_at == _samples.Length) _at = 0;
+        }
+    }
+}
