@@ -60,9 +60,14 @@ public class VerifyCommandTests
             var image = Raylib_cs.Raylib.LoadImage(shot);
             try
             {
-                // the badge's red dot, left under the top bar (canvas 36 + 30, 270 + 40 from the top, at half scale)
-                var dot = Raylib_cs.Raylib.GetImageColor(image, 33, 155);
-                Assert.True(dot.R > 180 && dot.G < 120 && dot.B < 110, $"no red dot at the badge: {dot}");
+                // the badge at the bottom's middle (at half scale): its red dot on its dark back, the
+                // back's colour just left of the dot and the red answer control nowhere near
+                bool badge = false;
+                for (int y = 910; y < 958 && !badge; y++)
+                    for (int x = 160; x < 270 && !badge; x++)
+                        badge = Raylib_cs.Raylib.GetImageColor(image, x, y) is { R: > 180, G: < 120, B: < 110 }
+                            && Raylib_cs.Raylib.GetImageColor(image, x - 12, y) is { R: < 60, G: < 60, B: < 70 };
+                Assert.True(badge, "no red dot on a dark badge at the bottom");
             }
             finally { Raylib_cs.Raylib.UnloadImage(image); }
             // nothing but the screenshot was written: the data folder named holds its profile as it was, and no log or replay

@@ -161,19 +161,49 @@ public sealed class ReplayRun
         return _paused && Raylib.IsKeyPressed(KeyboardKey.Right);
     }
 
-    /// <summary>A small dark badge at the left, under the top bar: a red dot, "REPLAY", the speed, and whether it is paused or over.</summary>
+    /// <summary>
+    /// A small dark badge at the bottom's middle, between the answers and below every panel's
+    /// title: a red dot, "REPLAY", the speed, and whether it is paused or over. When the battle has
+    /// played out, the screen behind is shaded, so its controls no longer look live, under a card
+    /// that says so and names the keys that still work.
+    /// </summary>
     void DrawBadge(Letterbox box, LoadedFont font)
     {
+        if (_player.Done) DrawEnded(box, font);
         var text = $"REPLAY  {_speed:0}x{(_player.Done ? "  END" : _paused ? "  PAUSED" : "")}";
-        float size = 44 * box.Scale;
+        float size = 40 * box.Scale;
         float spacing = font.SpacingFor(size);
         var measured = Raylib.MeasureTextEx(font.Font, text, size, spacing);
-        // below the top bar, clear of the pause control and the health bar
-        var corner = box.CanvasToWindow(new Vector2(36, Letterbox.CanvasHeight - 270));
-        float pad = 18 * box.Scale, dot = 12 * box.Scale;
-        var back = new Rectangle(corner.X, corner.Y, measured.X + pad * 3 + dot * 2, measured.Y + pad * 2);
+        float pad = 16 * box.Scale, dot = 11 * box.Scale;
+        float width = measured.X + pad * 3 + dot * 2, height = measured.Y + pad * 2;
+        var bottom = box.CanvasToWindow(new Vector2(Letterbox.CanvasWidth / 2, 10));
+        var back = new Rectangle(bottom.X - width / 2, bottom.Y - height, width, height);
         Raylib.DrawRectangleRounded(back, 0.5f, 8, BadgeBack);
         Raylib.DrawCircleV(new Vector2(back.X + pad + dot, back.Y + back.Height / 2), dot, BadgeDot);
         Raylib.DrawTextEx(font.Font, text, new Vector2(MathF.Round(back.X + pad * 2 + dot * 2), MathF.Round(back.Y + pad)), size, spacing, BadgeText);
+    }
+
+    static readonly Raylib_cs.Color EndShade = new(0, 0, 0, 150);
+    static readonly Raylib_cs.Color EndCard = new(20, 16, 28, 240);
+
+    /// <summary>The shade over the last frame and the card "replay ended" with its keys.</summary>
+    static void DrawEnded(Letterbox box, LoadedFont font)
+    {
+        var topLeft = box.CanvasToWindow(new Vector2(0, Letterbox.CanvasHeight));
+        var bottomRight = box.CanvasToWindow(new Vector2(Letterbox.CanvasWidth, 0));
+        Raylib.DrawRectangleRec(new Rectangle(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y), EndShade);
+        float title = 72 * box.Scale, keys = 44 * box.Scale;
+        var centre = box.CanvasToWindow(new Vector2(Letterbox.CanvasWidth / 2, Letterbox.CanvasHeight / 2));
+        var card = new Rectangle(centre.X - 380 * box.Scale, centre.Y - 130 * box.Scale, 760 * box.Scale, 260 * box.Scale);
+        Raylib.DrawRectangleRounded(card, 0.25f, 8, EndCard);
+        Centred(font, "replay ended", title, centre.Y - 80 * box.Scale, centre.X);
+        Centred(font, "ESC or Q  close", keys, centre.Y + 30 * box.Scale, centre.X);
+    }
+
+    static void Centred(LoadedFont font, string text, float size, float top, float centreX)
+    {
+        float spacing = font.SpacingFor(size);
+        var measured = Raylib.MeasureTextEx(font.Font, text, size, spacing);
+        Raylib.DrawTextEx(font.Font, text, new Vector2(MathF.Round(centreX - measured.X / 2), MathF.Round(top)), size, spacing, BadgeText);
     }
 }
