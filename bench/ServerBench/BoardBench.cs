@@ -29,7 +29,7 @@ public static class BoardBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"board.{kind}.import {clock.Elapsed.TotalSeconds:0.0} s for {scores} scores"));
 
             await using var app = ServerApp.Create(["--urls", "http://127.0.0.1:0", db.Setting, "--Logging:LogLevel:Default=Warning",
-                "--Leaderboard:RequestsPerAddressPerMinute=100000000"]);
+                "--Leaderboard:ReadsPerAddressPerMinute=100000000"]);
             await ServerApp.StartAsync(app);
             using var http = new HttpClient { BaseAddress = new Uri(app.Urls.First()) };
             var top = new Latency();

@@ -16,6 +16,11 @@ public sealed class Latency
         return result;
     }
 
+    public int Count
+    {
+        get { lock (_ms) return _ms.Count; }
+    }
+
     public double Percentile(double p)
     {
         var sorted = _ms.Order().ToArray();

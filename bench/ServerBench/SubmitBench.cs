@@ -42,7 +42,7 @@ public static class SubmitBench
     {
         await using var db = await TestDatabase.CreateAsync(kind);
         await using var app = ServerApp.Create(["--urls", "http://127.0.0.1:0", db.Setting, "--Logging:LogLevel:Default=Warning",
-            "--Leaderboard:RequestsPerAddressPerMinute=100000000", "--Leaderboard:SubmitsPerPlayerPerMinute=100000", "--Leaderboard:QueueLength=" + queue]);
+            "--Leaderboard:SubmitsPerAddressPerMinute=100000000", "--Leaderboard:SignInsPerAddressPerMinute=100000000", "--Leaderboard:SubmitsPerPlayerPerMinute=100000", "--Leaderboard:QueueLength=" + queue]);
         await ServerApp.StartAsync(app);
         var options = app.Services.GetService(typeof(ServerOptions)) as ServerOptions;
         using var http = new HttpClient { BaseAddress = new Uri(app.Urls.First()), Timeout = TimeSpan.FromMinutes(5) };

@@ -1,5 +1,4 @@
-using System.Threading.RateLimiting;
-using Game.Services.Online;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Server.Api;
 using Server.Limits;
@@ -25,7 +24,8 @@ public static class ServerApp
         var options = builder.Configuration.GetSection(ServerOptions.Section).Get<ServerOptions>() ?? new ServerOptions();
         clock ??= TimeProvider.System;
 
-        var connections = new ConnectionLimit(options, _ => false);
+        var proxies = Proxies.Parse(options.Proxies);
+        var connections = new ConnectionLimit(options, proxies.Contains);
         builder.WebHost.ConfigureKestrel(k =>
         {
             // The submit endpoint answers an oversized upload itself; Kestrel's own cap stops anything beyond it.
@@ -50,26 +50,26 @@ public static class ServerApp
         else builder.Services.AddSingleton<IReplayVerifier>(_ => content != null ? new ProcessReplayVerifier(content, options) : new UnavailableVerifier());
         builder.Services.AddSingleton<VerificationQueue>();
         builder.Services.AddSingleton<PlayerRateLimiter>();
-        builder.Services.AddRateLimiter(r =>
-        {
-            r.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(http => RateLimitPartition.GetFixedWindowLimiter(
-                http.Connection.RemoteIpAddress?.ToString() ?? "",
-                _ => new FixedWindowRateLimiterOptions { PermitLimit = options.RequestsPerAddressPerMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 }));
-            r.OnRejected = (context, ct) =>
-            {
-                context.HttpContext.Response.StatusCode = StatusCodes.Status429TooManyRequests;
-                return new ValueTask(context.HttpContext.Response.WriteAsJsonAsync(
-                    new SubmitAnswer(SubmitAnswer.Refused, "too many requests from this address; try again later"), ct));
-            };
-        });
+        RateLimits.Add(builder.Services, options);
 
         var app = builder.Build();
+        app.UseForwardedHeaders(Forwarding(proxies));
         app.UseRateLimiter();
         PlayerEndpoints.Map(app);
         ScoreEndpoints.Map(app);
         BoardEndpoints.Map(app);
         app.MapGet("/health", () => Results.Text("ok"));
         return app;
+    }
+
+    /// <summary>X-Forwarded-For read from the named proxies only: none by default, not even loopback, which the framework would otherwise trust.</summary>
+    private static ForwardedHeadersOptions Forwarding(Proxies proxies)
+    {
+        var forwarding = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto, ForwardLimit = null };
+        forwarding.KnownIPNetworks.Clear();
+        forwarding.KnownProxies.Clear();
+        foreach (var network in proxies.Networks) forwarding.KnownIPNetworks.Add(network);
+        return forwarding;
     }
 
     /// <summary>Where the board is kept, for the log: never the connection string, which may hold a password.</summary>

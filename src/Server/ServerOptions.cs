@@ -32,8 +32,14 @@ public sealed class ServerOptions
     /// <summary>Managed memory one verification worker may use.</summary>
     public int VerifyMemoryMegabytes { get; set; } = 256;
 
-    /// <summary>Requests one address may make per minute, of any kind.</summary>
-    public int RequestsPerAddressPerMinute { get; set; } = 120;
+    /// <summary>Board pages and replays one address may read per minute.</summary>
+    public int ReadsPerAddressPerMinute { get; set; } = 600;
+
+    /// <summary>New players one address may sign in per minute.</summary>
+    public int SignInsPerAddressPerMinute { get; set; } = 10;
+
+    /// <summary>Submissions one address may make per minute, of all its players together.</summary>
+    public int SubmitsPerAddressPerMinute { get; set; } = 60;
 
     /// <summary>Submissions one player may make per minute.</summary>
     public int SubmitsPerPlayerPerMinute { get; set; } = 20;
@@ -60,6 +66,12 @@ public sealed class ServerOptions
 
     /// <summary>Time a request's headers may take to arrive.</summary>
     public double HeadersSeconds { get; set; } = 10;
+
+    /// <summary>
+    /// The proxies in front of the server, by address or network ("10.0.0.5, 10.1.0.0/16"): a connection from
+    /// one of them is counted by the client address it forwards (X-Forwarded-For), and not held to the per-address connection cap.
+    /// </summary>
+    public string? Proxies { get; set; }
 
     public int WorkerCount => Workers > 0 ? Workers : Math.Max(1, Environment.ProcessorCount / 2);
 }

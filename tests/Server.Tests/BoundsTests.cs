@@ -1,6 +1,4 @@
-using System.Net;
 using System.Net.Http.Json;
-using System.Net.Sockets;
 using Game.Services.Online;
 using Server.Verification;
 
@@ -76,22 +74,11 @@ public class BoundsTests
         Assert.True(await RawConnection.TurnedAwayAsync(server.Address, Soon));
 
         // another address still reads the board, on the last connection of the cap
-        using var other = ClientFrom("127.0.0.2", server.Address);
+        using var other = RawConnection.ClientFrom(server.Address, "127.0.0.2");
         Assert.Equal("best", (await other.GetFromJsonAsync<BoardPage>("/v1/boards/best"))!.Board);
         Assert.True(await RawConnection.TurnedAwayAsync(server.Address, Soon, "127.0.0.3"));
 
         Assert.False(await first.ClosedWithinAsync(TimeSpan.FromMilliseconds(500)));
         Assert.True(await first.ClosedWithinAsync(TimeSpan.FromSeconds(5)));
     }
-
-    private static HttpClient ClientFrom(string address, Uri server) => new(new SocketsHttpHandler
-    {
-        ConnectCallback = async (context, ct) =>
-        {
-            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-            socket.Bind(new IPEndPoint(IPAddress.Parse(address), 0));
-            await socket.ConnectAsync(IPAddress.Loopback, context.DnsEndPoint.Port, ct);
-            return new NetworkStream(socket, ownsSocket: true);
-        },
-    }) { BaseAddress = server };
 }

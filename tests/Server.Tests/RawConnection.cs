@@ -19,6 +19,18 @@ public sealed class RawConnection : IDisposable
         return new RawConnection(socket);
     }
 
+    /// <summary>An HTTP client whose connections come from <paramref name="from"/>: another machine, as the server sees it.</summary>
+    public static HttpClient ClientFrom(Uri server, string from) => new(new SocketsHttpHandler
+    {
+        ConnectCallback = async (context, ct) =>
+        {
+            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            socket.Bind(new IPEndPoint(IPAddress.Parse(from), 0));
+            await socket.ConnectAsync(IPAddress.Loopback, context.DnsEndPoint.Port, ct);
+            return new NetworkStream(socket, ownsSocket: true);
+        },
+    }) { BaseAddress = server };
+
     /// <summary>Whether a new connection from <paramref name="from"/> is closed by the server within <paramref name="wait"/>, at the connect itself or just after.</summary>
     public static async Task<bool> TurnedAwayAsync(Uri server, TimeSpan wait, string from = "127.0.0.1")
     {

@@ -45,28 +45,6 @@ public class RefusalTests
         Assert.Equal(new StoreCounts(2, 0, 0, 0), await server.Store.CountsAsync());
     }
 
-    [Theory, SqliteData, PostgresData]
-    public async Task A_flood_is_refused_per_player_and_per_address(string database)
-    {
-        await using var server = await RunningServer.StartAsync(database, new UnavailableVerifier(),
-            "--Leaderboard:SubmitsPerPlayerPerMinute=3", "--Leaderboard:RequestsPerAddressPerMinute=11");
-        var player = await server.SignInAsync();
-        var other = await server.SignInAsync();
-
-        var statuses = new List<int>();
-        for (int i = 0; i < 5; i++) statuses.Add((await server.SubmitAsync(player, [1])).Status);
-        Assert.Equal([503, 503, 503, 429, 429], statuses);
-        // another player from the same address still gets through, until the address's own limit
-        Assert.Equal(503, (await server.SubmitAsync(other, [1])).Status);
-        for (int i = 0; i < 3; i++) await server.BoardAsync("best");
-        using var flooded = await server.Http.GetAsync("/v1/boards/best");
-        Assert.Equal(HttpStatusCode.TooManyRequests, flooded.StatusCode);
-        using var signIn = await server.Http.PostAsync("/v1/players", null);
-        Assert.Equal(HttpStatusCode.TooManyRequests, signIn.StatusCode);
-
-        Assert.Equal(new StoreCounts(2, 0, 0, 0), await server.Store.CountsAsync());
-    }
-
     [Theory, SqliteData]
     public async Task A_full_verification_queue_turns_submissions_away_at_once(string database)
     {

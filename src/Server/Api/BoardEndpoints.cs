@@ -1,4 +1,5 @@
 using Game.Services.Online;
+using Server.Limits;
 using Server.Storage;
 
 namespace Server.Api;
@@ -18,12 +19,12 @@ public static class BoardEndpoints
             var own = string.IsNullOrEmpty(player) ? null : await store.EntryAsync(board, player, ct);
             var near = own == null ? [] : await store.AroundAsync(board, own, Math.Clamp(around ?? 3, 0, MaxAround), ct);
             return Results.Json(new BoardPage(board, await store.PlayersAsync(board, ct), entries, own, near));
-        });
+        }).RequireRateLimiting(RateLimits.Reads);
 
         app.MapGet("/v1/replays/{hash}", async (string hash, IScoreStore store, CancellationToken ct) =>
             hash.Length == 64 && hash.All(char.IsAsciiHexDigitLower) && await store.ReplayAsync(hash, ct) is { } replay
                 ? Results.Bytes(replay, "application/octet-stream")
-                : Results.NotFound());
+                : Results.NotFound()).RequireRateLimiting(RateLimits.Reads);
     }
 
     private static IResult Refused(string reason) => Results.Json(new SubmitAnswer(SubmitAnswer.Refused, reason), statusCode: StatusCodes.Status400BadRequest);

@@ -1,4 +1,5 @@
 using Game.Services.Online;
+using Server.Limits;
 using Server.Players;
 using Server.Storage;
 
@@ -12,5 +13,5 @@ public static class PlayerEndpoints
         var (id, token) = PlayerTokens.NewPlayer();
         await store.CreatePlayerAsync(id, PlayerTokens.Hash(token), ct);
         return Results.Json(new SignInAnswer(id, token), statusCode: StatusCodes.Status201Created);
-    });
+    }).RequireRateLimiting(RateLimits.SignIns);
 }

@@ -13,7 +13,7 @@ namespace Server.Api;
 /// </summary>
 public static class ScoreEndpoints
 {
-    public static void Map(IEndpointRouteBuilder app) => app.MapPost("/v1/boards/{board}/scores", Submit);
+    public static void Map(IEndpointRouteBuilder app) => app.MapPost("/v1/boards/{board}/scores", Submit).RequireRateLimiting(RateLimits.Submits);
 
     private static async Task<IResult> Submit(string board, string? name, HttpRequest request, IScoreStore store, VerificationQueue queue,
         PlayerRateLimiter limits, UploadBudget budget, ServerOptions options, CancellationToken ct)

@@ -62,6 +62,6 @@ public sealed class ConnectionLimit(ServerOptions options, Func<IPAddress, bool>
         return openFiles is { } limit ? Math.Clamp(limit - margin, 16, Ceiling) : Ceiling;
     }
 
-    /// <summary>Idle connections the default cap allows where the open-file limit is higher: about 20 KB each, well inside a 1 GB server.</summary>
+    /// <summary>Idle connections the default cap allows where the open-file limit is higher: under 10 KB each as measured (`ServerBench -- attack`), well inside a 1 GB server.</summary>
     public const long Ceiling = 20_000;
 }
