@@ -23,7 +23,7 @@ public static class BattleBench
         {
             Directory.CreateDirectory(_data);
             var content = GameContent() ?? throw new InvalidOperationException("no game content folder above the bench build");
-            Host = new HeadlessHost(new HostOptions { ContentRoot = content, DataPath = _data, Seed = seed, RegisterGame = GameModule.Register });
+            Host = new HeadlessHost(new HostOptions { ContentRoot = content, DataPath = _data, ThrowAwayData = true, Seed = seed, RegisterGame = GameModule.Register });
             if (!Host.LoadScene(GameModule.ScenePath)) throw new InvalidOperationException("the scene did not load");
             Host.StepFrames(2);
             Player = Host.World.Find("BattleMgr")!.AddComponent(new AutoPlayer { rate = rate, mistakes = mistakes, seed = seed, relive = relive });

@@ -125,7 +125,7 @@ public static class ReplayBench
             var data = Directory.CreateTempSubdirectory("rr-bench-alloc-").FullName;
             try
             {
-                using var host = new HeadlessHost(new HostOptions { ContentRoot = content, DataPath = data, Seed = 5, RegisterGame = GameModule.Register, Record = record });
+                using var host = new HeadlessHost(new HostOptions { ContentRoot = content, DataPath = data, ThrowAwayData = true, Seed = 5, RegisterGame = GameModule.Register, Record = record });
                 host.LoadScene(GameModule.ScenePath);
                 host.StepFrames(2);
                 host.World.Find("BattleMgr")!.AddComponent(new AutoPlayer { rate = 2, mistakes = 0, seed = 5 });

@@ -17,7 +17,7 @@ public static class AutoplayedBattle
         var data = Directory.CreateTempSubdirectory("rr-bench-battle-").FullName;
         try
         {
-            using var host = new HeadlessHost(new HostOptions { ContentRoot = content, DataPath = data, Seed = seed, RegisterGame = GameModule.Register, Record = true });
+            using var host = new HeadlessHost(new HostOptions { ContentRoot = content, DataPath = data, ThrowAwayData = true, Seed = seed, RegisterGame = GameModule.Register, Record = true });
             if (!host.LoadScene(GameModule.ScenePath)) throw new InvalidOperationException("the scene did not load");
             host.StepFrames(2);
             host.World.Find("BattleMgr")!.AddComponent(new AutoPlayer { rate = 2.5f, mistakes = 0.04f, relive = relive, seed = seed, clicks = true });

@@ -36,7 +36,7 @@ public class GameHost : IDisposable
         EngineComponents.Register(registry);
         options.RegisterGame?.Invoke(registry);
         var resources = new ResourceStore(options.ContentRoot, registry, log);
-        Platform = new PlatformServices(options.DataPath, resources, log, options.Seed);
+        Platform = new PlatformServices(options.DataPath, resources, log, options.Seed, durable: !options.ThrowAwayData);
         PlatformServices.Current = Platform;
         World = new World(Platform);
         if (options.Record) World.Recorder = new Replays.ReplayRecorder();

@@ -24,4 +24,7 @@ public sealed record HostOptions
 
     /// <summary>Listen to every frame for replays (<see cref="Engine.Replays.ReplayRecorder"/>); the game starts and ends recordings.</summary>
     public bool Record { get; init; }
+
+    /// <summary>The data folder is thrown away after the run (a replay check, a benchmark): saves skip the flush to disk.</summary>
+    public bool ThrowAwayData { get; init; }
 }

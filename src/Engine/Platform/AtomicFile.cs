@@ -7,12 +7,14 @@ namespace Engine.Platform;
 /// renamed over the target, so an interrupted save leaves the previous file whole. The file is
 /// replaced as it was: a link is written through to the file it names (the link stays), and the
 /// new file has the permission bits of the old one (a player's private file stays private).
+/// A save into a throw-away folder (a replay check, a benchmark) passes <c>durable: false</c>: the
+/// rename still keeps the old file whole for readers, only the wait for the disk is left out.
 /// </summary>
 public static class AtomicFile
 {
-    public static void WriteAllText(string path, string text) => WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
+    public static void WriteAllText(string path, string text, bool durable = true) => WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text), durable);
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool durable = true)
     {
         var target = Target(Path.GetFullPath(path));
         var dir = Path.GetDirectoryName(target)!;
@@ -27,7 +29,7 @@ public static class AtomicFile
             using (var stream = new FileStream(temp, options))
             {
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                stream.Flush(flushToDisk: durable);
             }
             // the creation mode passed the umask; the old file's bits are set exactly
             if (options.UnixCreateMode is { } mode && !OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, mode);

@@ -9,13 +9,14 @@ namespace Engine.Platform;
 /// </summary>
 public sealed class PlatformServices
 {
-    public PlatformServices(string dataPath, ResourceStore resources, Log log, int? seed = null)
+    public PlatformServices(string dataPath, ResourceStore resources, Log log, int? seed = null, bool durable = true)
     {
         DataPath = dataPath.TrimEnd('/', '\\');
+        Durable = durable;
         Resources = resources;
         Log = log;
         Random = new Rng(seed);
-        Settings = new Settings(SettingsFile(DataPath), log);
+        Settings = new Settings(SettingsFile(DataPath), log, durable);
     }
 
     /// <summary>The settings store's file in a data folder.</summary>
@@ -25,6 +26,9 @@ public sealed class PlatformServices
 
     /// <summary>The persistent data folder, without a trailing separator.</summary>
     public string DataPath { get; }
+
+    /// <summary>False for a throw-away data folder: its saves are not flushed to disk (see <see cref="AtomicFile"/>).</summary>
+    public bool Durable { get; }
 
     public ResourceStore Resources { get; }
     public Log Log { get; }

@@ -16,10 +16,13 @@ public sealed class Settings
     private readonly Log _log;
     private bool _saveFailing;
     private bool _unreadable;
+    private readonly bool _durable;
 
-    public Settings(string? path, Log log)
+    /// <param name="durable">False for a throw-away data folder: saves are not flushed to disk.</param>
+    public Settings(string? path, Log log, bool durable = true)
     {
         _path = path;
+        _durable = durable;
         _log = log;
         Load();
     }
@@ -108,7 +111,7 @@ public sealed class Settings
         if (_path == null || _unreadable) return;
         try
         {
-            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }), _durable);
             _saveFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

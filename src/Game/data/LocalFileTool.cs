@@ -167,7 +167,7 @@ public class LocalFileTool
         foreach (var line in contents) sb.Append(line).Append('\n');
         try
         {
-            AtomicFile.WriteAllText(filePath, sb.ToString());
+            AtomicFile.WriteAllText(filePath, sb.ToString(), PlatformServices.Current?.Durable ?? true);
             s_failingSaves.Remove(filePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

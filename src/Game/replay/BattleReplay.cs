@@ -203,7 +203,7 @@ public static class BattleReplay
             Result = result.ToValues(),
         };
         var world = battle.World;
-        (s_library ??= new ReplayLibrary(world.Platform.DataPath, world.Log)).Save(replay);
+        (s_library ??= new ReplayLibrary(world.Platform.DataPath, world.Log, world.Platform.Durable)).Save(replay);
         Saved?.Invoke(replay, result);
     }
 

@@ -18,12 +18,15 @@ public sealed class ReplayLibrary
     private const string Prefix = "battle-";
 
     private readonly Log _log;
+    private readonly bool _durable;
     private int? _bestScore;
 
-    public ReplayLibrary(string dataPath, Log log)
+    /// <param name="durable">False for a throw-away data folder: saves are not flushed to disk.</param>
+    public ReplayLibrary(string dataPath, Log log, bool durable = true)
     {
         Folder = Path.Combine(dataPath, FolderName);
         _log = log;
+        _durable = durable;
     }
 
     public string Folder { get; }
@@ -47,11 +50,11 @@ public sealed class ReplayLibrary
             }
             var kept = Numbered();
             int next = kept.Count > 0 ? kept[^1].Number + 1 : 1;
-            AtomicFile.WriteAllBytes(Path.Combine(Folder, Prefix + next.ToString("D6", CultureInfo.InvariantCulture) + ReplayFile.Extension), bytes);
+            AtomicFile.WriteAllBytes(Path.Combine(Folder, Prefix + next.ToString("D6", CultureInfo.InvariantCulture) + ReplayFile.Extension), bytes, _durable);
             for (int i = 0; i <= kept.Count - Kept; i++) File.Delete(kept[i].Path);
             if (BattleResult.From(replay.Result) is { GameOver: true } result && result.Score > BestScore())
             {
-                AtomicFile.WriteAllBytes(BestPath, bytes);
+                AtomicFile.WriteAllBytes(BestPath, bytes, _durable);
                 _bestScore = result.Score;
             }
         }

@@ -38,7 +38,7 @@ public sealed class ReplayPlayback : IDisposable
         {
             if (BattleReplay.ProfileOf(replay) is { Length: > 0 } profile)
                 File.WriteAllText(Path.Combine(data, GameLocalData.ProfileFile), profile + "\n");
-            host = makeHost(options with { DataPath = data, Seed = replay.Seed, LogToDataFolder = false, Record = false, RegisterGame = GameModule.Register });
+            host = makeHost(options with { DataPath = data, Seed = replay.Seed, LogToDataFolder = false, Record = false, ThrowAwayData = true, RegisterGame = GameModule.Register });
             BattleReplay.Play(replay);
             if (!host.LoadScene(GameModule.ScenePath)) return null;
             // the menu's first-frame calls run before the recorded frames, as they had in the recorded game

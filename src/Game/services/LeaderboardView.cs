@@ -96,7 +96,7 @@ public class LeaderboardView : Component
     {
         if (IsDestroyed || replay == null || BattleReplay.WatchRequested is not { } watch) return;
         var path = Path.Combine(World.Platform.DataPath, ReplayLibrary.FolderName, WatchFileName);
-        try { AtomicFile.WriteAllBytes(path, replay); }
+        try { AtomicFile.WriteAllBytes(path, replay, World.Platform.Durable); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             World.Log.Warning($"the replay cannot be watched: {path} could not be written ({e.Message})");

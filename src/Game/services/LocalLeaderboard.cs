@@ -188,7 +188,7 @@ public static class LocalLeaderboard
         var path = Path.Combine(platform.DataPath, FileName);
         try
         {
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(new LeaderboardFile { PlayerId = s_playerId, Scores = s_scores }, FileOptions));
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(new LeaderboardFile { PlayerId = s_playerId, Scores = s_scores }, FileOptions), platform.Durable);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

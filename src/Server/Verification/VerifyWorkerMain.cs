@@ -55,7 +55,7 @@ public static class VerifyWorkerMain
         var data = Directory.CreateTempSubdirectory("probe-").FullName;
         try
         {
-            using var host = new HeadlessHost(new Engine.Hosting.HostOptions { ContentRoot = contentRoot, DataPath = data, RegisterGame = GameModule.Register });
+            using var host = new HeadlessHost(new Engine.Hosting.HostOptions { ContentRoot = contentRoot, DataPath = data, ThrowAwayData = true, RegisterGame = GameModule.Register });
             return host.LoadScene(GameModule.ScenePath);
         }
         catch (OutOfMemoryException) { return false; }

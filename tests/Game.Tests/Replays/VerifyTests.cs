@@ -74,6 +74,15 @@ public class VerifyTests
         }
 
         [Fact]
+        public void A_replayed_game_saves_without_waiting_for_the_disk_and_a_played_one_waits()
+        {
+            using (var playback = ReplayPlayback.Open(battle.Replay, new Engine.Hosting.HostOptions { ContentRoot = GameSession.Content, DataPath = "" }, o => new Engine.Hosting.HeadlessHost(o)))
+                Assert.False(playback!.Host.Platform.Durable);
+            using var s = new GameSession();
+            Assert.True(s.Host.Platform.Durable);
+        }
+
+        [Fact]
         public void A_result_its_inputs_do_not_reproduce_is_a_mismatch_at_the_last_frame()
         {
             var claimed = battle.Result with { Score = battle.Result.Score + 10 };

@@ -74,7 +74,7 @@ public class UI_Main : Component
     /// </summary>
     private void SetUpWatchBest()
     {
-        var best = new ReplayLibrary(World.Platform.DataPath, World.Log);
+        var best = new ReplayLibrary(World.Platform.DataPath, World.Log, World.Platform.Durable);
         bool can = best.HasBest && BattleReplay.WatchRequested != null;
         if (Find("setting/watchbest")?.GetComponent<Engine.UI.Button>() is { } button) button.Interactable = can;
         OnClick("setting/watchbest", _ =>
