@@ -63,6 +63,13 @@ public abstract class Component
     /// <summary>Starts a timed routine owned by this component; its first step runs inside this call.</summary>
     public Routine StartCoroutine(IEnumerator routine) => World.Routines.Start(this, routine);
 
+    /// <summary>Starts a routine of this component over (see <see cref="RoutineRunner.Restart"/>); its first step runs inside this call.</summary>
+    public Routine RestartCoroutine(Routine routine)
+    {
+        if (routine.Owner != this) throw new ArgumentException("the routine belongs to another component", nameof(routine));
+        return World.Routines.Restart(routine);
+    }
+
     /// <summary>Stops every routine this component owns; routines of other components go on.</summary>
     public void StopAllCoroutines() => World.Routines.StopAll(this);
 

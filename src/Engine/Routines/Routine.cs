@@ -19,6 +19,8 @@ public sealed class Routine
     internal long DueTicks { get; set; }
     internal long DueFrame { get; set; }
     public bool IsRunning { get; internal set; } = true;
+    // in the runner's list (a stopped one stays there until the runner's next pass)
+    internal bool Listed { get; set; }
 
     public void Stop() => IsRunning = false;
 }

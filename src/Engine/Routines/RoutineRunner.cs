@@ -19,10 +19,35 @@ public sealed class RoutineRunner
             routine.IsRunning = false;
             return routine;
         }
-        _routines.Add(routine);
-        owner.RoutinesListed++;
+        List(routine);
         Advance(routine);
         return routine;
+    }
+
+    /// <summary>
+    /// Starts a routine over from the beginning of its body (which is reset, so it must be one that
+    /// can run again, as <see cref="Delay"/>), whether it ended, was stopped or still runs: a wait
+    /// repeated every few frames keeps one routine and one body instead of making new ones.
+    /// </summary>
+    internal Routine Restart(Routine routine)
+    {
+        routine.Body.Reset();
+        routine.IsRunning = true;
+        if (routine.Owner.IsDestroyed || !routine.Owner.IsActive)
+        {
+            routine.IsRunning = false;
+            return routine;
+        }
+        if (!routine.Listed) List(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    private void List(Routine routine)
+    {
+        _routines.Add(routine);
+        routine.Listed = true;
+        routine.Owner.RoutinesListed++;
     }
 
     internal void StopAll(Component owner)
@@ -61,7 +86,11 @@ public sealed class RoutineRunner
             {
                 var r = _routines[i];
                 if (r.IsRunning) _routines[kept++] = r;
-                else r.Owner.RoutinesListed--;
+                else
+                {
+                    r.Owner.RoutinesListed--;
+                    r.Listed = false;
+                }
             }
             _routines.RemoveRange(kept, _routines.Count - kept);
             _dirty = false;

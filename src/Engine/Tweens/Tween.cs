@@ -21,8 +21,8 @@ public sealed class Tween
     public Node Node { get; }
     public Graphic? Graphic { get; }
     public TweenProperty Property { get; }
-    public Vector3 To { get; }
-    public float Duration { get; }
+    public Vector3 To { get; internal set; }
+    public float Duration { get; internal set; }
     public bool IsRunning { get; internal set; } = true;
     internal Vector3 From { get; set; }
     internal bool Begun { get; set; }

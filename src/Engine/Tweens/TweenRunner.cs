@@ -41,6 +41,17 @@ public sealed class TweenRunner
         return t;
     }
 
+    /// <summary>
+    /// The same towards a new end value over a new duration: a move repeated to changing places
+    /// (an opponent sliding along the line) keeps one tween. For a single-value property the value is x.
+    /// </summary>
+    public Tween Restart(Tween t, float to, float duration)
+    {
+        t.To = t.Property == TweenProperty.LocalScale ? new Vector3(to) : new Vector3(to, 0, 0);
+        t.Duration = duration;
+        return Restart(t);
+    }
+
     /// <summary>Tweens currently running on a node (for tests and debugging).</summary>
     public IEnumerable<Tween> On(Node node) => _tweens.Where(t => t.IsRunning && t.Node == node);
 

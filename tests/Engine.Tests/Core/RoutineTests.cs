@@ -48,6 +48,47 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_delay_started_over_waits_its_full_time_again_whether_it_ended_was_stopped_or_still_runs()
+    {
+        using var t = new TestHost();
+        var owner = t.World.CreateNode("n").AddComponent(new Probe());
+        int calls = 0;
+        var run = owner.StartCoroutine(new Delay(0.1f, () => calls++));
+        t.Host.StepFrames(5);
+        Assert.Equal((1, false), (calls, run.IsRunning));
+
+        // ended: runs again, on the same routine, with no garbage
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Same(run, owner.RestartCoroutine(run));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        t.Host.StepFrames(4);
+        Assert.Equal(1, calls);
+        t.Host.StepFrames(1);
+        Assert.Equal(2, calls);
+
+        // still running: starts over, and calls back once
+        owner.RestartCoroutine(run);
+        t.Host.StepFrames(3);
+        owner.RestartCoroutine(run);
+        t.Host.StepFrames(4);
+        Assert.Equal(2, calls);
+        t.Host.StepFrames(1);
+        Assert.Equal(3, calls);
+
+        // stopped: runs again
+        owner.RestartCoroutine(run);
+        owner.StopAllCoroutines();
+        t.Host.StepFrames(10);
+        Assert.Equal(3, calls);
+        owner.RestartCoroutine(run);
+        t.Host.StepFrames(5);
+        Assert.Equal(4, calls);
+
+        var other = t.World.CreateNode("m").AddComponent(new Probe());
+        Assert.Throws<ArgumentException>(() => other.RestartCoroutine(run));
+    }
+
+    [Fact]
     public void Stopping_ends_only_the_owner_routines()
     {
         using var t = new TestHost();
