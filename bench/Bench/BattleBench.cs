@@ -104,22 +104,31 @@ public static class BattleBench
             Console.WriteLine($"{label}_speed_x_realtime {simulated / sw.Elapsed.TotalSeconds:F0}");
         }
 
-        // Allocation during play: a long battle with a steady right answer, measured away from its start.
+        // Allocation during play: long battles with a steady right answer, measured away from their
+        // start. The first is also the first time its scores are shown (each score's text is made
+        // once and kept); the second, as long, shows the ones a player has seen before.
         var battle = Run.Battle;
         run.Player.mistakes = 0;
-        battle.InitBattle();
-        while (!battle.isgaming) run.Host.Frame(HeadlessHost.DefaultDelta);
-        run.Host.StepFrames(100);
         const int measured = 20_000;
-        int gc0 = GC.CollectionCount(0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        long s0 = run.Host.World.Time.FixedSteps;
-        for (int i = 0; i < measured && battle.isgaming; i++) run.Host.Frame(HeadlessHost.DefaultDelta);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        long steps = run.Host.World.Time.FixedSteps - s0;
-        Console.WriteLine($"play_steps_measured {steps}");
-        Console.WriteLine($"bytes_per_fixed_step {(double)allocated / steps:F1}");
-        Console.WriteLine($"gen0_collections {GC.CollectionCount(0) - gc0}");
+        foreach (var pass in new[] { "first_", "" })
+        {
+            battle.InitBattle();
+            while (!battle.isgaming) run.Host.Frame(HeadlessHost.DefaultDelta);
+            run.Host.StepFrames(100);
+            // the headless host keeps every log line (the screen report's, every 5 s) for tests to
+            // read; the window does not: emptied, its list has the room of the earlier battles
+            run.Host.Memory.Clear();
+            int gc0 = GC.CollectionCount(0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long s0 = run.Host.World.Time.FixedSteps;
+            for (int i = 0; i < measured && battle.isgaming; i++) run.Host.Frame(HeadlessHost.DefaultDelta);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long steps = run.Host.World.Time.FixedSteps - s0;
+            Console.WriteLine($"{pass}play_steps_measured {steps}");
+            Console.WriteLine($"{pass}bytes_per_fixed_step {(double)allocated / steps:F1}");
+            Console.WriteLine($"{pass}gen0_collections {GC.CollectionCount(0) - gc0}");
+            if (battle.isgaming) { battle.isgaming = false; battle.SetGameOver(); }
+        }
 
         // The feel at its peak: the skill on a line of eight, sparks on each and the big shake,
         // measured over the frames the bits fly before the new line comes in (a first skill warms up).

@@ -62,19 +62,24 @@ public class AutoPlayer : Component
         answers++;
         if (useSkill && battle.mpprogress >= 1)
         {
-            Press("skill", battle.Skill);
+            Press(battle, "skill");
             return;
         }
         bool right = m_random!.NextDouble() >= mistakes;
         if (!right) wrong++;
         bool enemy = battle.m_enemyobj[0].Name == "0";
-        if (enemy == right) Press("attack", battle.Attack);
-        else Press("miss", battle.Miss);
+        Press(battle, enemy == right ? "attack" : "miss");
     }
 
-    private void Press(string control, Action call)
+    /// <summary>The control's action called, or (with <see cref="clicks"/>) the control clicked; no delegate made for it, as answers come every few steps.</summary>
+    private void Press(BattleMgr battle, string control)
     {
-        if (!clicks) call();
+        if (!clicks)
+        {
+            if (control == "skill") battle.Skill();
+            else if (control == "attack") battle.Attack();
+            else battle.Miss();
+        }
         else if (UIManager.instance?.FindUI<UI_Battle>(EUIid.UI_Battle) is { } hud) Click(hud.Node, control);
     }
 

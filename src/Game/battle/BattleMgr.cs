@@ -62,6 +62,16 @@ public class BattleMgr : Component
     private Node? m_reliveEffect;
     // Templates already reported missing, so a missing opponent is reported once, not per answer.
     private readonly HashSet<string> m_missing = new(StringComparer.Ordinal);
+    // Opponents that left the line, for the next ones (made with the manager's node).
+    private OpponentPool m_pool = null!;
+    // The two waits that come back all through play, made once: a right attack's 0.2 s while the
+    // front dies, and the skill's 0.3 s while the line does. Each keeps its routine to start over.
+    // All are made with the manager's node, so a copy of it gets its own.
+    private Delay m_frontDeath = null!;
+    private Delay m_lineDeath = null!;
+    private Routine? m_frontDeathRun;
+    private Routine? m_lineDeathRun;
+    private Node? m_dying;
 
     private const string EnemyPath = "prefab/10006";
     private const string BoxPath = "prefab/Effects/box";
@@ -83,6 +93,10 @@ public class BattleMgr : Component
     protected override void Awake()
     {
         instance = this;
+        m_pool = new OpponentPool(World, Node);
+        m_frontDeath = new Delay(0.2f, () => { if (m_dying is { } front) Resolve(front); });
+        m_lineDeath = new Delay(0.3f, LineDied);
+        (m_frontDeathRun, m_lineDeathRun, m_dying) = (null, null, null);
         for (int i = 0; i < m_FirePos.Length; i++)
         {
             var slot = Node.Find("pos" + (i + 1));
@@ -277,7 +291,7 @@ public class BattleMgr : Component
         m_reliveEffect?.Destroy();
         m_reliveEffect = null;
         foreach (var n in routelist) n.Destroy();
-        foreach (var n in m_enemyobj) n.Destroy();
+        foreach (var n in m_enemyobj) m_pool.Give(n);
         routelist.Clear();
         m_enemyobj.Clear();
     }
@@ -319,13 +333,21 @@ public class BattleMgr : Component
     {
         int kind = World.Platform.Random.Range(0, 2);
         // A missing template still gives an opponent of the right kind, so the line stays whole.
-        var go = Spawn(kind == 0 ? EnemyPath : BoxPath, Node) ?? Node.CreateChild("");
+        var go = Opponent(kind == 0 ? EnemyPath : BoxPath);
         go.Name = kind == 0 ? "0" : "1";
         if (index == 0) AnimOf(go)?.Play("attack01");
         go.EulerAngles = new Vector3(0, 90, 0);
         go.LocalPosition = m_FirePos[7].LocalPosition;
-        World.Tweens.LocalMoveX(go, m_FirePos[index].LocalPosition.X, 0.2f);
+        m_pool.SlideX(go, m_FirePos[index].LocalPosition.X, 0.2f);
         m_enemyobj.Add(go);
+    }
+
+    /// <summary>An opponent from the pool; a missing template is reported once and still gives one, so the line stays whole.</summary>
+    private Node Opponent(string path)
+    {
+        if (m_pool.Take(path) is { } go) return go;
+        if (m_missing.Add(path)) World.Log.Error($"template {path} is missing");
+        return Node.CreateChild("");
     }
 
     /// <summary>
@@ -345,14 +367,14 @@ public class BattleMgr : Component
             return;
         }
         GameFeel.Raise(front.Name == "0" ? FeelEvent.SoldierDown : FeelEvent.CrateCleared, front);
-        front.Destroy();
+        m_pool.Give(front);
         m_enemyobj.RemoveAt(0);
         createenemy(7);
         var run = runindex == 1 ? "run01" : "run02";
         for (int i = 0; i < m_enemyobj.Count && i < m_FirePos.Length; i++)
         {
             var go = m_enemyobj[i];
-            World.Tweens.LocalMoveX(go, m_FirePos[i].LocalPosition.X, 0.2f);
+            m_pool.SlideX(go, m_FirePos[i].LocalPosition.X, 0.2f);
             var anim = AnimOf(go);
             anim?.Play(run);
             if (i == 0) anim?.Play("attack01");
@@ -380,8 +402,14 @@ public class BattleMgr : Component
         GameFeel.Raise(FeelEvent.AttackHit, front);
         attackindex += 1;
         if (mpprogress >= 1) Rider?.PlayRiderAnim("skill01");
-        StartCoroutine(death(front, () => Resolve(front), true));
+        // as death(front, resolve, true) does, on a wait that is made once
+        AnimOf(front)?.Play("death");
+        m_dying = front;
+        m_frontDeathRun = Again(m_frontDeathRun, m_frontDeath);
     }
+
+    /// <summary>Starts a kept wait over, or for the first time.</summary>
+    private Routine Again(Routine? run, Delay body) => run != null ? RestartCoroutine(run) : StartCoroutine(body);
 
     /// <summary>Answers the front as a box: the jump. A right jump resolves within this call.</summary>
     public void Miss()
@@ -399,7 +427,8 @@ public class BattleMgr : Component
         score = Counter.Add(score, 1);
         Rider?.PlayRiderAnim("jump");
         GameFeel.Raise(FeelEvent.Jump, front);
-        StartCoroutine(death(front, () => Resolve(front), false));
+        // death(front, resolve, false): the callback at once
+        Resolve(front);
     }
 
     /// <summary>The end of a right answer: the front goes, the line advances, answers count again.</summary>
@@ -423,11 +452,8 @@ public class BattleMgr : Component
         Rider?.PlayRiderAnim("skill02");
         GameFeel.Raise(FeelEvent.SkillFired, m_Player);
         islock = true;
-        StartCoroutine(deathall(() =>
-        {
-            initEnemy();
-            islock = false;
-        }));
+        foreach (var go in m_enemyobj) AnimOf(go)?.Play("death");
+        m_lineDeathRun = Again(m_lineDeathRun, m_lineDeath);
     }
 
     public void AddHp()
@@ -464,14 +490,13 @@ public class BattleMgr : Component
         callback();
     }
 
-    /// <summary>Every opponent plays "death"; 0.3 s later the line is gone and the callback runs.</summary>
-    public IEnumerator deathall(Action callback)
+    /// <summary>The end of the skill's clear-all, 0.3 s after every opponent began "death": the line is gone, a new one slides in, answers count again.</summary>
+    private void LineDied()
     {
-        foreach (var go in m_enemyobj) AnimOf(go)?.Play("death");
-        yield return new WaitForSeconds(0.3f);
-        foreach (var go in m_enemyobj) go.Destroy();
+        foreach (var go in m_enemyobj) m_pool.Give(go);
         m_enemyobj.Clear();
-        callback();
+        initEnemy();
+        islock = false;
     }
 
     private static Anim? AnimOf(Node go) => go.IsDestroyed ? null : go.GetComponent<Anim>();

@@ -8,6 +8,9 @@ public class LineAndActionTests
 {
     private static float SlotX(int i) => Mgr.m_FirePos[i].LocalPosition.X;
 
+    /// <summary>Out of the line and off the field (kept, unseen, for a later opponent).</summary>
+    private static bool Gone(Node o) => !o.ActiveInHierarchy && !Mgr.m_enemyobj.Contains(o);
+
     /// <summary>A new line, one frame into its slide from the last slot: none has reached its own slot yet.</summary>
     private static void AssertSlidingFromLastSlot() =>
         Assert.All(Mgr.m_enemyobj.SkipLast(1).Select((o, i) => (o, i)), p => Assert.InRange(p.o.LocalPosition.X, SlotX(p.i) + 0.01f, SlotX(7)));
@@ -37,7 +40,7 @@ public class LineAndActionTests
         int score = Mgr.score;
         Mgr.curhp = 50;
         Mgr.Miss();
-        Assert.True(box.IsDestroyed);
+        Assert.True(Gone(box));
         Assert.False(Mgr.islock);
         Assert.Same(second, Front);
         Assert.Equal(8, Mgr.m_enemyobj.Count);
@@ -67,7 +70,7 @@ public class LineAndActionTests
         Assert.Same(enemy, Front);
         s.Host.RunFixedSteps(1);
         Assert.False(Mgr.islock);
-        Assert.True(enemy.IsDestroyed);
+        Assert.True(Gone(enemy));
         Assert.Equal(8, Mgr.m_enemyobj.Count);
     }
 
@@ -197,9 +200,11 @@ public class LineAndActionTests
         Assert.All(old, o => Assert.Equal("death", StateOf(o)));
         s.Host.RunFixedSteps(15);
         Assert.False(Mgr.islock);
-        Assert.All(old, o => Assert.True(o.IsDestroyed));
         Assert.Equal(8, Mgr.m_enemyobj.Count);
-        Assert.All(Mgr.m_enemyobj, o => Assert.DoesNotContain(o, old));
+        // the dead line left the field; the new one (from the same kept nodes) comes in as new
+        Assert.All(old.Where(o => !Mgr.m_enemyobj.Contains(o)), o => Assert.True(Gone(o)));
+        Assert.All(Mgr.m_enemyobj, o => Assert.True(o.ActiveInHierarchy));
+        Assert.All(Mgr.m_enemyobj.Skip(1), o => Assert.NotEqual("death", StateOf(o)));
         AssertSlidingFromLastSlot();
         s.Host.RunFixedSteps(10);
         Assert.Equal(Enumerable.Range(0, 8).Select(SlotX), Mgr.m_enemyobj.Select(o => o.LocalPosition.X));

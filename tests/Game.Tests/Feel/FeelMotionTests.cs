@@ -71,7 +71,8 @@ public class FeelMotionTests
         bool soldier = front.Name == "0";
         s.Answer();
         s.Host.RunSeconds(0.25);
-        Assert.True(front.IsDestroyed);
+        Assert.False(front.ActiveInHierarchy);
+        Assert.DoesNotContain(front, Manager.m_enemyobj);
         Assert.Equal(8, Manager.m_enemyobj.Count);
         Assert.Equal(1, Ghosts(s).Flying);
         var ghost = s.Node("Feel/Ghosts").Children.Single(g => g.ActiveSelf);
