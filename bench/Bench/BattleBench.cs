@@ -17,11 +17,11 @@ public static class BattleBench
 {
     private sealed class Run : IDisposable
     {
-        private readonly string _data = Path.Combine(Path.GetTempPath(), "rr-bench-" + Guid.NewGuid().ToString("N"));
+        // in memory where the system has it: a disk's rename of a replaced file waits for its blocks
+        private readonly string _data = Game.Replays.ReplayPlayback.ThrowAwayFolder(Environment.GetEnvironmentVariable, "bench");
 
         public Run(float rate, float mistakes, int seed, bool relive = false)
         {
-            Directory.CreateDirectory(_data);
             var content = GameContent() ?? throw new InvalidOperationException("no game content folder above the bench build");
             Host = new HeadlessHost(new HostOptions { ContentRoot = content, DataPath = _data, ThrowAwayData = true, Seed = seed, RegisterGame = GameModule.Register });
             if (!Host.LoadScene(GameModule.ScenePath)) throw new InvalidOperationException("the scene did not load");

@@ -122,7 +122,7 @@ public static class ReplayBench
     {
         double Measure(bool record)
         {
-            var data = Directory.CreateTempSubdirectory("rr-bench-alloc-").FullName;
+            var data = ReplayPlayback.ThrowAwayFolder(Environment.GetEnvironmentVariable, "bench");
             try
             {
                 using var host = new HeadlessHost(new HostOptions { ContentRoot = content, DataPath = data, ThrowAwayData = true, Seed = 5, RegisterGame = GameModule.Register, Record = record });

@@ -14,7 +14,7 @@ public static class AutoplayedBattle
 {
     public static Replay Record(string content, int seed, bool relive)
     {
-        var data = Directory.CreateTempSubdirectory("rr-bench-battle-").FullName;
+        var data = ReplayPlayback.ThrowAwayFolder(Environment.GetEnvironmentVariable, "bench");
         try
         {
             using var host = new HeadlessHost(new HostOptions { ContentRoot = content, DataPath = data, ThrowAwayData = true, Seed = seed, RegisterGame = GameModule.Register, Record = true });

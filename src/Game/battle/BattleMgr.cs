@@ -126,6 +126,10 @@ public class BattleMgr : Component
     {
         BattleReplay.Begin(this);
         GameFeel.NewBattle();
+        m_pool.Clear();
+        // a line is at most eight of a kind: play takes every opponent from the pool
+        m_pool.Fill(EnemyPath, m_FirePos.Length);
+        m_pool.Fill(BoxPath, m_FirePos.Length);
         PlaySteps = 0;
         if (MainCamera is { } cam) World.Tweens.LocalMoveX(cam, 18.8f, 0.2f);
         isaddaniam = GameLocalData.s_PlayerData?.isAddAnimal ?? false;

@@ -8,13 +8,16 @@ namespace Game.Battle;
 /// hundreds of nodes and components, made and destroyed for every answer. A returned opponent waits,
 /// inactive, under a node of its own ("Pool"); taken again it is hung last under the line's parent,
 /// as a new copy is, active, its animation back to its first clip from the rest pose, at full speed.
-/// Each opponent also keeps one slide of its own, restarted for every move of the line.
+/// Each opponent also keeps one slide of its own, restarted for every move of the line. A battle
+/// starts with the pool emptied and filled anew (<see cref="Clear"/>, <see cref="Fill"/>), so what
+/// it holds, and so the scene, follows from that battle alone: a replay of it, in a new game, ends
+/// on the same scene.
 /// </summary>
 public sealed class OpponentPool
 {
     private readonly World _world;
     private readonly Node _parent;
-    private Node? _park;
+    private readonly Node _park;
     private readonly Dictionary<string, Stack<Node>> _free = new(StringComparer.Ordinal);
     private readonly Dictionary<Node, string> _pathOf = new();
     private readonly Dictionary<Node, Tween> _slides = new();
@@ -23,6 +26,33 @@ public sealed class OpponentPool
     {
         _world = world;
         _parent = parent;
+        _park = parent.CreateChild("Pool");
+        _park.SetActive(false);
+    }
+
+    /// <summary>Destroys the kept opponents; those in the line stay the pool's.</summary>
+    public void Clear()
+    {
+        foreach (var free in _free.Values)
+            while (free.TryPop(out var node))
+            {
+                _pathOf.Remove(node);
+                _slides.Remove(node);
+                node.Destroy();
+            }
+    }
+
+    /// <summary>Makes kept opponents of the template at <paramref name="path"/> until it has <paramref name="count"/>: a line of one kind then takes no new copy.</summary>
+    public void Fill(string path, int count)
+    {
+        if (_world.Resources.LoadTemplate(path) is not { } template) return;
+        if (!_free.TryGetValue(path, out var free)) _free[path] = free = new Stack<Node>();
+        while (free.Count < count)
+        {
+            var node = _world.Instantiate(template, _park);
+            _pathOf[node] = path;
+            free.Push(node);
+        }
     }
 
     /// <summary>An opponent of the template at <paramref name="path"/> under the line's parent; none when the template is missing.</summary>
@@ -56,11 +86,6 @@ public sealed class OpponentPool
             return;
         }
         if (_slides.TryGetValue(node, out var slide)) slide.Kill();
-        if (_park is not { IsDestroyed: false })
-        {
-            _park = _parent.CreateChild("Pool");
-            _park.SetActive(false);
-        }
         node.SetActive(false);
         node.SetParent(_park);
         if (!_free.TryGetValue(path, out var free)) _free[path] = free = new Stack<Node>();

@@ -59,12 +59,13 @@ public sealed class ReplayPlayback : IDisposable
     /// A new folder for the replayed game's saves. Where the run names its temporary folder
     /// (TMPDIR; the server's verification worker names one it clears when it ends, even after a
     /// kill at its time limit), there; else in memory where the system has it (/dev/shm), so the
-    /// saves cost no disk flush; else in the system's temporary folder.
+    /// saves cost no disk flush; else in the system's temporary folder. The benchmarks' games use
+    /// it too (<paramref name="purpose"/> names the folder).
     /// </summary>
-    internal static string ThrowAwayFolder(Func<string, string?> env)
+    public static string ThrowAwayFolder(Func<string, string?> env, string purpose = "replay")
     {
         const string memory = "/dev/shm";
-        string name = "rider-rumble-replay-" + Guid.NewGuid().ToString("N");
+        string name = "rider-rumble-" + purpose + "-" + Guid.NewGuid().ToString("N");
         if (env("TMPDIR") is { Length: > 0 } named) return Directory.CreateDirectory(Path.Combine(named, name)).FullName;
         if (Directory.Exists(memory))
         {
