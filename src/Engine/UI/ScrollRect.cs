@@ -37,6 +37,15 @@ public sealed class ScrollRect : Component, IDragHandler, IScrollHandler
         content.LocalPosition = p with { Y = p.Y + move };
     }
 
+    /// <summary>Scrolls just far enough that <paramref name="item"/>, a node of the content, lies inside the viewport (its top first when it is taller).</summary>
+    public void ScrollIntoView(Node item)
+    {
+        if (Viewport is not { } viewport || UIFrame.Of(viewport) is not { } frame || Canvas.RectOf(item) is not { } rect) return;
+        var view = frame.CanvasRect;
+        if (rect.Top > view.Top) ScrollBy(view.Top - rect.Top);
+        else if (rect.Bottom < view.Bottom) ScrollBy(Math.Min(view.Bottom - rect.Bottom, view.Top - rect.Top));
+    }
+
     void IDragHandler.OnDrag(PointerEventData eventData) => ScrollBy(eventData.Delta.Y);
 
     void IScrollHandler.OnScroll(PointerEventData eventData) => ScrollBy(-eventData.ScrollDelta.Y * ScrollSensitivity);

@@ -6,7 +6,7 @@ namespace Engine.Tests.UI;
 public class ScrollViewTests
 {
     /// <summary>A 600 by 400 view centred on the canvas listing ten items 100 high; items 0 to 3 show.</summary>
-    private static UIScene ListOfTen(string itemComponents = """{"type": "Probe"}""")
+    internal static UIScene ListOfTen(string itemComponents = """{"type": "Probe"}""")
     {
         var scene = new UIScene();
         var view = scene.Add("""

@@ -45,11 +45,20 @@ public sealed class EventSystem : IFrameInput
     // walk arranged no layout: the canvas is as it was, so a test at the same point finds the same
     // (a click's move, press and release then walk it once when nothing answers in between).
     private bool _inDispatch;
+    // dispatching a click a key aimed, which leaves the focus alone
+    private bool _keyClick;
     private (bool Valid, Vector2 Position, CanvasItem? Item) _lastHit;
 
-    public EventSystem(World world) => World = world;
+    public EventSystem(World world)
+    {
+        World = world;
+        Focus = new Focus(this);
+    }
 
     public World World { get; }
+
+    /// <summary>The keyboard's and gamepad's focus among the controls showing.</summary>
+    public Focus Focus { get; }
 
     /// <summary>How far, in canvas units, a press must move before it counts as a drag.</summary>
     public float DragThreshold { get; set; } = 10;
@@ -149,9 +158,15 @@ public sealed class EventSystem : IFrameInput
                 var aimed = queued.Aim();
                 _lastHit = default;
                 if (aimed is not { } position) continue;
-                Apply(new InputEvent(InputKind.PointerMove, position));
-                Apply(new InputEvent(InputKind.PointerDown, position));
-                Apply(new InputEvent(InputKind.PointerUp, position));
+                // a key's click: the focus stays where the keys put it
+                _keyClick = true;
+                try
+                {
+                    Apply(new InputEvent(InputKind.PointerMove, position));
+                    Apply(new InputEvent(InputKind.PointerDown, position));
+                    Apply(new InputEvent(InputKind.PointerUp, position));
+                }
+                finally { _keyClick = false; }
             }
         }
         finally
@@ -164,6 +179,7 @@ public sealed class EventSystem : IFrameInput
         if (Selected is { IsDestroyed: true }) Selected = null;
         else if (Selected is { ActiveInHierarchy: false }) SetSelected(null);
         if (Selected != null) UpdateSelected(Selected);
+        if (Focus.Visible) Focus.Settle();
     }
 
     private readonly List<Component> _selectedHandlers = new();
@@ -215,6 +231,7 @@ public sealed class EventSystem : IFrameInput
         var data = Data(position);
         var chain = Chain(position);
         Hover(chain, data);
+        if (chain.Count > 0 && !_keyClick) Focus.Follow(chain[0]);
         if (_pressed) Drag(data);
     }
 
@@ -238,6 +255,11 @@ public sealed class EventSystem : IFrameInput
         var data = Data(position);
 
         SetSelected(select);
+        if (!_keyClick)
+        {
+            Focus.Hide();
+            if (chain.Count > 0) Focus.Follow(chain[0]);
+        }
         if (down != null) Deliver<IPointerDownHandler, PointerEventData>(down, data, static (h, d) => h.OnPointerDown(d));
         if (_dragTarget != null)
             Deliver<IInitializePotentialDragHandler, PointerEventData>(_dragTarget, data, static (h, d) => h.OnInitializePotentialDrag(d));
