@@ -56,11 +56,12 @@ public class ScreenKeysTests
     }
 
     [Fact]
-    public void A_key_of_the_menu_under_the_shop_does_nothing_in_the_shop()
+    public void A_key_of_the_menu_under_the_shop_goes_to_the_shop()
     {
-        // the rider in use has no buy or wear control, so ENTER and SPACE find only the
-        // menu's start, whose place in the shop is taken by one of the skin cards
-        var (run, _, active) = Play("""
+        // the rider in use has no buy or wear control, so ENTER and SPACE find the menu's start
+        // under the shop, whose place there is taken by one of the skin cards: the focus takes
+        // them instead, at the stepper, and the battle does not start
+        var (run, paths, active) = Play("""
             wait 0.5
             click Canvas/UI_Main/skinbtn
             wait 0.5
@@ -68,9 +69,9 @@ public class ScreenKeysTests
             key SPACE
             wait 0.5
             """);
-        Assert.Contains("Canvas/UI_Skin/choosebtn2", active); // still on the rider in use
-        Assert.DoesNotContain("Canvas/UI_Skin/buybtn", active);
-        Assert.Contains("key ENTER clicks one of", run.Errors);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.Contains("Canvas/UI_Skin/buybtn", active); // two cards on, a rider not owned
+        Assert.DoesNotContain("Canvas/UI_Battle", paths);
     }
 
     [Fact]

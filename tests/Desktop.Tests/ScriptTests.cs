@@ -55,7 +55,7 @@ public class ScriptTests
             # a comment, then a line that works
             click Canvas/start
             type nobody is focused
-            key LEFT
+            key Q
             key L
             key G
             frames many
@@ -74,7 +74,7 @@ public class ScriptTests
             "line 2: click Canvas/locked: Canvas/locked is switched off",
             "line 3: click Canvas/Bar/Title: the pointer did not reach Canvas/Bar/Title: the pointer hit Canvas/Bar instead",
             "line 6: type nobody is focused: no input field has the focus",
-            "line 7: key LEFT: no key binding for LEFT",
+            "line 7: key Q: no key binding for Q",
             "line 8: key L: Canvas/locked is switched off",
             "line 9: key G: key G clicks one of Canvas/Gone, Canvas/Name/Hidden, and none is showing",
             "line 10: frames many: frames needs a whole number",

@@ -64,6 +64,31 @@ public class WindowInputTests
     }
 
     [XInputFact]
+    public void Real_key_presses_move_the_focus_and_open_the_control_it_is_on()
+    {
+        var data = Fixture.TempFolder("rr-xfocus");
+        var dump = Path.Combine(data, "scene.json");
+        var script = Path.Combine(data, "listen.txt");
+        File.WriteAllText(script, $"wait 7\ndump {dump}\nquit\n");
+        var content = Engine.Hosting.ContentFolder.Find() ?? throw new InvalidOperationException("no content folder");
+        // the pointer rests in the middle, over no control; each key is held a little, as a hand does
+        DesktopProcess.RunShell($$"""
+            {{GameWindow(data, $"--window 540x960 --script \"{script}\"", content)}}
+            sleep 2
+            xdotool mousemove --window "$wid" 270 560; sleep 0.3
+            for k in Tab Tab Return; do xdotool keydown $k sleep 0.15 keyup $k sleep 0.3; done
+            sleep 0.5
+            for k in Down Down shift+Tab; do xdotool keydown $k sleep 0.15 keyup $k sleep 0.3; done
+            wait $game
+            """);
+        var nodes = JsonDocument.Parse(File.ReadAllText(dump)).RootElement.EnumerateArray().ToList();
+        Directory.Delete(data, true);
+        Assert.True(nodes.Single(n => n.GetProperty("path").GetString() == "Canvas/UI_Main/setting").GetProperty("visible").GetBoolean());
+        var focused = nodes.Where(n => n.TryGetProperty("focused", out _)).Select(n => n.GetProperty("path").GetString());
+        Assert.Equal(["Canvas/UI_Main/setting/sond1"], focused); // TAB to the gear, ENTER, down twice and back once
+    }
+
+    [XInputFact]
     public void Losing_the_focus_pauses_and_regaining_it_resumes()
     {
         var data = Fixture.TempFolder("rr-focus");
@@ -133,12 +158,12 @@ public class WindowInputTests
     }
 
     /// <summary>
-    /// Shell lines that start the game on the stand-in content in the background and wait for its
+    /// Shell lines that start the game on the stand-in content (or the one named) in the background and wait for its
     /// window ("$game" is its process, "$wid" its window); they stop with the game's own words when
     /// no window appears.
     /// </summary>
-    static string GameWindow(string data, string arguments) => $$"""
-        dotnet "{{Path.Combine(AppContext.BaseDirectory, "rider-rumble.dll")}}" --content "{{Fixture.Content}}" --data-dir "{{data}}" {{arguments}} 2>"{{data}}/game-errors.txt" &
+    static string GameWindow(string data, string arguments, string? content = null) => $$"""
+        dotnet "{{Path.Combine(AppContext.BaseDirectory, "rider-rumble.dll")}}" --content "{{content ?? Fixture.Content}}" --data-dir "{{data}}" {{arguments}} 2>"{{data}}/game-errors.txt" &
         game=$!
         for i in $(seq 300); do
           wid=$(xdotool search --name "Rider Rumble" 2>/dev/null | head -n 1)

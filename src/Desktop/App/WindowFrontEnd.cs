@@ -172,7 +172,8 @@ public sealed class WindowFrontEnd : IFrontEnd
         {
             _changed = true;
             if (key == KeyboardKey.F11) continue; // the window's own
-            keys.Press(KeyNames.NameOf(key)); // an unbound key does nothing
+            var shifted = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+            keys.Press(key == KeyboardKey.Tab && shifted ? KeyRouter.BackTab : KeyNames.NameOf(key)); // an unbound key does nothing
         }
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace) && events.FocusedField is not null) events.QueueBackspace();
     }
@@ -199,6 +200,7 @@ public sealed class WindowFrontEnd : IFrontEnd
             {
                 _world.Draw(host.World, box);
                 _canvas.Draw(host.World, box);
+                _canvas.DrawFocus(host.Events.Focus, box);
                 Overlay?.Invoke(box, _font);
             }
             finally { _target.End(window); }

@@ -11,29 +11,30 @@ namespace Desktop.Automation;
 /// The scene as JSON for scripts and bug reports: an array with one object per node in tree
 /// order, one a line: path, own active flag, active in hierarchy, local position and scale, and
 /// where the node has them a label's or input field's text, a slider's value, a button's
-/// interactable flag and the animation state last played.
+/// interactable flag and the animation state last played; the control with the drawn focus says "focused": true.
 /// </summary>
 public static class SceneDump
 {
-    public static string Write(World world)
+    public static string Write(World world, Focus? focus = null)
     {
         var builder = new StringBuilder("[");
         var first = true;
-        foreach (var child in world.Root.Children) Visit(child, builder, ref first);
+        var focused = focus is { Visible: true } ? focus.Current : null;
+        foreach (var child in world.Root.Children) Visit(child, focused, builder, ref first);
         builder.Append(first ? "]\n" : "\n]\n");
         return builder.ToString();
     }
 
-    static void Visit(Node node, StringBuilder into, ref bool first)
+    static void Visit(Node node, Node? focused, StringBuilder into, ref bool first)
     {
         if (node.IsDestroyed) return;
         into.Append(first ? "\n  " : ",\n  ");
         first = false;
-        into.Append(Entry(node));
-        foreach (var child in node.Children) Visit(child, into, ref first);
+        into.Append(Entry(node, node == focused));
+        foreach (var child in node.Children) Visit(child, focused, into, ref first);
     }
 
-    static string Entry(Node node)
+    static string Entry(Node node, bool focused)
     {
         using var stream = new MemoryStream();
         // names are written as typed (é, not \u00e9): the file is read by people too
@@ -50,6 +51,7 @@ public static class SceneDump
             if (node.GetComponent<Slider>() is { } slider) w.WriteNumber("value", Round(slider.Value));
             if (node.GetComponent<Button>() is { } button) w.WriteBoolean("interactable", button.Interactable);
             if (node.GetComponent<Engine.Animation.Animation>() is { CurrentState: { } state }) w.WriteString("anim", state);
+            if (focused) w.WriteBoolean("focused", true);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());

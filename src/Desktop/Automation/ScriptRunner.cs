@@ -138,7 +138,7 @@ public sealed class ScriptRunner
             {
                 var folder = Path.GetDirectoryName(Path.GetFullPath(c.Argument));
                 if (folder is not null) Directory.CreateDirectory(folder);
-                File.WriteAllText(c.Argument, SceneDump.Write(host.World));
+                File.WriteAllText(c.Argument, SceneDump.Write(host.World, events.Focus));
                 return null;
             }
             case "quit":

@@ -18,6 +18,8 @@ public sealed class KeyBindings
 
     static readonly List<string> s_none = [];
     readonly Dictionary<string, List<string>> _clicks = new(StringComparer.Ordinal);
+    readonly Dictionary<string, List<string>> _battle = new(StringComparer.Ordinal);
+    readonly Dictionary<string, List<string>> _screens = new(StringComparer.Ordinal);
 
     public static readonly KeyBindings None = new();
 
@@ -26,6 +28,12 @@ public sealed class KeyBindings
 
     /// <summary>The node paths a key clicks, in file order; empty when the key is not bound.</summary>
     public IReadOnlyList<string> ClicksFor(string key) => _clicks.GetValueOrDefault(Normalize(key)) ?? s_none;
+
+    /// <summary>The battle's controls a key clicks, in file order.</summary>
+    public IReadOnlyList<string> BattleClicksFor(string key) => _battle.GetValueOrDefault(Normalize(key)) ?? s_none;
+
+    /// <summary>The other screens' controls a key clicks, in file order.</summary>
+    public IReadOnlyList<string> ScreenClicksFor(string key) => _screens.GetValueOrDefault(Normalize(key)) ?? s_none;
 
     /// <summary>Upper case without separators, as raylib's key names are compared: "Left", "left" and "LEFT" are one key.</summary>
     public static string Normalize(string key) => key.Trim().Replace("_", "", StringComparison.Ordinal).ToUpperInvariant();
@@ -48,7 +56,7 @@ public sealed class KeyBindings
                 log.Error($"{fileName}: needs {{\"bindings\": [...]}}; no keys are bound");
                 return result;
             }
-            result.Add(list, "binding ", log, fileName);
+            result.Add(list, result._battle, "binding ", log, fileName);
             // the other screens' keys, by screen, after the battle's
             if (doc.RootElement.TryGetProperty("screens", out var screens))
             {
@@ -56,7 +64,7 @@ public sealed class KeyBindings
                 else
                     foreach (var screen in screens.EnumerateObject())
                     {
-                        if (screen.Value.ValueKind == JsonValueKind.Array) result.Add(screen.Value, screen.Name + " binding ", log, fileName);
+                        if (screen.Value.ValueKind == JsonValueKind.Array) result.Add(screen.Value, result._screens, screen.Name + " binding ", log, fileName);
                         else log.Error($"{fileName}: screen {screen.Name} needs a list of bindings; its keys are left out");
                     }
             }
@@ -68,7 +76,7 @@ public sealed class KeyBindings
         return result;
     }
 
-    void Add(JsonElement list, string label, Log log, string fileName)
+    void Add(JsonElement list, Dictionary<string, List<string>> into, string label, Log log, string fileName)
     {
         var index = 0;
         foreach (var entry in list.EnumerateArray())
@@ -90,6 +98,8 @@ public sealed class KeyBindings
             }
             if (!_clicks.TryGetValue(name, out var paths)) _clicks[name] = paths = [];
             paths.Add(click.GetString()!);
+            if (!into.TryGetValue(name, out var part)) into[name] = part = [];
+            part.Add(click.GetString()!);
         }
     }
 }

@@ -6,11 +6,12 @@ namespace Desktop.Input;
 
 /// <summary>
 /// Where a key press goes, for the window's keyboard and for scripts alike: BACKSPACE to the
-/// focused input field; otherwise, while no field has the focus, a bound key queues a click at
-/// the centre of the first of its controls that is showing when the click is delivered (after the
-/// frame's fixed steps), which then goes through hit-testing,
-/// handlers, press animation and click sound exactly as a mouse click does. While a field has the
-/// focus keys type, not click.
+/// focused input field (ENTER, ESCAPE and TAB leave it); otherwise, in this order, a battle key
+/// of a control showing, ENTER or SPACE on the drawn focus, a screen's key of a control showing,
+/// then the focus keys: the arrows and TAB move the focus, ENTER and SPACE click it. A click is
+/// queued at the centre of its control as it is when the click is delivered (after the frame's
+/// fixed steps), and then goes through hit-testing, handlers, press animation and click sound
+/// exactly as a mouse click does. While a field has the focus keys type, not click.
 /// </summary>
 public sealed class KeyRouter
 {
@@ -29,6 +30,7 @@ public sealed class KeyRouter
     public Outcome Press(string key)
     {
         var name = KeyBindings.Normalize(key);
+        if (name == "KPENTER") name = "ENTER";
         var events = _host.Events;
         if (events.FocusedField is not null)
         {
@@ -37,20 +39,66 @@ public sealed class KeyRouter
                 events.QueueBackspace();
                 return new Outcome(true, null, null);
             }
-            return new Outcome(false, null, $"key {key} goes to the focused input field, which takes only typed text and BACKSPACE");
+            if (name is not ("ENTER" or "ESCAPE" or Tab or BackTab))
+                return new Outcome(false, null, $"key {key} goes to the focused input field, which takes only typed text, BACKSPACE, and ENTER, ESCAPE or TAB to leave it");
+            // the field lets the keys go; TAB goes on to the next control at once
+            events.SetSelected(null);
+            events.Focus.Reveal();
+            if (name is "ENTER" or "ESCAPE") return new Outcome(true, null, null);
         }
-        var paths = _bindings.ClicksFor(name);
-        if (paths.Count == 0)
-            return new Outcome(false, null, name == "BACKSPACE" ? "no input field has the focus" : $"no key binding for {key}");
-        if (FirstShowing(paths) is not { } node)
-            return new Outcome(false, null, paths.Count == 1
-                ? $"key {key} clicks {paths[0]}, which is not showing"
-                : $"key {key} clicks one of {string.Join(", ", paths)}, and none is showing");
+        // the battle's keys first: in a battle the arrows and SPACE play, they do not move the focus
+        if (Bound(key, _bindings.BattleClicksFor(name)) is { } battle) return battle;
+        var focus = events.Focus;
+        if (name is "ENTER" or "SPACE" && focus.Visible && focus.Settle() is { } focused) return Activate(focused);
+        var screens = _bindings.ScreenClicksFor(name);
+        if (Bound(key, screens) is { } screen) return screen;
+        switch (name)
+        {
+            case "UP" or "DOWN" or "LEFT" or "RIGHT":
+                if (focus.Reveal() || focus.Move(s_directions[name])) return new Outcome(true, null, null);
+                return new Outcome(false, null, focus.Current is null ? "no control is showing" : $"no control lies {name.ToLowerInvariant()} of {focus.Current.PathFromRoot}");
+            case Tab or BackTab:
+                if (focus.Reveal() || focus.Step(name == Tab ? 1 : -1)) return new Outcome(true, null, null);
+                return new Outcome(false, null, "no control is showing");
+            case "ENTER" or "SPACE":
+                // the key's own control is not showing: the focus (at its default) takes it
+                focus.Reveal();
+                if (focus.Current is { } current) return Activate(current);
+                break;
+        }
+        if (screens.Count > 0 || _bindings.BattleClicksFor(name).Count > 0) return NotShowing(key, [.. _bindings.BattleClicksFor(name), .. screens]);
+        return new Outcome(false, null, name == "BACKSPACE" ? "no input field has the focus" : $"no key binding for {key}");
+    }
+
+    /// <summary>TAB, and TAB with a shift key held, by the names the window and scripts give them.</summary>
+    public const string Tab = "TAB", BackTab = "SHIFT+TAB";
+
+    static readonly Dictionary<string, System.Numerics.Vector2> s_directions = new(StringComparer.Ordinal)
+    {
+        ["UP"] = new(0, 1), ["DOWN"] = new(0, -1), ["LEFT"] = new(-1, 0), ["RIGHT"] = new(1, 0),
+    };
+
+    /// <summary>A click on the first of the key's controls showing; none when the key has none or none shows.</summary>
+    Outcome? Bound(string key, IReadOnlyList<string> paths)
+    {
+        if (paths.Count == 0 || FirstShowing(paths) is not { } node) return null;
         // The control is chosen again when the click is delivered: the frame's fixed steps come
         // first and may hide it (a full skill gauge swaps attack for skill), and a click aimed at
         // a hidden control's place would land on whatever has taken it.
-        events.QueueClick(() => FirstShowing(paths) is { } shown ? EventSystem.CentreOf(shown) : null);
+        _host.Events.QueueClick(() => FirstShowing(paths) is { } shown ? EventSystem.CentreOf(shown) : null);
         return new Outcome(true, node, null);
+    }
+
+    static Outcome NotShowing(string key, IReadOnlyList<string> paths) =>
+        new(false, null, paths.Count == 1
+            ? $"key {key} clicks {paths[0]}, which is not showing"
+            : $"key {key} clicks one of {string.Join(", ", paths)}, and none is showing");
+
+    /// <summary>A click on the focused control, aimed when it is delivered: nothing when the control has gone by then.</summary>
+    Outcome Activate(Node control)
+    {
+        _host.Events.QueueClick(() => control is { IsDestroyed: false, ActiveInHierarchy: true } ? EventSystem.CentreOf(control) : null);
+        return new Outcome(true, control, null);
     }
 
     Node? FirstShowing(IReadOnlyList<string> paths)
@@ -63,16 +111,21 @@ public sealed class KeyRouter
     }
 
     /// <summary>
-    /// Whether another screen lies over the control's centre, as the shop lies over the main menu:
-    /// its key then belongs to a screen the player cannot see, and its click would land on whatever
-    /// the top screen has there. Something of the control's own screen over it (the pause menu's
-    /// resume on the pause control) still takes the click; a control straight on the canvas has no
-    /// screen around it, and what lies over it takes the click as before.
+    /// Whether something lies over the control's centre that takes its click from it: another
+    /// screen, as the shop lies over the main menu (its key then belongs to a screen the player
+    /// cannot see), or a panel of its own screen, as the pause menu over the battle's controls.
+    /// A control of its own screen put over it (the pause menu's resume on the pause control)
+    /// takes the click instead, and a label on a panel clicks the panel; a control straight on the canvas has no screen around it, and what
+    /// lies over it takes the click as before.
     /// </summary>
     bool CoveredByAnotherScreen(Node node, System.Numerics.Vector2 centre)
     {
         var screen = ScreenOf(node);
-        return screen != node && _host.Events.Raycast(centre) is { } hit && ScreenOf(hit) != screen;
+        if (screen == node || _host.Events.Raycast(centre) is not { } hit || hit.IsSelfOrDescendantOf(node) || node.IsSelfOrDescendantOf(hit)) return false;
+        if (ScreenOf(hit) != screen) return true;
+        for (var n = hit; n != screen && n is not null; n = n.Parent)
+            if (n.GetComponent<Button>() is not null) return false;
+        return true;
     }
 
     /// <summary>The screen a node belongs to: its ancestor just under the canvas (itself under the scene's root).</summary>

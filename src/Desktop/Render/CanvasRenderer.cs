@@ -84,6 +84,51 @@ public sealed class CanvasRenderer : IDisposable
         }
     }
 
+    // ---- the focus -------------------------------------------------------------------------
+
+    /// <summary>Canvas units the ring stands off the control, and its light and dark bands' widths.</summary>
+    const float RingGap = 12, RingLight = 8, RingDark = 5;
+
+    /// <summary>
+    /// A ring around the focused control while the focus is drawn: a white band between two dark
+    /// ones, told apart by lightness alone, so it shows on any face and to any eye.
+    /// </summary>
+    public void DrawFocus(Focus focus, Letterbox box)
+    {
+        if (!focus.Visible || focus.Current is not { IsDestroyed: false, ActiveInHierarchy: true } node || Canvas.RectOf(node) is not { } rect) return;
+        var clip = ClipOf(node);
+        Scissor(clip, box);
+        try
+        {
+            Ring(rect, RingGap + RingLight + RingDark, RingDark, s_ringDark, box);
+            Ring(rect, RingGap + RingLight, RingLight, Raylib_cs.Color.White, box);
+            Ring(rect, RingGap, RingDark, s_ringDark, box);
+        }
+        finally { Raylib.EndScissorMode(); }
+    }
+
+    static readonly Raylib_cs.Color s_ringDark = new(20, 16, 24, 255);
+
+    /// <summary>The band of a rounded outline <paramref name="outset"/> units out from the rectangle, <paramref name="width"/> units wide inwards.</summary>
+    static void Ring(Engine.UI.Rect rect, float outset, float width, Raylib_cs.Color color, Letterbox box)
+    {
+        var r = Pixels(rect with { X = rect.X - outset, Y = rect.Y - outset, Width = rect.Width + 2 * outset, Height = rect.Height + 2 * outset }, box);
+        var thick = MathF.Max(1, width * box.Scale);
+        // the outline is drawn inwards of its rectangle
+        var roundness = Math.Clamp(2 * (36 + outset) * box.Scale / MathF.Min(r.Width, r.Height), 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X + thick / 2, r.Y + thick / 2, r.Width - thick, r.Height - thick), roundness, 0, thick, color);
+    }
+
+    /// <summary>The clip a scroll view puts on a node, so the ring of a card half out of sight is cut as the card is.</summary>
+    static Engine.UI.Rect ClipOf(Node node)
+    {
+        var clip = new Engine.UI.Rect(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight);
+        for (var n = node.Parent; n != null; n = n.Parent)
+            if (n.Name == ScrollRect.ViewportName && n.Parent?.GetComponent<ScrollRect>() is not null && Canvas.RectOf(n) is { } view)
+                clip = clip.Intersect(view);
+        return clip;
+    }
+
     // ---- images and bars ---------------------------------------------------------------------
 
     void DrawImage(Image image, Engine.UI.Rect rect, bool disabled, Letterbox box)

@@ -40,7 +40,13 @@ public class UI_Relive : Component
         m_callback = callback;
         if (Node.Find("pop/Button (1)/tit (1)")?.GetComponent<Text>() is { } label)
             label.Value = cost.ToString(CultureInfo.InvariantCulture);
-        if ((GameLocalData.s_PlayerData?.Coin ?? 0) < cost && Node.Find("pop/Button (1)") is { } pay) GreyOut(pay);
+        if ((GameLocalData.s_PlayerData?.Coin ?? 0) < cost && Node.Find("pop/Button (1)") is { } pay)
+        {
+            GreyOut(pay);
+            // the keys' first choice is then to go on without reliving, never the video
+            pay.GetComponent<DefaultFocus>()?.DestroySelf();
+            if (Node.Find("pop/Button (2)") is { } refuse && refuse.GetComponent<DefaultFocus>() is null) refuse.AddComponent(new DefaultFocus());
+        }
     }
 
     /// <summary>The countdown: shows the whole seconds left, and answers no when they run out.</summary>

@@ -161,6 +161,8 @@ public class UI_Skin : Component
         if (!int.TryParse(item.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out m_chooseID)) return;
         foreach (var other in m_Items) other.Find("choose")?.SetActive(false);
         item.Find("choose")?.SetActive(true);
+        // the card chosen by the keys may lie below the cards in sight
+        Node.Find("Scroll View")?.GetComponent<Engine.UI.ScrollRect>()?.ScrollIntoView(item);
         SetChoose();
     }
 

@@ -1,0 +1,234 @@
+using System.Text.Json;
+using Desktop.Tests.Support;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The shipped game played headless from the keyboard alone, moving the focus as a player does:
+/// TAB and the arrows to a control, ENTER on it, ESCAPE back. A key that moves nothing or lands
+/// on no control fails the run.
+/// </summary>
+public class FocusPlayTests
+{
+    /// <summary>What a dump showed: the focused control (none while hidden) and the paths of the nodes showing.</summary>
+    public sealed record Shown(string? Focused, HashSet<string> Showing);
+
+    /// <summary>
+    /// Plays the lines in a fresh data folder (with <paramref name="profile"/> as the saved
+    /// profile, when given); each "look NAME" line dumps the scene. Returns the run, what each
+    /// look showed, and the data folder's profile and settings at the end.
+    /// </summary>
+    public static (DesktopProcess.Result Run, Dictionary<string, Shown> Looks, string Profile, string Settings) Play(
+        string lines, string? profile = null, params string[] options)
+    {
+        var data = Fixture.TempFolder("rr-focus");
+        try
+        {
+            if (profile is not null) File.WriteAllText(Path.Combine(data, "PlayerData.txt"), profile);
+            var names = new List<string>();
+            var script = string.Join('\n', lines.Split('\n').Select(l => l.Trim()).Select(l =>
+            {
+                if (!l.StartsWith("look ", StringComparison.Ordinal)) return l;
+                names.Add(l[5..]);
+                return $"dump {Path.Combine(data, l[5..] + ".json")}";
+            }));
+            File.WriteAllText(Path.Combine(data, "keys.txt"), script + "\nquit\n");
+            var content = Engine.Hosting.ContentFolder.Find() ?? throw new InvalidOperationException("no content folder");
+            var run = DesktopProcess.Run(["--headless", "--content", content, "--data-dir", data, "--fixed-dt", "0.02", .. options,
+                "--script", Path.Combine(data, "keys.txt")]);
+            var looks = names.ToDictionary(n => n, n => Read(Path.Combine(data, n + ".json")));
+            return (run, looks, Text(Path.Combine(data, "PlayerData.txt")), Text(Path.Combine(data, "settings.json")));
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    static string Text(string path) => File.Exists(path) ? File.ReadAllText(path) : "";
+
+    static Shown Read(string dump)
+    {
+        using var scene = JsonDocument.Parse(File.ReadAllText(dump));
+        var nodes = scene.RootElement.EnumerateArray().ToList();
+        var focused = nodes.Where(n => n.TryGetProperty("focused", out var f) && f.GetBoolean()).Select(n => n.GetProperty("path").GetString()).ToList();
+        Assert.True(focused.Count <= 1, $"more than one node focused: {string.Join(", ", focused)}");
+        return new Shown(focused.SingleOrDefault(), nodes.Where(n => n.GetProperty("visible").GetBoolean()).Select(n => n.GetProperty("path").GetString()!).ToHashSet());
+    }
+
+    /// <summary>From the start of a battle on seed 18, which lines up two crates: jumping the first and attacking the second falls.</summary>
+    const string ToTheRelive = "wait 3.6\nkey RIGHT\nwait 0.6\nkey LEFT\nwait 1";
+
+    public const string Rich = """{"rideAnimalID":0,"riderID":10001,"skinlist":[10001,10003],"isAddAnimal":false,"AddCoinCD":0.0,"Coin":1000,"BattleTimes":3,"WinTimes":0,"exp":0,"ShowPhaseLv":2,"name":"player01","Score":0}""";
+
+    [Fact]
+    public void A_first_start_plays_a_battle_refuses_the_relive_and_goes_on_from_the_game_over()
+    {
+        var (run, looks, profile, _) = Play($$"""
+            wait 0.5
+            look menu
+            key TAB
+            look shown
+            key ENTER
+            {{ToTheRelive}}
+            look relive
+            key ENTER
+            wait 1
+            look over
+            wait 2.5
+            look leave
+            key UP
+            look ad
+            key DOWN
+            key ENTER
+            frames 2
+            look back
+            """, options: ["--seed", "18"]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.Null(looks["menu"].Focused); // drawn only once a key moves it
+        Assert.Equal("Canvas/UI_Main/start", looks["shown"].Focused);
+        // no coins to pay with: the focus waits on going on, never on the video
+        Assert.Equal("Canvas/UI_Relive/pop/Button (2)", looks["relive"].Focused);
+        // while only the video offer shows, nothing has the focus; then leaving has it
+        Assert.Contains("Canvas/UI_Battle/gameover/doublebtn", looks["over"].Showing);
+        Assert.Null(looks["over"].Focused);
+        Assert.Equal("Canvas/UI_Battle/gameover/leavebtn", looks["leave"].Focused);
+        Assert.Equal("Canvas/UI_Battle/gameover/doublebtn", looks["ad"].Focused);
+        Assert.DoesNotContain("Canvas/UI_Battle", looks["back"].Showing);
+        Assert.Equal("Canvas/UI_Main/start", looks["back"].Focused);
+        Assert.Contains("\"BattleTimes\":1", profile);
+    }
+
+    [Fact]
+    public void A_relive_for_coins_then_the_pause_menu_quits_by_keys()
+    {
+        var (run, looks, profile, _) = Play($$"""
+            wait 0.5
+            key ENTER
+            {{ToTheRelive}}
+            key TAB
+            key TAB
+            look video
+            key SHIFT+TAB
+            look relive
+            key SPACE
+            wait 0.5
+            look relived
+            key ESCAPE
+            look paused
+            key DOWN
+            look quit
+            key ENTER
+            frames 2
+            look menu
+            """, Rich, "--seed", "18");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.Equal("Canvas/UI_Relive/pop/Button", looks["video"].Focused);
+        Assert.Equal("Canvas/UI_Relive/pop/Button (1)", looks["relive"].Focused);
+        Assert.DoesNotContain("Canvas/UI_Relive", looks["relived"].Showing);
+        Assert.Contains("Canvas/UI_Battle/attack", looks["relived"].Showing);
+        Assert.Equal("Canvas/UI_Battle/stop/Button2", looks["paused"].Focused);
+        Assert.Equal("Canvas/UI_Battle/stop/Button1", looks["quit"].Focused);
+        Assert.Contains("Canvas/UI_Main/start", looks["menu"].Showing);
+        Assert.Contains("\"Coin\":950", profile);
+    }
+
+    [Fact]
+    public void The_shop_buys_and_dresses_by_keys_and_closes_back_to_its_button()
+    {
+        var (run, looks, profile, _) = Play("""
+            wait 0.5
+            key UP
+            key LEFT
+            look skins
+            key ENTER
+            wait 0.5
+            look shop
+            key ENTER
+            key DOWN
+            look buy
+            key ENTER
+            wait 0.3
+            look bought
+            key RIGHT
+            key DOWN
+            look wear
+            key ENTER
+            wait 0.3
+            look worn
+            key TAB
+            key TAB
+            key TAB
+            key TAB
+            key TAB
+            key TAB
+            key TAB
+            key TAB
+            look last
+            key ESCAPE
+            wait 0.3
+            look menu
+            """, Rich);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.Equal("Canvas/UI_Main/skinbtn", looks["skins"].Focused);
+        Assert.Equal("Canvas/UI_Skin/stepper/next", looks["shop"].Focused); // the rider in use: nothing to buy or wear
+        Assert.Equal("Canvas/UI_Skin/buybtn", looks["buy"].Focused);
+        Assert.Equal("Canvas/UI_Skin/stepper/next", looks["bought"].Focused);
+        Assert.Equal("Canvas/UI_Skin/choosebtn1", looks["wear"].Focused); // 10003 is owned, not worn
+        Assert.Contains("Canvas/UI_Skin/choosebtn2", looks["worn"].Showing);
+        // TAB goes on from the stepper through the cards, below the view too, and the view follows
+        Assert.Equal("Canvas/UI_Skin/Scroll View/Viewport/Content/10009", looks["last"].Focused);
+        Assert.Equal("Canvas/UI_Main/skinbtn", looks["menu"].Focused);
+        Assert.Contains("\"riderID\":10003", profile);
+        Assert.Contains("\"skinlist\":[10001,10003,10002]", profile);
+        Assert.Contains("\"Coin\":800", profile);
+    }
+
+    [Fact]
+    public void Settings_toggles_the_leaderboard_and_the_name_field_by_keys()
+    {
+        var (run, looks, profile, settings) = Play("""
+            wait 0.5
+            key TAB
+            key TAB
+            look gear
+            key ENTER
+            wait 0.3
+            look panel
+            key ENTER
+            look music
+            key DOWN
+            key ENTER
+            key DOWN
+            key ENTER
+            key ENTER
+            key DOWN
+            look board
+            key ENTER
+            wait 0.5
+            look leaderboard
+            key ESCAPE
+            wait 0.3
+            look closed
+            key ESCAPE
+            wait 0.3
+            look menu
+            key TAB
+            key ENTER
+            type Zoë
+            key TAB
+            look named
+            """);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.Equal("Canvas/UI_Main/setbtn", looks["gear"].Focused);
+        Assert.Equal("Canvas/UI_Main/setting/bgm1", looks["panel"].Focused);
+        Assert.Equal("Canvas/UI_Main/setting/bgm2", looks["music"].Focused); // the toggle's other face
+        Assert.Equal("Canvas/UI_Main/setting/gc", looks["board"].Focused); // watch best is off: no best battle yet
+        Assert.Contains("Canvas/UI_Main/setting/shake1", looks["board"].Showing); // shake off, then on again
+        Assert.Equal("Canvas/Leaderboard/panel/close", looks["leaderboard"].Focused);
+        Assert.Equal("Canvas/UI_Main/setting/gc", looks["closed"].Focused);
+        Assert.DoesNotContain("Canvas/UI_Main/setting", looks["menu"].Showing);
+        Assert.Equal("Canvas/UI_Main/setbtn", looks["menu"].Focused);
+        Assert.Equal("Canvas/UI_Main/skinbtn", looks["named"].Focused);
+        Assert.Contains("\"name\":\"player01Zo\\u00EB\"", profile);
+        Assert.Contains("\"AudioBackgroundVolumns\": \"0\"", settings);
+        Assert.Contains("\"AudioEffectVolumns\": \"0\"", settings);
+    }
+}
