@@ -31,6 +31,25 @@ public static class ReplayFile
 
     public static byte[] Write(Replay replay)
     {
+        using var packed = new MemoryStream();
+        using (var deflate = new DeflateStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
+            deflate.Write(Body(replay));
+        var payload = packed.ToArray();
+        var file = new byte[HeaderBytes + payload.Length];
+        Magic.CopyTo(file);
+        file[4] = Replay.FormatVersion;
+        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(5), payload.Length);
+        SHA256.HashData(payload, file.AsSpan(9, 32));
+        payload.CopyTo(file.AsSpan(HeaderBytes));
+        return file;
+    }
+
+    /// <summary>
+    /// The body alone, neither deflated nor sealed: for handing a replay that was already read
+    /// and checked to another process, which reads it back with <see cref="ReadBody"/>.
+    /// </summary>
+    public static byte[] Body(Replay replay)
+    {
         var body = new Writer();
         body.String(replay.GameVersion);
         body.Signed(replay.Seed);
@@ -73,18 +92,7 @@ public static class ReplayFile
             body.Byte(r.Key);
             body.Signed(r.Value);
         }
-
-        using var packed = new MemoryStream();
-        using (var deflate = new DeflateStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
-            deflate.Write(body.Bytes);
-        var payload = packed.ToArray();
-        var file = new byte[HeaderBytes + payload.Length];
-        Magic.CopyTo(file);
-        file[4] = Replay.FormatVersion;
-        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(5), payload.Length);
-        SHA256.HashData(payload, file.AsSpan(9, 32));
-        payload.CopyTo(file.AsSpan(HeaderBytes));
-        return file;
+        return body.Bytes.ToArray();
     }
 
     /// <summary>Reads the replay file at <paramref name="path"/>; a file too large is refused unread, one that cannot be read is no replay.</summary>
@@ -130,6 +138,20 @@ public static class ReplayFile
         catch (Exception e) when (e is InvalidDataException or BadReplay)
         {
             return ReplayReadResult.Failure(ReplayFileError.Malformed, "not a replay: " + (e is BadReplay ? e.Message : "its body does not inflate"));
+        }
+    }
+
+    /// <summary>A body as <see cref="Body"/> wrote it; every check of <see cref="Read"/> but the file's header and checksum.</summary>
+    public static ReplayReadResult ReadBody(ReadOnlySpan<byte> body)
+    {
+        if (body.Length > MaxBodyBytes) return ReplayReadResult.Failure(ReplayFileError.TooLarge, $"not a replay: its body is more than {MaxBodyBytes} bytes");
+        try
+        {
+            return ReplayReadResult.Success(ReadBody(body.ToArray()));
+        }
+        catch (BadReplay e)
+        {
+            return ReplayReadResult.Failure(ReplayFileError.Malformed, "not a replay: " + e.Message);
         }
     }
 

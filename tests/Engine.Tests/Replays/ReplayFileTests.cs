@@ -34,11 +34,13 @@ public class ReplayFileTests
         Result = [new(0, 3), new(1, long.MaxValue), new(4, long.MinValue)],
     };
 
-    [Fact]
-    public void A_replay_reads_back_as_it_was_written()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_replay_reads_back_as_it_was_written(bool sealedFile)
     {
         var replay = Sample();
-        var read = ReplayFile.Read(ReplayFile.Write(replay));
+        var read = sealedFile ? ReplayFile.Read(ReplayFile.Write(replay)) : ReplayFile.ReadBody(ReplayFile.Body(replay));
         Assert.True(read.Ok, read.Message);
         var back = read.Replay!;
         Assert.Equal((replay.GameVersion, replay.Seed, replay.Clock), (back.GameVersion, back.Seed, back.Clock));
@@ -47,6 +49,19 @@ public class ReplayFileTests
         Assert.Equal(replay.Events, back.Events);
         Assert.Equal(replay.Marks, back.Marks);
         Assert.Equal(replay.Result, back.Result);
+    }
+
+    [Fact]
+    public void A_bare_body_is_checked_as_the_body_of_a_file_is()
+    {
+        var body = ReplayFile.Body(Sample());
+        Assert.Equal(body, Inflate(ReplayFile.Write(Sample())));
+        foreach (var bad in new[] { body[..^1], [.. body, 0], [] })
+        {
+            var read = ReplayFile.ReadBody(bad);
+            Assert.Equal(ReplayFileError.Malformed, read.Error);
+            Assert.StartsWith("not a replay: ", read.Message);
+        }
     }
 
     /// <summary>The header around a body: magic, layout, body length, checksum.</summary>
