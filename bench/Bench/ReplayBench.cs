@@ -6,8 +6,6 @@ using Game;
 using Game.Battle;
 using Game.Replays;
 
-using Bench.Shared;
-
 namespace Bench;
 
 /// <summary>

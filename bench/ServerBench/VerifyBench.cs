@@ -6,8 +6,6 @@ using Server;
 using Server.Tests;
 using Server.Verification;
 
-using Bench.Shared;
-
 namespace ServerBench;
 
 /// <summary>

@@ -29,7 +29,8 @@ public sealed class RunningServer : IAsyncDisposable
     public static async Task<RunningServer> StartAsync(string database, IReplayVerifier? verifier = null, params string[] settings)
     {
         var db = await TestDatabase.CreateAsync(database);
-        var app = ServerApp.Create(["--urls", "http://127.0.0.1:0", db.Setting, "--Logging:LogLevel:Default=Warning", .. settings], verifier);
+        // two workers are enough for the tests, and each warms up as the server starts
+        var app = ServerApp.Create(["--urls", "http://127.0.0.1:0", db.Setting, "--Logging:LogLevel:Default=Warning", "--Leaderboard:Workers=2", .. settings], verifier);
         await ServerApp.StartAsync(app);
         return new RunningServer(app, db);
     }

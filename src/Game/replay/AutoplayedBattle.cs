@@ -1,14 +1,13 @@
 using Engine.Hosting;
 using Engine.Replays;
-using Game;
 using Game.Battle;
-using Game.Replays;
 
-namespace Bench.Shared;
+namespace Game.Replays;
 
 /// <summary>
-/// A recorded battle for the benchmarks: from the click on start to the game-over panel's leave
-/// control, the autoplayer clicking the controls, at 60 frames a second with a millisecond of jitter.
+/// A recorded battle for the benchmarks and for warming a replay checker up: from the click on
+/// start to the game-over panel's leave control, the autoplayer clicking the controls, at 60 frames
+/// a second with a millisecond of jitter.
 /// </summary>
 public static class AutoplayedBattle
 {

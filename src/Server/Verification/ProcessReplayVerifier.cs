@@ -8,8 +8,10 @@ namespace Server.Verification;
 /// The server's verifier. The cheap checks run here: the file's format and checksum, the game
 /// version, a recorded result of a battle that reached its end. The replay itself runs in a worker
 /// process under a memory cap; a worker that runs past the time limit is killed, and one that dies
-/// is replaced, so no replay can hold the server or touch its files. Idle workers are kept for the
-/// next replay; the verification queue bounds how many run at once.
+/// is replaced, so no replay can hold the server or touch its files. The file is read and hashed
+/// here once: a worker gets the replay's body, already checked. The workers are started with the
+/// verifier, and a replacement as soon as one goes, so each warms up before a replay waits on it;
+/// the verification queue bounds how many run at once.
 /// </summary>
 public sealed class ProcessReplayVerifier : IReplayVerifier, IDisposable
 {
@@ -21,6 +23,7 @@ public sealed class ProcessReplayVerifier : IReplayVerifier, IDisposable
     {
         _content = contentRoot;
         _options = options;
+        for (int i = 0; i < options.WorkerCount; i++) _idle.Add(VerifyWorker.Start(contentRoot, options));
     }
 
     public async Task<Verdict> VerifyAsync(byte[] bytes, CancellationToken ct)
@@ -34,15 +37,15 @@ public sealed class ProcessReplayVerifier : IReplayVerifier, IDisposable
 
         if (!_idle.TryTake(out var worker)) worker = VerifyWorker.Start(_content, _options);
         WorkerAnswer? answer;
-        try { answer = await worker.VerifyAsync(bytes, ct); }
+        try { answer = await worker.VerifyAsync(ReplayFile.Body(replay), ct); }
         catch (OperationCanceledException)
         {
-            worker.Dispose();
+            Replace(worker);
             return new Verdict(VerdictKind.OverLimit, "the replay ran past its time limit");
         }
         if (answer is null or { OutOfMemory: true })
         {
-            worker.Dispose();
+            Replace(worker);
             return new Verdict(VerdictKind.OverLimit, "the replay's verification stopped: it ran out of memory or failed");
         }
         _idle.Add(worker);
@@ -54,6 +57,12 @@ public sealed class ProcessReplayVerifier : IReplayVerifier, IDisposable
             ReplayStatus.Cancelled => new Verdict(VerdictKind.OverLimit, "the replay ran past its time limit"),
             _ => new Verdict(VerdictKind.Invalid, answer.Line),
         };
+    }
+
+    private void Replace(VerifyWorker worker)
+    {
+        worker.Dispose();
+        _idle.Add(VerifyWorker.Start(_content, _options));
     }
 
     public void Dispose()

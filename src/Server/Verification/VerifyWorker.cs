@@ -2,22 +2,32 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Engine.Replays;
 
 namespace Server.Verification;
 
 /// <summary>
 /// One verification worker process and its pipes. It runs the server's own assembly in worker mode
-/// under a managed-heap cap, in a temporary folder of its own that goes with it.
+/// under a managed-heap cap, in a temporary folder of its own that goes with it, and takes its
+/// first replay only once it has said it is warm.
 /// </summary>
 internal sealed class VerifyWorker : IDisposable
 {
     private readonly Process _process;
     private readonly string _folder;
+    private readonly Task<bool> _ready;
 
     private VerifyWorker(Process process, string folder)
     {
         _process = process;
         _folder = folder;
+        _ready = ReadyAsync();
+    }
+
+    private async Task<bool> ReadyAsync()
+    {
+        try { return await _process.StandardOutput.ReadLineAsync() == VerifyWorkerMain.Ready; }
+        catch (IOException) { return false; }
     }
 
     public static VerifyWorker Start(string contentRoot, ServerOptions options)
@@ -32,7 +42,7 @@ internal sealed class VerifyWorker : IDisposable
             WorkingDirectory = folder,
         };
         foreach (var arg in new[] { typeof(VerifyWorker).Assembly.Location, VerifyWorkerMain.Flag, contentRoot,
-            (options.VerifySeconds * 0.9).ToString(CultureInfo.InvariantCulture), options.MaxReplayBytes.ToString(CultureInfo.InvariantCulture) })
+            (options.VerifySeconds * 0.9).ToString(CultureInfo.InvariantCulture), ReplayFile.MaxBodyBytes.ToString(CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(arg);
         // The worker gets none of the server's settings (its connection string least of all): only what the runtime needs to start.
         var keep = start.Environment.Where(e => e.Key is "PATH" or "HOME" or "LANG" || e.Key.StartsWith("DOTNET_ROOT", StringComparison.Ordinal)).ToList();
@@ -47,16 +57,20 @@ internal sealed class VerifyWorker : IDisposable
         return new VerifyWorker(process, folder);
     }
 
-    /// <summary>The worker's answer; none when the worker ended without one (it ran out of memory or crashed).</summary>
-    public async Task<WorkerAnswer?> VerifyAsync(byte[] replay, CancellationToken ct)
+    /// <summary>
+    /// The worker's answer on a replay body (<see cref="ReplayFile.Body"/>); none when the worker
+    /// ended without one (it could not load the game, ran out of memory or crashed).
+    /// </summary>
+    public async Task<WorkerAnswer?> VerifyAsync(byte[] body, CancellationToken ct)
     {
         try
         {
+            if (!await _ready.WaitAsync(ct)) return null;
             var length = new byte[4];
-            BinaryPrimitives.WriteInt32LittleEndian(length, replay.Length);
+            BinaryPrimitives.WriteInt32LittleEndian(length, body.Length);
             var input = _process.StandardInput.BaseStream;
             await input.WriteAsync(length, ct);
-            await input.WriteAsync(replay, ct);
+            await input.WriteAsync(body, ct);
             await input.FlushAsync(ct);
             var line = await _process.StandardOutput.ReadLineAsync(ct);
             return line == null ? null : JsonSerializer.Deserialize<WorkerAnswer>(line);

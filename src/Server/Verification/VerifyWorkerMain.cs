@@ -1,21 +1,31 @@
 using System.Buffers.Binary;
 using System.Text.Json;
-using Engine.Hosting;
-using Game;
+using Engine.Replays;
 using Game.Replays;
 
 namespace Server.Verification;
 
 /// <summary>
 /// The verification worker, a process of its own started by the server ("--verify-worker CONTENT
-/// SECONDS"): it reads replays from its input (a 4-byte little-endian length, then the bytes),
-/// replays each with the game's own assemblies headless, and writes one <see cref="WorkerAnswer"/>
-/// line per replay. Its memory is capped by the server; anything the game writes goes to a
-/// throw-away folder the server gives it.
+/// SECONDS MAXBYTES"): it warms up, says <see cref="Ready"/> on a line of its own, then reads replay
+/// bodies from its input (a 4-byte little-endian length, then a body the server has already read
+/// and checked), replays each with the game's own assemblies headless, and writes one
+/// <see cref="WorkerAnswer"/> line per replay. Its memory is capped by the server; anything the game
+/// writes goes to a throw-away folder the server gives it.
 /// </summary>
 public static class VerifyWorkerMain
 {
     public const string Flag = "--verify-worker";
+
+    /// <summary>The worker's first line: the game loads and its code is warm.</summary>
+    public const string Ready = "ready";
+
+    /// <summary>
+    /// Checks of the warm-up battle before the first replay: enough for the code a check runs to
+    /// reach the runtime's fully optimised tier. Measured against compiling everything fully
+    /// optimised at once (no tiering): the checks after are as fast, the worker starts slower.
+    /// </summary>
+    private const int WarmUpChecks = 12;
 
     public static int Run(string contentRoot, double seconds, int maxBytes)
     {
@@ -25,41 +35,52 @@ public static class VerifyWorkerMain
         // The game catches and logs what fails inside it, an allocation past the cap too; this sees it all the same.
         bool outOfMemory = false;
         AppDomain.CurrentDomain.FirstChanceException += (_, e) => outOfMemory |= e.Exception is OutOfMemoryException;
-        if (!CanLoadTheGame(contentRoot) || outOfMemory) return 3;
+        if (!WarmUp(contentRoot) || outOfMemory) return 3;
+        WriteLine(output, System.Text.Encoding.ASCII.GetBytes(Ready));
         using var input = Console.OpenStandardInput();
         var length = new byte[4];
         while (ReadExactly(input, length))
         {
             int size = BinaryPrimitives.ReadInt32LittleEndian(length);
             if (size < 0 || size > maxBytes) return 2;
-            var replay = new byte[size];
-            if (!ReadExactly(input, replay)) return 2;
+            var body = new byte[size];
+            if (!ReadExactly(input, body)) return 2;
             using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
             outOfMemory = false;
-            var verdict = ReplayVerifier.Verify(replay, contentRoot, limit.Token);
-            var answer = new WorkerAnswer(verdict.Status, verdict.Replayed?.Score, verdict.MismatchFrame, verdict.Line, outOfMemory);
-            output.Write(JsonSerializer.SerializeToUtf8Bytes(answer));
-            output.WriteByte((byte)'\n');
-            output.Flush();
+            var read = ReplayFile.ReadBody(body);
+            var answer = read.Replay is not { } replay
+                ? new WorkerAnswer(ReplayStatus.NotAReplay, null, null, read.Message, false)
+                : Answer(ReplayVerifier.Verify(replay, contentRoot, limit.Token), outOfMemory);
+            WriteLine(output, JsonSerializer.SerializeToUtf8Bytes(answer));
         }
         return 0;
     }
 
-    /// <summary>
-    /// Loads the game once before taking replays: a worker whose memory cap or content cannot hold
-    /// the game ends here, and is not mistaken for a replay that went another way. It also warms
-    /// the worker up for its first replay.
-    /// </summary>
-    private static bool CanLoadTheGame(string contentRoot)
+    private static WorkerAnswer Answer(ReplayVerdict verdict, bool outOfMemory) =>
+        new(verdict.Status, verdict.Replayed?.Score, verdict.MismatchFrame, verdict.Line, outOfMemory);
+
+    private static void WriteLine(Stream output, byte[] line)
     {
-        var data = Directory.CreateTempSubdirectory("probe-").FullName;
+        output.Write(line);
+        output.WriteByte((byte)'\n');
+        output.Flush();
+    }
+
+    /// <summary>
+    /// Plays a battle of its own and checks it again and again before taking replays: a worker
+    /// whose memory cap or content cannot hold the game ends here, and is not mistaken for a
+    /// replay that went another way; one that can meets its first replay with warm code.
+    /// </summary>
+    private static bool WarmUp(string contentRoot)
+    {
         try
         {
-            using var host = new HeadlessHost(new Engine.Hosting.HostOptions { ContentRoot = contentRoot, DataPath = data, ThrowAwayData = true, RegisterGame = GameModule.Register });
-            return host.LoadScene(GameModule.ScenePath);
+            var battle = AutoplayedBattle.Record(contentRoot, seed: 1, relive: true);
+            for (int i = 0; i < WarmUpChecks; i++)
+                if (!ReplayVerifier.Verify(battle, contentRoot).Verified) return false;
+            return true;
         }
-        catch (OutOfMemoryException) { return false; }
-        finally { Directory.Delete(data, recursive: true); }
+        catch (Exception e) when (e is OutOfMemoryException or InvalidOperationException) { return false; }
     }
 
     private static bool ReadExactly(Stream input, byte[] buffer)
