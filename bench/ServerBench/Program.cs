@@ -10,7 +10,7 @@ int Arg(int i, int fallback) => args.Length > i && int.TryParse(args[i], out var
 switch (which)
 {
     case "submit":
-        await ServerBench.SubmitBench.Run(Arg(1, 240), Arg(2, 32), Arg(3, 64));
+        await ServerBench.SubmitBench.Run(Arg(1, 2000), Arg(2, 32), Arg(3, 64));
         break;
     case "board":
         await ServerBench.BoardBench.Run(Arg(1, 1_000_000), Arg(2, 2000));
