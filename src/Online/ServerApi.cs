@@ -36,9 +36,12 @@ internal sealed class ServerApi : IDisposable
         };
         request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", who.PlayerId + "." + who.Token);
+        // a refusal comes as a problem body that holds the same fields
+        request.Headers.Accept.ParseAdd("application/json");
+        request.Headers.Accept.ParseAdd("application/problem+json");
         using var answer = await _http.SendAsync(request, ct);
         SubmitAnswer? parsed = null;
-        if (answer.Content.Headers.ContentType?.MediaType == "application/json")
+        if (answer.Content.Headers.ContentType?.MediaType is "application/json" or "application/problem+json")
             try { parsed = await answer.Content.ReadFromJsonAsync<SubmitAnswer>(ct); }
             catch (System.Text.Json.JsonException) { }
         return (answer.StatusCode, parsed);

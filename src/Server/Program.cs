@@ -5,7 +5,14 @@ using Server.Verification;
 if (args is [VerifyWorkerMain.Flag, var content, var seconds, var maxBytes])
     return VerifyWorkerMain.Run(content, double.Parse(seconds, CultureInfo.InvariantCulture), int.Parse(maxBytes, CultureInfo.InvariantCulture));
 
-await using var app = ServerApp.Create(args);
+WebApplication app;
+try { app = ServerApp.Create(args); }
+catch (SettingsException e)
+{
+    Console.Error.WriteLine("rider-rumble server: " + e.Message);
+    return 2;
+}
+await using var running = app;
 await ServerApp.StartAsync(app);
 await app.WaitForShutdownAsync();
 return 0;

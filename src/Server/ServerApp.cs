@@ -1,4 +1,6 @@
+using Game.Services.Online;
 using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Server.Api;
 using Server.Limits;
@@ -8,8 +10,8 @@ using Server.Verification;
 namespace Server;
 
 /// <summary>
-/// The leaderboard server: its settings, its store (PostgreSQL when a connection string is given,
-/// else SQLite), the verification queue, the per-address request limit and the endpoints. It listens
+/// The leaderboard server: its settings, its store (SQLite or PostgreSQL, as the settings name), the
+/// verification queue, the connection and request limits, the endpoints and its health. It listens
 /// on loopback unless told otherwise (--urls).
 /// </summary>
 public static class ServerApp
@@ -23,6 +25,11 @@ public static class ServerApp
         if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls(DefaultUrl);
         var options = builder.Configuration.GetSection(ServerOptions.Section).Get<ServerOptions>() ?? new ServerOptions();
         clock ??= TimeProvider.System;
+        if (options.JsonLogs)
+        {
+            builder.Logging.ClearProviders();
+            builder.Logging.AddJsonConsole();
+        }
 
         var proxies = Proxies.Parse(options.Proxies);
         var connections = new ConnectionLimit(options, proxies.Contains);
@@ -42,9 +49,9 @@ public static class ServerApp
         });
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<UploadBudget>();
-        builder.Services.AddSingleton<IScoreStore>(_ => string.IsNullOrWhiteSpace(options.PostgreSql)
-            ? new SqliteScoreStore(Path.GetFullPath(options.Sqlite, AppContext.BaseDirectory), clock)
-            : new PostgresScoreStore(options.PostgreSql, clock));
+        StoreChoice.Kind(options); // a contradiction in the settings stops the start here, in one line
+        builder.Services.AddSingleton(_ => StoreChoice.Open(options, clock));
+        builder.Services.AddSingleton<StoreWatch>();
         var content = options.Content is { } named ? (GameContent.Holds(named) ? named : null) : GameContent.Find(AppContext.BaseDirectory);
         if (verifier != null) builder.Services.AddSingleton(verifier);
         else builder.Services.AddSingleton<IReplayVerifier>(_ => content != null ? new ProcessReplayVerifier(content, options) : new UnavailableVerifier());
@@ -53,13 +60,43 @@ public static class ServerApp
         RateLimits.Add(builder.Services, options);
 
         var app = builder.Build();
+        app.Use(Errors);
+        app.UseStatusCodePages(context => context.HttpContext.Response.HasStarted ? Task.CompletedTask
+            : Problem.WriteAsync(context.HttpContext, context.HttpContext.Response.StatusCode,
+                new(SubmitAnswer.Refused, ReasonPhrases.GetReasonPhrase(context.HttpContext.Response.StatusCode).ToLowerInvariant())));
         app.UseForwardedHeaders(Forwarding(proxies));
         app.UseRateLimiter();
         PlayerEndpoints.Map(app);
         ScoreEndpoints.Map(app);
         BoardEndpoints.Map(app);
-        app.MapGet("/health", () => Results.Text("ok"));
+        app.MapGet("/healthz", () => Results.Text("ok"));
+        app.MapGet("/readyz", (StoreWatch store, IReplayVerifier verifier) =>
+            !store.Ready ? Problem.Refused(StatusCodes.Status503ServiceUnavailable, "the store is not answering")
+            : verifier is UnavailableVerifier ? Problem.Refused(StatusCodes.Status503ServiceUnavailable, "no verification workers: no game content folder was found")
+            : Results.Text("ready"));
         return app;
+    }
+
+    /// <summary>
+    /// The answer to a request that failed: 503 while the store is not answering (logged once per
+    /// outage, by <see cref="StoreWatch"/>), 500 for anything else, both with a problem body. A request
+    /// whose client went away needs no answer.
+    /// </summary>
+    private static async Task Errors(HttpContext http, RequestDelegate next)
+    {
+        try { await next(http); }
+        catch (Exception e) when (StoreWatch.IsStoreFailure(e) && !http.Response.HasStarted && !http.RequestAborted.IsCancellationRequested)
+        {
+            http.RequestServices.GetRequiredService<StoreWatch>().RequestFailed(e);
+            http.Response.Clear();
+            await Problem.WriteAsync(http, StatusCodes.Status503ServiceUnavailable, new(SubmitAnswer.Refused, "the board's store is not answering; try again later"));
+        }
+        catch (Exception e) when (!http.Response.HasStarted && !http.RequestAborted.IsCancellationRequested && e is not OperationCanceledException)
+        {
+            http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ServerApp)).LogError(e, "a request failed");
+            http.Response.Clear();
+            await Problem.WriteAsync(http, StatusCodes.Status500InternalServerError, new(SubmitAnswer.Refused, "the server failed; try again later"));
+        }
     }
 
     /// <summary>X-Forwarded-For read from the named proxies only: none by default, not even loopback, which the framework would otherwise trust.</summary>
@@ -72,15 +109,7 @@ public static class ServerApp
         return forwarding;
     }
 
-    /// <summary>Where the board is kept, for the log: never the connection string, which may hold a password.</summary>
-    private static string StoreName(ServerOptions options)
-    {
-        if (string.IsNullOrWhiteSpace(options.PostgreSql)) return "SQLite " + Path.GetFullPath(options.Sqlite, AppContext.BaseDirectory);
-        var pg = new Npgsql.NpgsqlConnectionStringBuilder(options.PostgreSql);
-        return $"PostgreSQL database {pg.Database} on {pg.Host}";
-    }
-
-    /// <summary>Brings the store's schema up to date, then serves until stopped.</summary>
+    /// <summary>Serves, and brings the store's schema up to date (retrying while the store cannot be reached: /readyz says when it is done).</summary>
     public static async Task StartAsync(WebApplication app, CancellationToken ct = default)
     {
         var options = app.Services.GetRequiredService<ServerOptions>();
@@ -88,8 +117,10 @@ public static class ServerApp
             app.Logger.LogWarning("no game content folder was found (Leaderboard:Content names one): every submission is refused unverified");
         else
             app.Logger.LogInformation("replays are verified by {Workers} worker processes, {Queue} may wait", options.WorkerCount, options.QueueLength);
-        app.Logger.LogInformation("the board is kept in {Store}", StoreName(options));
-        await app.Services.GetRequiredService<IScoreStore>().MigrateAsync(ct);
+        app.Logger.LogInformation("the board is kept in {Store}", StoreChoice.Describe(options));
         await app.StartAsync(ct);
+        using var stopping = CancellationTokenSource.CreateLinkedTokenSource(ct, app.Lifetime.ApplicationStopping);
+        try { await app.Services.GetRequiredService<StoreWatch>().MigrateAsync(stopping.Token); }
+        catch (OperationCanceledException) when (!ct.IsCancellationRequested) { }
     }
 }

@@ -8,11 +8,17 @@ public sealed class ServerOptions
 {
     public const string Section = "Leaderboard";
 
-    /// <summary>A PostgreSQL connection string; when set the server keeps its board there instead of in SQLite.</summary>
+    /// <summary>The store: "sqlite" or "postgresql"; unset, PostgreSQL when <see cref="PostgreSql"/> is given, else SQLite.</summary>
+    public string? Store { get; set; }
+
+    /// <summary>A PostgreSQL connection string, for the store "postgresql".</summary>
     public string? PostgreSql { get; set; }
 
-    /// <summary>The SQLite file used without PostgreSQL; a relative path is taken beside the server.</summary>
+    /// <summary>The SQLite file; a relative path is taken in <see cref="DataFolder"/>.</summary>
     public string Sqlite { get; set; } = "leaderboard.db";
+
+    /// <summary>The server's own folder for its files; unset, systemd's state directory or rider-rumble-server in the user's data folder.</summary>
+    public string? DataFolder { get; set; }
 
     /// <summary>The game's content folder the replays are played in; the one beside the server or in the source tree when unset.</summary>
     public string? Content { get; set; }
@@ -72,6 +78,9 @@ public sealed class ServerOptions
     /// one of them is counted by the client address it forwards (X-Forwarded-For), and not held to the per-address connection cap.
     /// </summary>
     public string? Proxies { get; set; }
+
+    /// <summary>Console log lines as JSON objects, one a line, for a log collector; plain text otherwise.</summary>
+    public bool JsonLogs { get; set; }
 
     public int WorkerCount => Workers > 0 ? Workers : Math.Max(1, Environment.ProcessorCount / 2);
 }

@@ -27,5 +27,5 @@ public static class BoardEndpoints
                 : Results.NotFound()).RequireRateLimiting(RateLimits.Reads);
     }
 
-    private static IResult Refused(string reason) => Results.Json(new SubmitAnswer(SubmitAnswer.Refused, reason), statusCode: StatusCodes.Status400BadRequest);
+    private static IResult Refused(string reason) => Problem.Refused(StatusCodes.Status400BadRequest, reason);
 }

@@ -52,7 +52,7 @@ public static class ScoreEndpoints
         switch (verdict.Kind)
         {
             case VerdictKind.Mismatch:
-                return Results.Json(new SubmitAnswer(SubmitAnswer.Rejected, verdict.Reason, Frame: verdict.Frame), statusCode: StatusCodes.Status422UnprocessableEntity);
+                return new Problem(StatusCodes.Status422UnprocessableEntity, new SubmitAnswer(SubmitAnswer.Rejected, verdict.Reason, Frame: verdict.Frame));
             case VerdictKind.Invalid:
                 return Answer(StatusCodes.Status400BadRequest, SubmitAnswer.Refused, verdict.Reason);
             case VerdictKind.OverLimit:
@@ -72,7 +72,7 @@ public static class ScoreEndpoints
     private static IResult TooLarge(ServerOptions options) =>
         Answer(StatusCodes.Status413PayloadTooLarge, SubmitAnswer.Refused, $"a replay may hold at most {options.MaxReplayBytes} bytes");
 
-    private static IResult Answer(int status, string kind, string reason) => Results.Json(new SubmitAnswer(kind, reason), statusCode: status);
+    private static IResult Answer(int status, string kind, string reason) => new Problem(status, new SubmitAnswer(kind, reason));
 
     private static IResult SlowUpload() =>
         Answer(StatusCodes.Status408RequestTimeout, SubmitAnswer.Refused, "the upload arrived too slowly; try again");

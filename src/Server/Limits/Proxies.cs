@@ -20,7 +20,7 @@ public sealed class Proxies
         {
             if (IPNetwork.TryParse(item, out var network)) networks.Add(network);
             else if (IPAddress.TryParse(item, out var address)) networks.Add(new IPNetwork(address, address.GetAddressBytes().Length * 8));
-            else throw new FormatException($"Leaderboard:Proxies: \"{item}\" is neither an address nor a network such as 10.0.0.0/8");
+            else throw new SettingsException($"Leaderboard:Proxies: \"{item}\" is neither an address nor a network such as 10.0.0.0/8");
         }
         return new Proxies(networks);
     }

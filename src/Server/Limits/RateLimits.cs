@@ -25,12 +25,12 @@ public static class RateLimits
         r.OnRejected = (context, ct) =>
         {
             var response = context.HttpContext.Response;
-            response.StatusCode = StatusCodes.Status429TooManyRequests;
             // an upload refused here is not read: the connection closes rather than waiting for it
             if (context.HttpContext.Request.ContentLength > 0 || context.HttpContext.Request.Headers.TransferEncoding.Count > 0)
                 response.Headers.Connection = "close";
             response.Headers.RetryAfter = "60";
-            return new ValueTask(response.WriteAsJsonAsync(new SubmitAnswer(SubmitAnswer.Refused, "too many requests from this address; try again later"), ct));
+            return new ValueTask(Api.Problem.WriteAsync(context.HttpContext, StatusCodes.Status429TooManyRequests,
+                new SubmitAnswer(SubmitAnswer.Refused, "too many requests from this address; try again later")));
         };
     });
 

@@ -20,6 +20,9 @@ public sealed class PostgresScoreStore : SqlScoreStore
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken ct) => await _source.OpenConnectionAsync(ct);
 
+    /// <summary>Closes the idle pooled connections: after an outage they are dead, and each would fail one request.</summary>
+    public void ForgetConnections() => _source.Clear();
+
     public override async ValueTask DisposeAsync()
     {
         await _source.DisposeAsync();
