@@ -113,7 +113,10 @@ public static class ServerApp
     public static async Task StartAsync(WebApplication app, CancellationToken ct = default)
     {
         var options = app.Services.GetRequiredService<ServerOptions>();
-        if (app.Services.GetRequiredService<IReplayVerifier>() is UnavailableVerifier)
+        var verifier = app.Services.GetRequiredService<IReplayVerifier>();
+        if (verifier is ProcessReplayVerifier { Sandbox: var sandbox })
+            app.Logger.Log(sandbox.Complete ? LogLevel.Information : LogLevel.Warning, "{Sandbox}", sandbox.Description);
+        if (verifier is UnavailableVerifier)
             app.Logger.LogWarning("no game content folder was found (Leaderboard:Content names one): every submission is refused unverified");
         else
             app.Logger.LogInformation("replays are verified by {Workers} worker processes, {Queue} may wait", options.WorkerCount, options.QueueLength);

@@ -35,6 +35,9 @@ public sealed class ServerOptions
     /// <summary>Wall time one replay may take to verify.</summary>
     public double VerifySeconds { get; set; } = 10;
 
+    /// <summary>The unprivileged user the verification workers run as when the server runs as root.</summary>
+    public string WorkerUser { get; set; } = "nobody";
+
     /// <summary>Managed memory one verification worker may use.</summary>
     public int VerifyMemoryMegabytes { get; set; } = 256;
 

@@ -23,8 +23,13 @@ public sealed class ProcessReplayVerifier : IReplayVerifier, IDisposable
     {
         _content = contentRoot;
         _options = options;
-        for (int i = 0; i < options.WorkerCount; i++) _idle.Add(VerifyWorker.Start(contentRoot, options));
+        WorkerFolders.RemoveOrphans();
+        Sandbox = WorkerSandbox.ForThisMachine(options);
+        for (int i = 0; i < options.WorkerCount; i++) _idle.Add(VerifyWorker.Start(contentRoot, options, Sandbox));
     }
+
+    /// <summary>What holds the workers on this machine.</summary>
+    public WorkerSandbox Sandbox { get; }
 
     public async Task<Verdict> VerifyAsync(byte[] bytes, CancellationToken ct)
     {
@@ -35,7 +40,7 @@ public sealed class ProcessReplayVerifier : IReplayVerifier, IDisposable
         if (BattleResult.From(replay.Result) is not { } recorded) return new Verdict(VerdictKind.Invalid, "not a replay: it records no battle result");
         if (!recorded.GameOver) return new Verdict(VerdictKind.Invalid, "the battle was left before its end");
 
-        if (!_idle.TryTake(out var worker)) worker = VerifyWorker.Start(_content, _options);
+        if (!_idle.TryTake(out var worker)) worker = VerifyWorker.Start(_content, _options, Sandbox);
         WorkerAnswer? answer;
         try { answer = await worker.VerifyAsync(ReplayFile.Body(replay), ct); }
         catch (OperationCanceledException)
@@ -62,7 +67,7 @@ public sealed class ProcessReplayVerifier : IReplayVerifier, IDisposable
     private void Replace(VerifyWorker worker)
     {
         worker.Dispose();
-        _idle.Add(VerifyWorker.Start(_content, _options));
+        _idle.Add(VerifyWorker.Start(_content, _options, Sandbox));
     }
 
     public void Dispose()

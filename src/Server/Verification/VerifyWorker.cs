@@ -30,20 +30,19 @@ internal sealed class VerifyWorker : IDisposable
         catch (IOException) { return false; }
     }
 
-    public static VerifyWorker Start(string contentRoot, ServerOptions options)
+    /// <summary>The share of the verification time limit the worker gives a replay before it stops it itself.</summary>
+    public const double WallShare = 0.9;
+
+    public static VerifyWorker Start(string contentRoot, ServerOptions options, WorkerSandbox sandbox)
     {
-        var folder = Directory.CreateTempSubdirectory("rr-verify-").FullName;
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = folder,
-        };
-        foreach (var arg in new[] { typeof(VerifyWorker).Assembly.Location, VerifyWorkerMain.Flag, contentRoot,
-            (options.VerifySeconds * 0.9).ToString(CultureInfo.InvariantCulture), ReplayFile.MaxBodyBytes.ToString(CultureInfo.InvariantCulture) })
-            start.ArgumentList.Add(arg);
+        var folder = WorkerFolders.Create();
+        sandbox.Own(folder);
+        var start = sandbox.Start(DotnetHost(), [typeof(VerifyWorker).Assembly.Location, VerifyWorkerMain.Flag, contentRoot,
+            (options.VerifySeconds * WallShare).ToString(CultureInfo.InvariantCulture), ReplayFile.MaxBodyBytes.ToString(CultureInfo.InvariantCulture)]);
+        start.RedirectStandardInput = true;
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.WorkingDirectory = folder;
         // The worker gets none of the server's settings (its connection string least of all): only what the runtime needs to start.
         var keep = start.Environment.Where(e => e.Key is "PATH" or "HOME" or "LANG" || e.Key.StartsWith("DOTNET_ROOT", StringComparison.Ordinal)).ToList();
         start.Environment.Clear();
@@ -51,6 +50,9 @@ internal sealed class VerifyWorker : IDisposable
         start.Environment["DOTNET_GCHeapHardLimit"] = "0x" + ((long)options.VerifyMemoryMegabytes << 20).ToString("x", CultureInfo.InvariantCulture);
         start.Environment["DOTNET_gcServer"] = "0";
         start.Environment["TMPDIR"] = folder;
+        start.Environment["HOME"] = folder;
+        // no diagnostics socket: nothing to attach to from outside, and nothing for the worker to reach out through
+        start.Environment["DOTNET_EnableDiagnostics"] = "0";
         var process = Process.Start(start) ?? throw new InvalidOperationException("the verification worker did not start");
         process.ErrorDataReceived += (_, _) => { }; // drained, so a chatty runtime cannot block on a full pipe
         process.BeginErrorReadLine();

@@ -45,6 +45,7 @@ public static class VerifyWorkerMain
             if (size < 0 || size > maxBytes) return 2;
             var body = new byte[size];
             if (!ReadExactly(input, body)) return 2;
+            AllowCpu(WorkerSandbox.CpuSecondsPerReplay(seconds));
             using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
             outOfMemory = false;
             var read = ReplayFile.ReadBody(body);
@@ -54,6 +55,18 @@ public static class VerifyWorkerMain
             WriteLine(output, JsonSerializer.SerializeToUtf8Bytes(answer));
         }
         return 0;
+    }
+
+    /// <summary>
+    /// CPU seconds from now on before the system stops the worker (a replay that spins past its
+    /// time without looking at the clock); renewed for each replay, as the limit counts the
+    /// process's whole life.
+    /// </summary>
+    private static void AllowCpu(int seconds)
+    {
+        if (!OperatingSystem.IsLinux() || Native.getrlimit(Native.RlimitCpu, out var limit) != 0) return;
+        limit.Current = Math.Min(limit.Max, (ulong)Environment.CpuUsage.TotalTime.TotalSeconds + (ulong)seconds);
+        Native.setrlimit(Native.RlimitCpu, limit);
     }
 
     private static WorkerAnswer Answer(ReplayVerdict verdict, bool outOfMemory) =>
