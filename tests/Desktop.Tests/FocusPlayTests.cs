@@ -115,7 +115,7 @@ public class FocusPlayTests
             look paused
             key DOWN
             look quit
-            key ENTER
+            key Q
             frames 2
             look menu
             """, Rich, "--seed", "18");
@@ -128,6 +128,28 @@ public class FocusPlayTests
         Assert.Equal("Canvas/UI_Battle/stop/Button1", looks["quit"].Focused);
         Assert.Contains("Canvas/UI_Main/start", looks["menu"].Showing);
         Assert.Contains("\"Coin\":950", profile);
+    }
+
+    [Theory]
+    [InlineData("LEFT")]
+    [InlineData("D")]
+    public void With_the_skill_in_the_place_of_attack_and_jump_their_keys_fire_it(string key)
+    {
+        // the boost starts the battle with a full gauge: the skill alone is offered
+        var (run, looks, _, _) = Play($"""
+            wait 0.5
+            key ENTER
+            wait 3.6
+            look forced
+            key {key}
+            wait 0.5
+            look fired
+            """, Rich.Replace("\"isAddAnimal\":false", "\"isAddAnimal\":true", StringComparison.Ordinal));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.Contains("Canvas/UI_Battle/skill", looks["forced"].Showing);
+        Assert.DoesNotContain("Canvas/UI_Battle/attack", looks["forced"].Showing);
+        Assert.DoesNotContain("Canvas/UI_Battle/skill", looks["fired"].Showing);
+        Assert.Contains("Canvas/UI_Battle/attack", looks["fired"].Showing);
     }
 
     [Fact]
