@@ -1,6 +1,7 @@
 using Game.Services.Online;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.WebUtilities;
+using Prometheus;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Server.Api;
 using Server.Limits;
@@ -48,6 +49,7 @@ public static class ServerApp
             k.ConfigureEndpointDefaults(listen => listen.Use(connections.Wrap));
         });
         builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton<ServerMetrics>();
         builder.Services.AddSingleton<UploadBudget>();
         StoreChoice.Kind(options); // a contradiction in the settings stops the start here, in one line
         builder.Services.AddSingleton(_ => StoreChoice.Open(options, clock));
@@ -65,10 +67,14 @@ public static class ServerApp
             : Problem.WriteAsync(context.HttpContext, context.HttpContext.Response.StatusCode,
                 new(SubmitAnswer.Refused, ReasonPhrases.GetReasonPhrase(context.HttpContext.Response.StatusCode).ToLowerInvariant())));
         app.UseForwardedHeaders(Forwarding(proxies));
+        var metrics = app.Services.GetRequiredService<ServerMetrics>();
+        metrics.Watch(app.Services.GetRequiredService<VerificationQueue>(), app.Services.GetRequiredService<UploadBudget>(), app.Services.GetRequiredService<StoreWatch>());
+        app.UseHttpMetrics(o => o.SetMetricFactory(metrics.Factory));
         app.UseRateLimiter();
         PlayerEndpoints.Map(app);
         ScoreEndpoints.Map(app);
         BoardEndpoints.Map(app);
+        app.MapMetrics("/metrics", metrics.Registry);
         app.MapGet("/healthz", () => Results.Text("ok"));
         app.MapGet("/readyz", (StoreWatch store, IReplayVerifier verifier) =>
             !store.Ready ? Problem.Refused(StatusCodes.Status503ServiceUnavailable, "the store is not answering")

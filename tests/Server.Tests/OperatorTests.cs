@@ -39,6 +39,33 @@ public class OperatorTests
         }
     }
 
+    [Theory, SqliteData, PostgresData]
+    public async Task Metrics_count_requests_by_route_and_status_checks_and_verdicts_and_hold_no_secret(string database)
+    {
+        var held = new HeldVerifier();
+        held.Release.SetResult();
+        await using var server = await RunningServer.StartAsync(database, held);
+        var player = await server.SignInAsync();
+        Assert.Equal(400, (await server.SubmitAsync(player, [1, 2, 3], name: "Zed")).Status);
+        await server.BoardAsync("best", player.PlayerId);
+        (await server.Http.GetAsync("/no/such/page")).Dispose();
+
+        var text = await server.Http.GetStringAsync("/metrics");
+        string[] expected =
+        [
+            @"http_requests_received_total\{code=""201"",method=""POST"",.*endpoint=""/v1/players""\} 1",
+            @"http_requests_received_total\{code=""400"",method=""POST"",.*endpoint=""/v1/boards/\{board\}/scores""\} 1",
+            @"http_requests_received_total\{code=""200"",method=""GET"",.*endpoint=""/v1/boards/\{board\}""\} 1",
+            @"http_requests_received_total\{code=""404"",method=""GET"",.*\} 1",
+            @"rr_verdicts_total\{kind=""Invalid""\} 1",
+            @"rr_check_seconds_count 1",
+            @"rr_queue_waiting 0",
+            @"rr_store_up 1",
+        ];
+        foreach (var line in expected) Assert.Matches("(?m)^" + line + "$", text);
+        foreach (var secret in new[] { player.Token, player.PlayerId, "Zed" }) Assert.DoesNotContain(secret, text);
+    }
+
     public static TheoryData<string[], string> BadSettings => new()
     {
         { ["--Leaderboard:Store=postgresql"], "names no database" },

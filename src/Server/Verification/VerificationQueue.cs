@@ -1,4 +1,5 @@
 using System.Threading.Channels;
+using Prometheus;
 
 namespace Server.Verification;
 
@@ -18,8 +19,11 @@ public sealed class VerificationQueue : IAsyncDisposable
     private readonly int _places;
     private int _free;
 
-    public VerificationQueue(IReplayVerifier verifier, ServerOptions options)
+    private readonly ServerMetrics _metrics;
+
+    public VerificationQueue(IReplayVerifier verifier, ServerOptions options, ServerMetrics metrics)
     {
+        _metrics = metrics;
         _verifier = verifier;
         _limit = TimeSpan.FromSeconds(options.VerifySeconds);
         // the places bound the channel: a job is only written by the holder of a place
@@ -50,9 +54,13 @@ public sealed class VerificationQueue : IAsyncDisposable
                 Free();
                 using var limit = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
                 limit.CancelAfter(_limit);
-                try { job.Done.TrySetResult(await _verifier.VerifyAsync(job.Replay, limit.Token)); }
-                catch (OperationCanceledException) { job.Done.TrySetResult(new Verdict(VerdictKind.OverLimit, "the replay ran past its time limit")); }
-                catch (Exception e) { job.Done.TrySetResult(new Verdict(VerdictKind.OverLimit, "the verification failed: " + e.GetType().Name)); }
+                Verdict verdict;
+                using (_metrics.CheckSeconds.NewTimer())
+                    try { verdict = await _verifier.VerifyAsync(job.Replay, limit.Token); }
+                    catch (OperationCanceledException) { verdict = new Verdict(VerdictKind.OverLimit, "the replay ran past its time limit"); }
+                    catch (Exception e) { verdict = new Verdict(VerdictKind.OverLimit, "the verification failed: " + e.GetType().Name); }
+                _metrics.Verdicts.WithLabels(verdict.Kind.ToString()).Inc();
+                job.Done.TrySetResult(verdict);
             }
         }
         catch (OperationCanceledException) { }
