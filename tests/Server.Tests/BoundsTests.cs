@@ -65,7 +65,7 @@ public class BoundsTests
     [Theory, SqliteData, PostgresData]
     public async Task Idle_connections_are_capped_per_address_and_in_all_and_closed_when_idle_too_long(string database)
     {
-        await using var server = await RunningServer.StartAsync(database, null,
+        await using var server = await RunningServer.StartAsync(database, new UnavailableVerifier(),
             "--Leaderboard:ConnectionsPerAddress=2", "--Leaderboard:MaxConnections=3", "--Leaderboard:KeepAliveSeconds=2");
         using var first = await RawConnection.OpenAsync(server.Address);
         using var second = await RawConnection.OpenAsync(server.Address);

@@ -39,7 +39,7 @@ public class LimitTests
     [Theory, SqliteData, PostgresData]
     public async Task A_forwarded_address_counts_only_from_a_named_proxy_and_an_IPv6_client_by_its_64(string database)
     {
-        await using var server = await RunningServer.StartAsync(database, null,
+        await using var server = await RunningServer.StartAsync(database, new UnavailableVerifier(),
             "--Leaderboard:Proxies=127.0.0.1, 10.0.0.0/8", "--Leaderboard:ReadsPerAddressPerMinute=2", "--Leaderboard:ConnectionsPerAddress=1");
         using var proxy = RawConnection.ClientFrom(server.Address, "127.0.0.1");
         using var stranger = RawConnection.ClientFrom(server.Address, "127.0.0.2");

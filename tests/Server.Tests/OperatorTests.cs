@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Text.Json;
 using Npgsql;
 using Server.Storage;
+using Server.Verification;
 
 namespace Server.Tests;
 
@@ -21,7 +22,7 @@ public class OperatorTests
     [Theory, MemberData(nameof(Errors))]
     public async Task Every_error_is_a_problem_body_that_holds_what_the_game_reads(string method, string path, int status)
     {
-        await using var server = await RunningServer.StartAsync(Databases.Sqlite);
+        await using var server = await RunningServer.StartAsync(Databases.Sqlite, new UnavailableVerifier());
         foreach (var accept in new[] { "application/problem+json, application/json", null })
         {
             using var request = new HttpRequestMessage(new HttpMethod(method), path);
@@ -95,7 +96,7 @@ public class OperatorTests
         var folder = Path.Combine(Path.GetTempPath(), "rr-data-" + Guid.NewGuid().ToString("N"));
         try
         {
-            await using (var app = ServerApp.Create(["--urls", "http://127.0.0.1:0", "--Leaderboard:DataFolder=" + folder, "--Logging:LogLevel:Default=Warning"]))
+            await using (var app = ServerApp.Create(["--urls", "http://127.0.0.1:0", "--Leaderboard:DataFolder=" + folder, "--Logging:LogLevel:Default=Warning"], new UnavailableVerifier()))
             {
                 await ServerApp.StartAsync(app);
                 await app.StopAsync();
