@@ -21,10 +21,17 @@ public class GameFeel : Component
     public const float JumpAirTime = 0.42f;
     /// <summary>Seconds the models hold their pose on a kill.</summary>
     public const float HitStopTime = 0.06f;
+    /// <summary>Seconds the struck soldier shows pale and squashed.</summary>
+    public const float FlashTime = 0.1f;
 
-    private static readonly ParticleBurst Sparks = new(16, new Color(1f, 0.88f, 0.35f), 0.9f, 32f, new Vector3(1, 0.7f, 0), 0.9f, 45f, 0.45f);
-    private static readonly ParticleBurst SteelBits = new(6, new Color(0.78f, 0.8f, 0.86f), 1f, 24f, new Vector3(1, 0.8f, 0), 0.7f, 50f, 0.55f);
-    private static readonly ParticleBurst Planks = new(12, new Color(0.86f, 0.62f, 0.34f), 1.7f, 30f, new Vector3(0.3f, 1, 0), 0.8f, 60f, 0.7f);
+    /// <summary>The view's kicks, in world units and seconds: a kill, a wrong answer, the skill clearly the strongest.</summary>
+    public static readonly (float Amplitude, float Seconds) KillKick = (0.3f, 0.14f), WrongKick = (0.55f, 0.22f), SkillKick = (1.1f, 0.34f);
+
+    // a blow's sparks and bits fly up and aside like the cleared, not on at the next in line
+    private static readonly ParticleBurst Sparks = new(16, new Color(1f, 0.88f, 0.35f), 0.9f, 32f, Vector3.Normalize(new Vector3(-0.4f, 0.8f, Ghosts.Aside)), 0.45f, 45f, 0.45f);
+    private static readonly ParticleBurst SteelBits = new(6, new Color(0.78f, 0.8f, 0.86f), 1f, 24f, Vector3.Normalize(new Vector3(-0.4f, 0.9f, Ghosts.Aside)), 0.4f, 50f, 0.55f);
+    // planks burst up and off the track's side, never on down the line over the next opponent
+    private static readonly ParticleBurst Planks = new(12, new Color(0.86f, 0.62f, 0.34f), 1.7f, 30f, Vector3.Normalize(new Vector3(-0.2f, 0.6f, Ghosts.Aside)), 0.4f, 60f, 0.7f);
     private static readonly ParticleBurst Dust = new(10, new Color(0.9f, 0.79f, 0.58f), 1.1f, 9f, new Vector3(0, 0.4f, 0), 1f, 8f, 0.5f);
     private static readonly ParticleBurst Puff = new(20, new Color(0.95f, 0.93f, 0.88f), 2.2f, 24f, Vector3.UnitY, 1.4f, 6f, 0.7f);
 
@@ -35,6 +42,11 @@ public class GameFeel : Component
     private readonly Anim?[] _held = new Anim?[2];
     private float _holdLeft;
     private float _landIn;
+    // the struck soldier while it flashes: its size and every part's colour to give back
+    private Node? _struck;
+    private Vector3 _struckScale;
+    private float _flashLeft;
+    private readonly List<(Engine.Rendering.MeshRenderer Part, Color Colour)> _paled = new(32);
 
     /// <summary>What the player has answered in this battle, for the hint, the streak and the wrong-answer note.</summary>
     public AnswerTally Tally { get; } = new();
@@ -53,6 +65,7 @@ public class GameFeel : Component
     private void Clear()
     {
         Release();
+        Unflash();
         Tally.Clear();
         _holdLeft = 0;
         _landIn = 0;
@@ -81,8 +94,9 @@ public class GameFeel : Component
             case FeelEvent.AttackHit:
                 Burst(Sparks, at, 6);
                 Burst(SteelBits, at, 6);
-                _shake?.Kick(0.18f, 0.12f);
+                _shake?.Kick(KillKick.Amplitude, KillKick.Seconds);
                 HitStop(battle, at);
+                Flash(at);
                 break;
             case FeelEvent.SoldierDown:
                 if (at != null) _ghosts?.KnockBack(at);
@@ -98,7 +112,7 @@ public class GameFeel : Component
                 Burst(Dust, battle?.m_Player, 0.3f);
                 break;
             case FeelEvent.Wrong:
-                _shake?.Kick(0.45f, 0.2f);
+                _shake?.Kick(WrongKick.Amplitude, WrongKick.Seconds);
                 // the puff rises as the rider starts to fall: by the time it is gone the relive
                 // offer covers its place, so a puff there would never be seen
                 _landIn = 0;
@@ -108,7 +122,7 @@ public class GameFeel : Component
                 _landIn = 0;
                 break;
             case FeelEvent.SkillFired:
-                _shake?.Kick(0.8f, 0.24f);
+                _shake?.Kick(SkillKick.Amplitude, SkillKick.Seconds);
                 if (battle != null)
                     foreach (var opponent in battle.m_enemyobj) Burst(Sparks, opponent, 4);
                 break;
@@ -134,6 +148,39 @@ public class GameFeel : Component
         _holdLeft = HitStopTime;
     }
 
+    /// <summary>The struck soldier goes pale and squat for a moment, so the blow is seen on it.</summary>
+    private void Flash(Node? struck)
+    {
+        Unflash();
+        if (struck is not { IsDestroyed: false }) return;
+        _struck = struck;
+        _struckScale = struck.LocalScale;
+        struck.LocalScale = new Vector3(_struckScale.X * 1.18f, _struckScale.Y * 0.8f, _struckScale.Z * 1.18f);
+        Pale(struck);
+        _flashLeft = FlashTime;
+    }
+
+    private void Pale(Node node)
+    {
+        if (node.GetComponent<Engine.Rendering.MeshRenderer>() is { } part)
+        {
+            _paled.Add((part, part.Color));
+            var c = part.Color;
+            part.Color = new Color(c.R + (1 - c.R) * 0.75f, c.G + (1 - c.G) * 0.75f, c.B + (1 - c.B) * 0.75f, c.A);
+        }
+        foreach (var child in node.Children) Pale(child);
+    }
+
+    private void Unflash()
+    {
+        foreach (var (part, colour) in _paled)
+            if (!part.IsDestroyed) part.Color = colour;
+        _paled.Clear();
+        if (_struck is { IsDestroyed: false } struck) struck.LocalScale = _struckScale;
+        _struck = null;
+        _flashLeft = 0;
+    }
+
     private void Release()
     {
         for (int i = 0; i < _held.Length; i++)
@@ -147,6 +194,7 @@ public class GameFeel : Component
     {
         float dt = World.Time.DeltaTime;
         if (_holdLeft > 0 && (_holdLeft -= dt) <= 0) Release();
+        if (_flashLeft > 0 && (_flashLeft -= dt) <= 0) Unflash();
         if (_landIn > 0 && (_landIn -= dt) <= 0) On(FeelEvent.Land, null);
     }
 }

@@ -13,6 +13,8 @@ namespace Game.Feel;
 public class Ghosts : Component
 {
     private const int PerKind = 3;
+    /// <summary>Which way across the track the cleared go (world z): towards the view's near side, where nothing of the line stands.</summary>
+    public const float Aside = -1f;
     private const float Life = 0.55f;
     private const float Gravity = 60f;
 
@@ -61,11 +63,11 @@ public class Ghosts : Component
         }
     }
 
-    /// <summary>A soldier at <paramref name="at"/> knocked back away from the rider, falling as it flies.</summary>
-    public void KnockBack(Node at) => Launch(_soldiers, ref _nextSoldier, at, new Vector3(22, 14, 3), new Vector3(0, 0, -420), "death");
+    /// <summary>A soldier at <paramref name="at"/> knocked back and off the track's side, falling as it flies, clear of the next in line.</summary>
+    public void KnockBack(Node at) => Launch(_soldiers, ref _nextSoldier, at, new Vector3(-2, 9, 26 * Aside), new Vector3(-300, 0, -320), "death");
 
-    /// <summary>A crate at <paramref name="at"/> flung up and away, tumbling.</summary>
-    public void Fling(Node at) => Launch(_crates, ref _nextCrate, at, new Vector3(16, 26, -8), new Vector3(380, 90, -520), null);
+    /// <summary>A crate at <paramref name="at"/> burst up and off the track's side, tumbling, clear of the next in line.</summary>
+    public void Fling(Node at) => Launch(_crates, ref _nextCrate, at, new Vector3(-3, 14, 30 * Aside), new Vector3(380, 90, -520), null);
 
     private static void Launch(Flight[] pool, ref int next, Node at, Vector3 velocity, Vector3 spin, string? clip)
     {

@@ -77,7 +77,7 @@ public class FeelMotionTests
         Assert.Equal(1, Ghosts(s).Flying);
         var ghost = s.Node("Feel/Ghosts").Children.Single(g => g.ActiveSelf);
         Assert.StartsWith(soldier ? "soldier" : "crate", ghost.Name);
-        Assert.True(ghost.Position.X > Manager.m_FirePos[0].Position.X, "the look-alike flies away from the rider");
+        Assert.True(ghost.Position.Z < Manager.m_FirePos[0].Position.Z - 0.5f, "the look-alike flies off the track's near side");
         Assert.True(Bits(s).Alive > 0);
         s.Host.RunSeconds(1);
         Assert.Equal(0, Ghosts(s).Flying);
@@ -174,5 +174,6 @@ public class FeelMotionTests
         Assert.All(off, f => Assert.Equal(0f, f));
         Assert.All(on, f => Assert.InRange(f, 0.05f, 1.2f));
         Assert.True(on[0] < on[1] && on[1] < on[2], "kill < wrong < skill: " + seen);
+        Assert.True(on[2] >= 2.5f * on[0], "the skill clearly above a kill: " + seen);
     }
 }
