@@ -71,5 +71,9 @@ public static class GameModule
         registry.Register<CountdownCard>();
         registry.Register<WrongAnswerNote>();
         registry.Register<PriceRefusal>();
+        registry.Register<StreakCounter>();
+        registry.Register<RecordBanner>();
+        registry.Register<ReliveGrace>();
+        registry.Register<GameOverMoments>();
     }
 }

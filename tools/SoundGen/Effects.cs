@@ -85,10 +85,23 @@ internal static class Effects
         yield return ("refuse", new Layered(r, 0.30)
             .Tone(0, 233, 220, 0.02, 0.05, 0.8, partials: 3)
             .Tone(0.11, 208, 196, 0.02, 0.06, 0.8, partials: 3).Finish());
-        // Low health: one heartbeat, lub-dub.
+        // Low health: one heartbeat, lub-dub; each beat has a hollow knock and a thump of noise
+        // over its low body, so small laptop speakers that play nothing under 150 Hz still carry it.
         yield return ("heart", new Layered(r, 0.36)
             .Tone(0, 75, 52, 0.03, 0.05, 1.0)
-            .Tone(0.13, 68, 48, 0.03, 0.06, 0.8).Finish());
+            .Tone(0, 260, 190, 0.02, 0.04, 0.55, partials: 3)
+            .Noise(0, 180, 1400, 0.025, 0.35, 0x5EED_000E)
+            .Tone(0.13, 68, 48, 0.03, 0.06, 0.8)
+            .Tone(0.13, 230, 170, 0.02, 0.045, 0.45, partials: 3)
+            .Noise(0.13, 180, 1400, 0.025, 0.28, 0x5EED_000F).Finish());
+        // A streak of right answers reaching a round number: a quick sparkle up, E6 G6 C7.
+        yield return ("streak", Arpeggio(r, 0.40, [88, 91, 96], 0.035, 0.09, shimmer: 0x5EED_0010));
+        // The best score passed in the middle of a battle: a short "ta-da", G5 then a held C6 over E6.
+        yield return ("record", new Layered(r, 0.55)
+            .Tone(0, N(79), N(79), 1, 0.07, 0.6, partials: 3)
+            .Tone(0.1, N(84), N(84), 1, 0.22, 0.7, partials: 3)
+            .Tone(0.1, N(88), N(88), 1, 0.22, 0.45, partials: 3)
+            .Noise(0.1, 5000, 12000, 0.06, 0.18, 0x5EED_0011).Finish());
     }
 
     /// <summary>Bell-like notes one after another, each ringing on, with an optional high sparkle.</summary>

@@ -21,4 +21,8 @@ public enum FeelEvent
     Purchase,
     Refused,
     Heartbeat,
+    /// <summary>A run of right answers reached a round number (10, 25, 50).</summary>
+    StreakFlourish,
+    /// <summary>The score went past the best before this battle, mid-battle.</summary>
+    BestPassed,
 }

@@ -126,11 +126,16 @@ public class GameFeel : Component
                 if (battle != null)
                     foreach (var opponent in battle.m_enemyobj) Burst(Sparks, opponent, 4);
                 break;
+            case FeelEvent.Relive:
+                Hud()?.Node.GetComponentInChildren<ReliveGrace>()?.Begin();
+                break;
             case FeelEvent.Go:
-                UIManager.instance?.FindUI<UI_Battle>(EUIid.UI_Battle)?.Node.GetComponentInChildren<GoBanner>()?.Show();
+                Hud()?.Node.GetComponentInChildren<GoBanner>()?.Show();
                 break;
         }
     }
+
+    private static UI_Battle? Hud() => UIManager.instance?.FindUI<UI_Battle>(EUIid.UI_Battle);
 
     private void Burst(in ParticleBurst burst, Node? at, float height)
     {

@@ -8,6 +8,7 @@ namespace Game.Feel;
 /// Plays the event sounds of the sound table on voices of their own, beside the music and the
 /// click channel: several at once, a new sound taking a free voice (or the one that started
 /// longest ago), at the cue's level times the player's sound setting; with sound off, nothing.
+/// The jingles (game over, a new best, the best passed) never overlap: a new one cuts the last.
 /// </summary>
 public class SoundBoard : Component
 {
@@ -17,6 +18,9 @@ public class SoundBoard : Component
 
     private readonly AudioSource[] _voices = new AudioSource[VoiceCount];
     private int _next;
+    // the voice of the last jingle and the clip it was given, to cut it when the next one starts
+    private AudioSource? _jingle;
+    private Engine.Content.AudioClip? _jingleClip;
 
     public SoundTable Table { get; private set; } = new();
 
@@ -37,10 +41,13 @@ public class SoundBoard : Component
     public void Play(FeelEvent e)
     {
         if (Table.CueFor(e) is not { } cue || AudioManager.AudioEffectVolumns <= 0 || cue.Volume <= 0) return;
+        bool jingle = e is FeelEvent.GameOver or FeelEvent.NewBest or FeelEvent.BestPassed;
+        if (jingle && _jingle is { IsPlaying: true } last && last.LastPlayed == _jingleClip) last.Stop();
         var voice = FreeVoice();
         voice.Clip = cue.Clip;
         voice.Volume = cue.Volume * AudioManager.AudioEffectVolumns;
         voice.Play();
+        if (jingle) (_jingle, _jingleClip) = (voice, cue.Clip);
     }
 
     private AudioSource FreeVoice()
