@@ -16,6 +16,8 @@ public class RecordBanner : Component
     public const float Seconds = 1.4f;
 
     private Node? _banner;
+    private Engine.UI.Text? _text;
+    private float _size;
     private int _best = -1;
     private bool _passed;
     private float _age = -1;
@@ -23,6 +25,8 @@ public class RecordBanner : Component
     protected override void Awake()
     {
         _banner = Node.Find("banner");
+        _text = Node.Find("banner/Text")?.GetComponent<Engine.UI.Text>();
+        _size = _text?.FontSize ?? 0;
         _banner?.SetActive(false);
     }
 
@@ -54,5 +58,7 @@ public class RecordBanner : Component
         }
         float s = _age < 0.12f ? 0.4f + 6f * _age : _age < 0.2f ? 1.12f - 1.5f * (_age - 0.12f) : 1f;
         _banner.LocalScale = new Vector3(s, s, 1);
+        // the words grow with their box, as a text's size is its font's
+        if (_text != null) _text.FontSize = _size * s;
     }
 }

@@ -30,7 +30,7 @@ public class ScorePops : Component
         public Text? Text;
         public Vector3 Home;
         public Color Colour;
-        public float Age, Lift;
+        public float Size, Age, Lift;
     }
 
     private readonly List<Pop> _pops = new();
@@ -42,7 +42,7 @@ public class ScorePops : Component
         for (int i = 0; Node.Find("pop" + i) is { } node; i++)
         {
             var text = node.GetComponent<Text>();
-            _pops.Add(new Pop { Node = node, Text = text, Home = node.LocalPosition, Colour = text?.Color ?? Color.White, Age = -1 });
+            _pops.Add(new Pop { Node = node, Text = text, Home = node.LocalPosition, Colour = text?.Color ?? Color.White, Size = text?.FontSize ?? 0, Age = -1 });
             node.SetActive(false);
         }
     }
@@ -97,6 +97,8 @@ public class ScorePops : Component
         {
             pop.Text.Value = gain < s_gains.Length ? s_gains[gain] : "+" + gain;
             pop.Text.Color = big ? SkillGold : pop.Colour;
+            // a text's size is its font's: the node's scale widens its box, the font makes it larger
+            pop.Text.FontSize = big ? pop.Size * BigScale : pop.Size;
         }
         float scale = big ? BigScale : 1;
         pop.Node.LocalScale = new Vector3(scale, scale, 1);

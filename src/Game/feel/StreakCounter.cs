@@ -25,6 +25,7 @@ public class StreakCounter : Component
     private Node? _badge;
     private Text? _text;
     private Color _colour;
+    private float _size;
     private int _shown = -1;
     private float _flourish = -1;
 
@@ -33,6 +34,7 @@ public class StreakCounter : Component
         _badge = Node.Find("badge");
         _text = Node.Find("badge/Text")?.GetComponent<Text>();
         _colour = _text?.Color ?? Color.White;
+        _size = _text?.FontSize ?? 0;
         _badge?.SetActive(false);
     }
 
@@ -58,17 +60,23 @@ public class StreakCounter : Component
         if (!show && _flourish >= 0)
         {
             _flourish = -1;
-            _badge.LocalScale = Vector3.One;
+            Swell(1);
             if (_text != null) _text.Color = _colour;
         }
         if (_flourish < 0) return;
         _flourish += World.Time.DeltaTime;
         float k = Math.Min(1, _flourish / FlourishSeconds);
         // swells to half again its size and settles, its words flashing white back to their gold
-        float s = 1 + 0.5f * MathF.Sin(MathF.PI * k);
-        _badge.LocalScale = new Vector3(s, s, 1);
+        Swell(1 + 0.5f * MathF.Sin(MathF.PI * k));
         if (_text != null) _text.Color = k < 1 ? Mix(Flash, _colour, k) : _colour;
         if (k >= 1) _flourish = -1;
+    }
+
+    /// <summary>The badge and its words (whose size is the font's, not the node's) at <paramref name="s"/> times their size.</summary>
+    private void Swell(float s)
+    {
+        _badge!.LocalScale = new Vector3(s, s, 1);
+        if (_text != null) _text.FontSize = _size * s;
     }
 
     private static Color Mix(Color a, Color b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
