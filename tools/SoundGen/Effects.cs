@@ -89,11 +89,11 @@ internal static class Effects
         // over its low body, so small laptop speakers that play nothing under 150 Hz still carry it.
         yield return ("heart", new Layered(r, 0.36)
             .Tone(0, 75, 52, 0.03, 0.05, 1.0)
-            .Tone(0, 260, 190, 0.02, 0.04, 0.55, partials: 3)
-            .Noise(0, 180, 1400, 0.025, 0.35, 0x5EED_000E)
+            .Tone(0, 260, 190, 0.02, 0.045, 0.95, partials: 3)
+            .Noise(0, 180, 1400, 0.03, 0.5, 0x5EED_000E)
             .Tone(0.13, 68, 48, 0.03, 0.06, 0.8)
-            .Tone(0.13, 230, 170, 0.02, 0.045, 0.45, partials: 3)
-            .Noise(0.13, 180, 1400, 0.025, 0.28, 0x5EED_000F).Finish());
+            .Tone(0.13, 230, 170, 0.02, 0.05, 0.8, partials: 3)
+            .Noise(0.13, 180, 1400, 0.03, 0.4, 0x5EED_000F).Finish());
         // A streak of right answers reaching a round number: a quick sparkle up, E6 G6 C7.
         yield return ("streak", Arpeggio(r, 0.40, [88, 91, 96], 0.035, 0.09, shimmer: 0x5EED_0010));
         // The best score passed in the middle of a battle: a short "ta-da", G5 then a held C6 over E6.
