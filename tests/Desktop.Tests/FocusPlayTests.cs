@@ -10,8 +10,8 @@ namespace Desktop.Tests;
 /// </summary>
 public class FocusPlayTests
 {
-    /// <summary>What a dump showed: the focused control (none while hidden) and the paths of the nodes showing.</summary>
-    public sealed record Shown(string? Focused, HashSet<string> Showing);
+    /// <summary>What a dump showed: the focused control (none while hidden), the paths of the nodes showing, and the labels' texts.</summary>
+    public sealed record Shown(string? Focused, HashSet<string> Showing, Dictionary<string, string> Texts);
 
     /// <summary>
     /// Plays the lines in a fresh data folder (with <paramref name="profile"/> as the saved
@@ -50,7 +50,8 @@ public class FocusPlayTests
         var nodes = scene.RootElement.EnumerateArray().ToList();
         var focused = nodes.Where(n => n.TryGetProperty("focused", out var f) && f.GetBoolean()).Select(n => n.GetProperty("path").GetString()).ToList();
         Assert.True(focused.Count <= 1, $"more than one node focused: {string.Join(", ", focused)}");
-        return new Shown(focused.SingleOrDefault(), nodes.Where(n => n.GetProperty("visible").GetBoolean()).Select(n => n.GetProperty("path").GetString()!).ToHashSet());
+        return new Shown(focused.SingleOrDefault(), nodes.Where(n => n.GetProperty("visible").GetBoolean()).Select(n => n.GetProperty("path").GetString()!).ToHashSet(),
+            nodes.Where(n => n.TryGetProperty("text", out _)).ToDictionary(n => n.GetProperty("path").GetString()!, n => n.GetProperty("text").GetString()!));
     }
 
     /// <summary>From the start of a battle on seed 18, which lines up two crates: jumping the first and attacking the second falls.</summary>
@@ -128,6 +129,61 @@ public class FocusPlayTests
         Assert.Equal("Canvas/UI_Battle/stop/Button1", looks["quit"].Focused);
         Assert.Contains("Canvas/UI_Main/start", looks["menu"].Showing);
         Assert.Contains("\"Coin\":950", profile);
+    }
+
+    [Fact]
+    public void A_gamepad_alone_plays_from_a_first_start_through_a_battle_the_shop_and_the_settings()
+    {
+        var (run, looks, profile, settings) = Play("""
+            wait 0.5
+            pad SOUTH
+            wait 3.6
+            look battle
+            pad RB
+            wait 0.6
+            pad WEST
+            wait 1
+            pad DPAD_DOWN
+            look relive
+            pad SOUTH
+            wait 3.5
+            look over
+            pad SOUTH
+            frames 2
+            pad DPAD_UP
+            pad DPAD_LEFT
+            pad SOUTH
+            wait 0.5
+            look shop
+            pad EAST
+            wait 0.3
+            pad LB
+            pad LB
+            look gear
+            pad SOUTH
+            wait 0.3
+            pad DPAD_DOWN
+            pad SOUTH
+            look sound
+            pad EAST
+            wait 0.3
+            key TAB
+            look keys
+            """, options: ["--seed", "18"]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        // the prompts name the pad's buttons while it is played with, the keys again after a key
+        Assert.Equal("X", looks["battle"].Texts["Canvas/UI_Battle/attack/key"]);
+        Assert.Equal("A", looks["battle"].Texts["Canvas/UI_Battle/miss/key"]);
+        Assert.Equal("Canvas/UI_Relive/pop/Button (2)", looks["relive"].Focused);
+        Assert.Equal("Canvas/UI_Battle/gameover/leavebtn", looks["over"].Focused);
+        Assert.Equal("Canvas/UI_Skin/stepper/next", looks["shop"].Focused);
+        Assert.Equal("B", looks["shop"].Texts["Canvas/UI_Skin/Button/key"]);
+        Assert.Equal("Canvas/UI_Main/setbtn", looks["gear"].Focused);
+        Assert.Equal("Canvas/UI_Main/setting/sond2", looks["sound"].Focused);
+        Assert.DoesNotContain("Canvas/UI_Main/setting", looks["keys"].Showing);
+        Assert.Equal("ENTER", looks["keys"].Texts["Canvas/UI_Main/start/key"]);
+        Assert.Contains("\"BattleTimes\":1", profile);
+        Assert.Contains("\"AudioEffectVolumns\": \"0\"", settings);
     }
 
     [Theory]

@@ -39,6 +39,9 @@ public class KeyBindingsTests
         { """{"bindings":[],"screens":{"UI_Main":[{"click":"Canvas/a"},{"key":"B","click":"Canvas/b"}]}}""", 1, "UI_Main binding 1 needs a \"key\"" },
         { """{"bindings":[{"key":"B","click":"Canvas/b"}],"screens":{"UI_Main":{"key":"B"}}}""", 1, "screen UI_Main needs a list" },
         { """{"bindings":[{"key":"B","click":"Canvas/b"}],"screens":[]}""", 1, "\"screens\" needs" },
+        { """{"bindings":[{"key":"B","click":"Canvas/b"}],"pad":[{"button":"TRIANGLE","click":"Canvas/a"}]}""", 1, "pad binding 1: no gamepad button is called \"TRIANGLE\"" },
+        { """{"bindings":[{"key":"B","click":"Canvas/b"}],"pad":[{"key":"SOUTH","click":"Canvas/a"}]}""", 1, "pad binding 1 needs a \"button\"" },
+        { """{"bindings":[{"key":"B","click":"Canvas/b"}],"pad":{}}""", 1, "\"pad\" needs a list" },
     };
 
     [Fact]
@@ -53,6 +56,20 @@ public class KeyBindingsTests
         Assert.Equal(["Canvas/UI_Battle/Button", "Canvas/UI_Skin/Button"], keys.ClicksFor("ESCAPE"));
         Assert.Equal(["Canvas/UI_Skin/stepper/prev"], keys.ClicksFor("LEFT"));
         Assert.Equal(["Canvas/UI_Main/start"], keys.ClicksFor("ENTER"));
+    }
+
+    [Fact]
+    public void Gamepad_buttons_are_bound_apart_from_the_keys_by_their_place_on_the_pad()
+    {
+        var (keys, log) = Parse("""
+            {"bindings":[{"key":"A","click":"Canvas/UI_Battle/attack"}],
+             "pad":[{"button":"west","click":"Canvas/UI_Battle/attack"},{"button":"Dpad-Up","click":"Canvas/UI_Battle/skill"}]}
+            """);
+        Assert.Empty(log);
+        Assert.Equal(["Canvas/UI_Battle/attack"], keys.PadClicksFor("WEST"));
+        Assert.Equal(["Canvas/UI_Battle/skill"], keys.PadClicksFor("DPAD_UP"));
+        Assert.Empty(keys.ClicksFor("WEST"));
+        Assert.Empty(keys.PadClicksFor("A"));
     }
 
     [Theory]

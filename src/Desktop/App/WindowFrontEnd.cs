@@ -12,7 +12,7 @@ namespace Desktop.App;
 
 /// <summary>
 /// The game in its window: the mouse as pointer events in canvas units (through the letterbox),
-/// the wheel, typed characters and keys in; focus changes as pause and resume; the world and the
+/// the wheel, typed characters, keys and gamepad buttons in; focus changes as pause and resume; the world and the
 /// canvas drawn out, at most at the rows the settings allow. Paced, it keeps to the frame cap
 /// and stops drawing while nothing on screen can change (see <see cref="RedrawPolicy"/>).
 /// </summary>
@@ -137,6 +137,7 @@ public sealed class WindowFrontEnd : IFrontEnd
         }
         PollPointer(host.Events);
         PollKeys(host.Events, keys);
+        PollPads(keys, host.Log);
     }
 
     void PollPointer(EventSystem events)
@@ -176,6 +177,23 @@ public sealed class WindowFrontEnd : IFrontEnd
             keys.Press(key == KeyboardKey.Tab && shifted ? KeyRouter.BackTab : KeyNames.NameOf(key)); // an unbound key does nothing
         }
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace) && events.FocusedField is not null) events.QueueBackspace();
+    }
+
+    static readonly RaylibPads s_raylibPads = new();
+    readonly PadReader _pads = new();
+    KeyRouter? _padKeys;
+    Action<string>? _padPress;
+
+    /// <summary>The gamepads' new presses through the same route as the keys; the handler is made once, not each frame.</summary>
+    void PollPads(KeyRouter keys, Engine.Platform.Log log)
+    {
+        _padKeys = keys;
+        _padPress ??= button =>
+        {
+            _changed = true;
+            _padKeys!.PressPad(button); // a button that clicks nothing does nothing
+        };
+        _pads.Poll(s_raylibPads, _padPress, log);
     }
 
     public bool Present(GameHost host, string? screenshotPath)

@@ -35,8 +35,8 @@ public sealed record ScriptCommand(int Line, string Source, string Verb, string 
         var argument = verb == "type" ? raw.TrimEnd('\r') : raw.Trim();
         ScriptCommand Make(double number = 0, string? problem = null) => new(lineNumber, source.Trim(), verb, argument, number, problem);
 
-        if (s_pathVerbs.Contains(verb) || s_fileVerbs.Contains(verb) || verb is "key" or "type")
-            return argument.Length == 0 ? Make(problem: $"{verb} needs {(s_fileVerbs.Contains(verb) ? "a file" : verb == "key" ? "a key name" : verb == "type" ? "text" : "a node path")}") : Make();
+        if (s_pathVerbs.Contains(verb) || s_fileVerbs.Contains(verb) || verb is "key" or "pad" or "type")
+            return argument.Length == 0 ? Make(problem: $"{verb} needs {(s_fileVerbs.Contains(verb) ? "a file" : verb == "key" ? "a key name" : verb == "pad" ? "a gamepad button" : verb == "type" ? "text" : "a node path")}") : Make();
         switch (verb)
         {
             case "scroll":

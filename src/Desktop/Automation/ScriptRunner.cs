@@ -98,8 +98,9 @@ public sealed class ScriptRunner
                 return null;
             }
             case "key":
+            case "pad":
             {
-                var outcome = target.Keys.Press(c.Argument);
+                var outcome = c.Verb == "key" ? target.Keys.Press(c.Argument) : target.Keys.PressPad(c.Argument);
                 if (!outcome.Handled) return outcome.Problem;
                 // Judged by what the click lands on, taken before it lands: its handler may switch the
                 // bound control off, and a control put over it (the pause menu's resume) may take it.

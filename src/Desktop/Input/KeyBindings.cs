@@ -10,7 +10,8 @@ namespace Desktop.Input;
 /// battle's keys, then each other screen's, in file order. Key names are raylib's key names
 /// in any case (LEFT, SPACE, A, KP_1 as KP1...). A key may be listed with several controls: it
 /// clicks the first of them that is showing, so one key can pause and resume. No file means no
-/// bindings; a bad file or entry is one log line, and the good entries still count.
+/// bindings; a bad file or entry is one log line, and the good entries still count. "pad" lists
+/// the battle's gamepad buttons the same way, {"button":"WEST","click":...}, by <see cref="PadButtons"/>' names.
 /// </summary>
 public sealed class KeyBindings
 {
@@ -20,6 +21,7 @@ public sealed class KeyBindings
     readonly Dictionary<string, List<string>> _clicks = new(StringComparer.Ordinal);
     readonly Dictionary<string, List<string>> _battle = new(StringComparer.Ordinal);
     readonly Dictionary<string, List<string>> _screens = new(StringComparer.Ordinal);
+    readonly Dictionary<string, List<string>> _pad = new(StringComparer.Ordinal);
 
     public static readonly KeyBindings None = new();
 
@@ -34,6 +36,9 @@ public sealed class KeyBindings
 
     /// <summary>The other screens' controls a key clicks, in file order.</summary>
     public IReadOnlyList<string> ScreenClicksFor(string key) => _screens.GetValueOrDefault(Normalize(key)) ?? s_none;
+
+    /// <summary>The battle's controls a gamepad button clicks, in file order; other buttons stand for keys (<see cref="PadButtons.KeyFor"/>).</summary>
+    public IReadOnlyList<string> PadClicksFor(string button) => _pad.GetValueOrDefault(PadButtons.Normalize(button)) ?? s_none;
 
     /// <summary>Upper case without separators, as raylib's key names are compared: "Left", "left" and "LEFT" are one key.</summary>
     public static string Normalize(string key) => key.Trim().Replace("_", "", StringComparison.Ordinal).ToUpperInvariant();
@@ -57,6 +62,12 @@ public sealed class KeyBindings
                 return result;
             }
             result.Add(list, result._battle, "binding ", log, fileName);
+            // the battle's gamepad buttons
+            if (doc.RootElement.TryGetProperty("pad", out var pad))
+            {
+                if (pad.ValueKind == JsonValueKind.Array) result.Add(pad, result._pad, "pad binding ", log, fileName, "button");
+                else log.Error($"{fileName}: \"pad\" needs a list of bindings; no gamepad button is bound");
+            }
             // the other screens' keys, by screen, after the battle's
             if (doc.RootElement.TryGetProperty("screens", out var screens))
             {
@@ -76,28 +87,32 @@ public sealed class KeyBindings
         return result;
     }
 
-    void Add(JsonElement list, Dictionary<string, List<string>> into, string label, Log log, string fileName)
+    void Add(JsonElement list, Dictionary<string, List<string>> into, string label, Log log, string fileName, string field = "key")
     {
+        var pad = field == "button";
         var index = 0;
         foreach (var entry in list.EnumerateArray())
         {
             index++;
             if (entry.ValueKind != JsonValueKind.Object
-                || !entry.TryGetProperty("key", out var key) || key.ValueKind != JsonValueKind.String
+                || !entry.TryGetProperty(field, out var key) || key.ValueKind != JsonValueKind.String
                 || !entry.TryGetProperty("click", out var click) || click.ValueKind != JsonValueKind.String
                 || string.IsNullOrWhiteSpace(key.GetString()) || string.IsNullOrWhiteSpace(click.GetString()))
             {
-                log.Error($"{fileName}: {label}{index} needs a \"key\" and a \"click\" path; it is left out");
+                log.Error($"{fileName}: {label}{index} needs a \"{field}\" and a \"click\" path; it is left out");
                 continue;
             }
-            var name = Normalize(key.GetString()!);
-            if (!KeyNames.IsKnown(name))
+            var name = pad ? PadButtons.Normalize(key.GetString()!) : Normalize(key.GetString()!);
+            if (!(pad ? PadButtons.IsKnown(name) : KeyNames.IsKnown(name)))
             {
-                log.Error($"{fileName}: {label}{index}: no key is called \"{key.GetString()}\"; it is left out");
+                log.Error($"{fileName}: {label}{index}: no {(pad ? "gamepad button" : "key")} is called \"{key.GetString()}\"; it is left out");
                 continue;
             }
-            if (!_clicks.TryGetValue(name, out var paths)) _clicks[name] = paths = [];
-            paths.Add(click.GetString()!);
+            if (!pad)
+            {
+                if (!_clicks.TryGetValue(name, out var paths)) _clicks[name] = paths = [];
+                paths.Add(click.GetString()!);
+            }
             if (!into.TryGetValue(name, out var part)) into[name] = part = [];
             part.Add(click.GetString()!);
         }

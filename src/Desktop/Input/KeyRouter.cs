@@ -29,7 +29,27 @@ public sealed class KeyRouter
 
     public Outcome Press(string key)
     {
-        var name = KeyBindings.Normalize(key);
+        _host.Events.LastDevice = InputDevice.Keyboard;
+        return Route(key, KeyBindings.Normalize(key));
+    }
+
+    /// <summary>
+    /// A gamepad button: the battle's pad binding of a control showing, else the key it stands for
+    /// (the south button ENTER, the east one ESCAPE, the d-pad the arrows, the shoulders TAB back
+    /// and on, start ENTER).
+    /// </summary>
+    public Outcome PressPad(string button)
+    {
+        var name = PadButtons.Normalize(button);
+        if (!PadButtons.IsKnown(name)) return new Outcome(false, null, $"no gamepad button is called {button}");
+        _host.Events.LastDevice = InputDevice.Gamepad;
+        if (Bound(button, _bindings.PadClicksFor(name)) is { } battle) return battle;
+        if (PadButtons.KeyFor(name) is not { } key) return new Outcome(false, null, $"gamepad button {name} clicks nothing showing");
+        return Route($"{key} (gamepad {name})", key);
+    }
+
+    Outcome Route(string key, string name)
+    {
         if (name == "KPENTER") name = "ENTER";
         var events = _host.Events;
         if (events.FocusedField is not null)

@@ -15,6 +15,7 @@ public static class UIComponents
         r.Register(static () => new Button());
         r.Register(static () => new DefaultFocus());
         r.Register(static () => new NoDefaultFocus());
+        r.Register(static () => new KeyPrompt());
         r.Register(static () => new InputField());
         r.Register(static () => new ScrollRect());
         r.Register(static () => new LayoutGroup());

@@ -60,6 +60,9 @@ public sealed class EventSystem : IFrameInput
     /// <summary>The keyboard's and gamepad's focus among the controls showing.</summary>
     public Focus Focus { get; }
 
+    /// <summary>What the player last played with; a press of the pointer makes it the pointer, the key router says the rest.</summary>
+    public InputDevice LastDevice { get; set; }
+
     /// <summary>How far, in canvas units, a press must move before it counts as a drag.</summary>
     public float DragThreshold { get; set; } = 10;
 
@@ -257,6 +260,7 @@ public sealed class EventSystem : IFrameInput
         SetSelected(select);
         if (!_keyClick)
         {
+            LastDevice = InputDevice.Pointer;
             Focus.Hide();
             if (chain.Count > 0) Focus.Follow(chain[0]);
         }
