@@ -72,6 +72,7 @@ public static class ServerApp
         app.UseHttpMetrics(o => o.SetMetricFactory(metrics.Factory));
         app.UseRateLimiter();
         PlayerEndpoints.Map(app);
+        TicketEndpoints.Map(app);
         ScoreEndpoints.Map(app);
         BoardEndpoints.Map(app);
         app.MapMetrics("/metrics", metrics.Registry);

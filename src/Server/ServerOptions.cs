@@ -85,5 +85,20 @@ public sealed class ServerOptions
     /// <summary>Console log lines as JSON objects, one a line, for a log collector; plain text otherwise.</summary>
     public bool JsonLogs { get; set; }
 
+    /// <summary>Hours a battle ticket lives: its battle's first submission attempt must come within them.</summary>
+    public double TicketHours { get; set; } = 24;
+
+    /// <summary>Seconds of wall time, from a ticket's issue to its first submission, that its battle's own frames may leave unaccounted for.</summary>
+    public double LateSeconds { get; set; } = 30;
+
+    /// <summary>The share of that wall time allowed on top of <see cref="LateSeconds"/>.</summary>
+    public double LateShare { get; set; } = 0.05;
+
+    /// <summary>Tries that could not be checked (a worker that died, a limit met under load) after which a ticket's battle is refused.</summary>
+    public int CheckAttempts { get; set; } = 5;
+
+    /// <summary>Seconds a submission that could not be checked now should wait before it is sent again.</summary>
+    public int RetrySeconds { get; set; } = 30;
+
     public int WorkerCount => Workers > 0 ? Workers : Math.Max(1, Environment.ProcessorCount / 2);
 }

@@ -26,11 +26,18 @@ public sealed class RunningServer : IAsyncDisposable
     public HttpClient Http { get; }
     public IScoreStore Store => _app.Services.GetRequiredService<IScoreStore>();
 
-    public static async Task<RunningServer> StartAsync(string database, IReplayVerifier? verifier = null, params string[] settings)
+    public static Task<RunningServer> StartAsync(string database, IReplayVerifier? verifier = null, params string[] settings) =>
+        StartAsync(database, verifier, null, settings);
+
+    /// <summary>The server on a clock of the test's own, which stamps tickets and submissions.</summary>
+    public static Task<RunningServer> StartOnClockAsync(string database, TimeProvider clock, params string[] settings) =>
+        StartAsync(database, null, clock, settings);
+
+    private static async Task<RunningServer> StartAsync(string database, IReplayVerifier? verifier, TimeProvider? clock, string[] settings)
     {
         var db = await TestDatabase.CreateAsync(database);
         // two workers are enough for the tests, and each warms up as the server starts
-        var app = ServerApp.Create(["--urls", "http://127.0.0.1:0", db.Setting, "--Logging:LogLevel:Default=Warning", "--Leaderboard:Workers=2", .. settings], verifier);
+        var app = ServerApp.Create(["--urls", "http://127.0.0.1:0", db.Setting, "--Logging:LogLevel:Default=Warning", "--Leaderboard:Workers=2", .. settings], verifier, clock);
         await ServerApp.StartAsync(app);
         return new RunningServer(app, db);
     }
@@ -41,6 +48,19 @@ public sealed class RunningServer : IAsyncDisposable
         answer.EnsureSuccessStatusCode();
         return (await answer.Content.ReadFromJsonAsync<SignInAnswer>())!;
     }
+
+    /// <summary>A ticket asked for as the game asks at the start click: the status, and the ticket when one was given.</summary>
+    public async Task<(int Status, TicketAnswer? Ticket)> TicketAsync(SignInAnswer? player, string board = "best")
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, $"/v1/boards/{board}/tickets");
+        if (player != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", player.PlayerId + "." + player.Token);
+        using var answer = await Http.SendAsync(request);
+        return ((int)answer.StatusCode, answer.IsSuccessStatusCode ? await answer.Content.ReadFromJsonAsync<TicketAnswer>() : null);
+    }
+
+    /// <summary>A ticket of the shared ranked battle's seed for the player, issued straight in the store.</summary>
+    public async Task<string> RankedTicketAsync(SignInAnswer player, string board = "best", double hours = 24) =>
+        (await Store.IssueTicketAsync(board, player.PlayerId, RankedBattle.Seed, TimeSpan.FromHours(hours))).Id;
 
     public async Task<(int Status, SubmitAnswer? Answer)> SubmitAsync(SignInAnswer? player, byte[] replay, string board = "best", string name = "Ann")
     {

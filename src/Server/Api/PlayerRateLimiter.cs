@@ -2,7 +2,7 @@ using System.Threading.RateLimiting;
 
 namespace Server.Api;
 
-/// <summary>Submissions per proven player: a fixed window of <see cref="ServerOptions.SubmitsPerPlayerPerMinute"/> a minute each.</summary>
+/// <summary>Requests per proven player and kind (submissions, tickets): a fixed window of <see cref="ServerOptions.SubmitsPerPlayerPerMinute"/> a minute each.</summary>
 public sealed class PlayerRateLimiter : IDisposable
 {
     private readonly PartitionedRateLimiter<string> _limiter;

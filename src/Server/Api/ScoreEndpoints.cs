@@ -1,6 +1,10 @@
+using System.Globalization;
+using Engine.Replays;
+using Game.Replays;
 using Game.Services.Online;
 using Server.Limits;
 using Server.Players;
+using Server.Ranked;
 using Server.Storage;
 using Server.Verification;
 
@@ -9,7 +13,10 @@ namespace Server.Api;
 /// <summary>
 /// Submitting a battle: the replay as the body, the player's token in the Authorization header and
 /// their name in the query. The upload is size-checked before it is read in full, the player's rate
-/// is checked once they are proven, and the score is recorded only when the replay verifies.
+/// is checked once they are proven, and the score is recorded only when the replay verifies. A
+/// ranked battle is taken once per ticket, from the ticket's player on its board, when its clock
+/// and frames are a real window's; one that could not be checked now is answered 503 with when to
+/// try again, so no earned score is lost to a busy or failing worker.
 /// </summary>
 public static class ScoreEndpoints
 {
@@ -28,7 +35,7 @@ public static class ScoreEndpoints
         if (!lease.IsAcquired) return Answer(StatusCodes.Status429TooManyRequests, SubmitAnswer.Refused, "too many submissions; try again later");
 
         using var place = queue.TryReserve();
-        if (place == null) return Answer(StatusCodes.Status503ServiceUnavailable, SubmitAnswer.Refused, "the server is busy verifying; try again later");
+        if (place == null) return Later(request, options, "the server is busy verifying; try again later");
         // a chunked upload gives no length up front, so it takes the most a replay may be
         using var share = budget.TryTake(request.ContentLength ?? options.MaxReplayBytes);
         if (share == null) return Answer(StatusCodes.Status503ServiceUnavailable, SubmitAnswer.Refused, "the server is busy receiving uploads; try again later");
@@ -48,20 +55,54 @@ public static class ScoreEndpoints
         request.HttpContext.Response.Headers.Remove("Connection");
         if (replay.Length == 0) return Answer(StatusCodes.Status400BadRequest, SubmitAnswer.Refused, "the upload holds no replay");
 
-        var verdict = await place.VerifyAsync(replay);
-        switch (verdict.Kind)
+        Ticket? ticket = null;
+        // Bytes that are no replay are the verifier's to refuse; a battle without a ticket goes the way
+        // every battle went before tickets, until the game asks for them.
+        if (ReplayFile.Read(replay).Replay is { } parsed && parsed.Value(BattleReplay.TicketValue) is { } ticketId)
         {
-            case VerdictKind.Mismatch:
-                return new Problem(StatusCodes.Status422UnprocessableEntity, new SubmitAnswer(SubmitAnswer.Rejected, verdict.Reason, Frame: verdict.Frame));
-            case VerdictKind.Invalid:
-                return Answer(StatusCodes.Status400BadRequest, SubmitAnswer.Refused, verdict.Reason);
-            case VerdictKind.OverLimit:
-                return Answer(StatusCodes.Status422UnprocessableEntity, SubmitAnswer.Refused, verdict.Reason);
-            case VerdictKind.Unavailable:
-                return Answer(StatusCodes.Status503ServiceUnavailable, SubmitAnswer.Refused, verdict.Reason);
+            var claim = await store.ClaimTicketAsync(ticketId, player, board, ClaimLease(options), ct);
+            switch (claim.Outcome)
+            {
+                case TicketClaimOutcome.Unknown:
+                    return Rejected("the battle's ticket is not one this server gave you for this board");
+                case TicketClaimOutcome.Used:
+                    return Answer(StatusCodes.Status409Conflict, SubmitAnswer.Refused, "a battle of this ticket was already submitted: a ticket takes one battle");
+                case TicketClaimOutcome.Expired:
+                    return Rejected("the battle's ticket had expired when it was first sent");
+            }
+            ticket = claim.Ticket!;
+            var finding = RankedChecks.Refusal(parsed, ticket) ?? RankedChecks.Lateness(parsed, ticket, options);
+            if (finding is { Held: false }) return await Refuse(store, ticket, finding.Reason, finding.Frame);
         }
 
-        var outcome = await store.RecordAsync(new VerifiedScore(board, player, NameCleaner.Clean(name), verdict.Score, verdict.ContentHash, replay), CancellationToken.None);
+        var verdict = await place.VerifyAsync(replay);
+        if (ticket == null)
+        {
+            switch (verdict.Kind)
+            {
+                case VerdictKind.Mismatch: return Rejected(verdict.Reason, verdict.Frame);
+                case VerdictKind.Invalid: return Answer(StatusCodes.Status400BadRequest, SubmitAnswer.Refused, verdict.Reason);
+                case VerdictKind.OverLimit: return Answer(StatusCodes.Status422UnprocessableEntity, SubmitAnswer.Refused, verdict.Reason);
+                case VerdictKind.Unavailable: return Answer(StatusCodes.Status503ServiceUnavailable, SubmitAnswer.Refused, verdict.Reason);
+            }
+        }
+        else
+        {
+            switch (verdict.Kind)
+            {
+                case VerdictKind.Mismatch:
+                    return await Refuse(store, ticket, verdict.Reason, verdict.Frame);
+                case VerdictKind.Invalid:
+                    await store.RejectTicketAsync(ticket.Id, verdict.Reason, CancellationToken.None);
+                    return Answer(StatusCodes.Status400BadRequest, SubmitAnswer.Refused, verdict.Reason);
+                case VerdictKind.OverLimit or VerdictKind.Unavailable:
+                    int attempts = await store.ReleaseTicketAsync(ticket.Id, counted: true, CancellationToken.None);
+                    if (attempts < options.CheckAttempts) return Later(request, options, verdict.Reason + "; try again later");
+                    return await Refuse(store, ticket, string.Create(CultureInfo.InvariantCulture, $"{verdict.Reason}, on each of {attempts} tries"), null);
+            }
+        }
+
+        var outcome = await store.RecordAsync(new VerifiedScore(board, player, NameCleaner.Clean(name), verdict.Score, verdict.ContentHash, replay, ticket?.Id), CancellationToken.None);
         if (outcome == RecordOutcome.OtherOwner)
             return Answer(StatusCodes.Status409Conflict, SubmitAnswer.Rejected, "this battle was already recorded for another player");
         var entry = await store.EntryAsync(board, player, ct);
@@ -69,10 +110,31 @@ public static class ScoreEndpoints
             verdict.Score, entry?.Rank));
     }
 
+    /// <summary>How long a ticket's check may take before another submission of it may try: the longest wait in a full queue, and the check.</summary>
+    private static TimeSpan ClaimLease(ServerOptions options) =>
+        TimeSpan.FromSeconds(options.VerifySeconds * ((double)options.QueueLength / options.WorkerCount + 2));
+
+    /// <summary>This battle is wrong: the ticket takes no other, and the game drops the report.</summary>
+    private static async Task<IResult> Refuse(IScoreStore store, Ticket ticket, string reason, int? frame)
+    {
+        await store.RejectTicketAsync(ticket.Id, reason, CancellationToken.None);
+        return Rejected(reason, frame);
+    }
+
+    private static IResult Rejected(string reason, int? frame = null) =>
+        new Problem(StatusCodes.Status422UnprocessableEntity, new SubmitAnswer(SubmitAnswer.Rejected, reason, Frame: frame));
+
+    /// <summary>It could not be checked now: the game keeps the report and sends it again, not before Retry-After.</summary>
+    private static IResult Later(HttpRequest request, ServerOptions options, string reason)
+    {
+        request.HttpContext.Response.Headers.RetryAfter = options.RetrySeconds.ToString(CultureInfo.InvariantCulture);
+        return Answer(StatusCodes.Status503ServiceUnavailable, SubmitAnswer.Refused, reason);
+    }
+
     private static IResult TooLarge(ServerOptions options) =>
         Answer(StatusCodes.Status413PayloadTooLarge, SubmitAnswer.Refused, $"a replay may hold at most {options.MaxReplayBytes} bytes");
 
-    private static IResult Answer(int status, string kind, string reason) => new Problem(status, new SubmitAnswer(kind, reason));
+    internal static IResult Answer(int status, string kind, string reason) => new Problem(status, new SubmitAnswer(kind, reason));
 
     private static IResult SlowUpload() =>
         Answer(StatusCodes.Status408RequestTimeout, SubmitAnswer.Refused, "the upload arrived too slowly; try again");

@@ -25,6 +25,25 @@ public interface IScoreStore : IAsyncDisposable
     /// </summary>
     Task<RecordOutcome> RecordAsync(VerifiedScore score, CancellationToken ct = default);
 
+    /// <summary>A new ticket for a ranked battle of the player on the board, with the server's seed.</summary>
+    Task<Ticket> IssueTicketAsync(string board, string playerId, int seed, TimeSpan lifetime, CancellationToken ct = default);
+
+    /// <summary>
+    /// Marks a ticket as being checked for a submission of its player on its board, in one step of
+    /// the store's own (so of two submissions at once only one gets it). The first attempt's time is
+    /// kept the first time the ticket's own player names it. A claim not ended within
+    /// <paramref name="lease"/> (a server stopped mid-check) may be taken again.
+    /// </summary>
+    Task<TicketClaim> ClaimTicketAsync(string id, string playerId, string board, TimeSpan lease, CancellationToken ct = default);
+
+    /// <summary>A check that could not be finished: the ticket is open again, the try counted against it when <paramref name="counted"/>; returns the counted tries so far.</summary>
+    Task<int> ReleaseTicketAsync(string id, bool counted, CancellationToken ct = default);
+
+    /// <summary>The ticket's battle was refused: it takes no other.</summary>
+    Task RejectTicketAsync(string id, string reason, CancellationToken ct = default);
+
+    Task<Ticket?> TicketAsync(string id, CancellationToken ct = default);
+
     /// <summary>The best <paramref name="count"/> entries, best first; equal scores share a rank and are listed by player id.</summary>
     Task<IReadOnlyList<BoardEntry>> TopAsync(string board, int count, CancellationToken ct = default);
 

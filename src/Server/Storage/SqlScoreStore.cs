@@ -46,6 +46,13 @@ public abstract class SqlScoreStore : IScoreStore
         CREATE INDEX scores_by_rank ON scores (board, score DESC, player_id);
         CREATE TABLE score_counts (board TEXT NOT NULL, score BIGINT NOT NULL, players BIGINT NOT NULL, PRIMARY KEY (board, score));
         """,
+        """
+        CREATE TABLE tickets (id TEXT PRIMARY KEY, board TEXT NOT NULL, player_id TEXT NOT NULL, seed INT NOT NULL, issued BIGINT NOT NULL,
+            expires BIGINT NOT NULL, first_attempt BIGINT, state INT NOT NULL, attempts INT NOT NULL, claimed_at BIGINT, reason TEXT,
+            name TEXT, score BIGINT, replay_hash TEXT, figures TEXT, decided_by TEXT, decided_at BIGINT);
+        CREATE INDEX tickets_by_state ON tickets (state, issued);
+        ALTER TABLE players ADD COLUMN banned_at BIGINT;
+        """,
     ];
 
     public async Task MigrateAsync(CancellationToken ct = default)
@@ -107,6 +114,8 @@ public abstract class SqlScoreStore : IScoreStore
     {
         var now = Now();
         await Exec(db, tx, "SELECT id FROM players WHERE id = @p " + RowLock, ct, ("@p", s.PlayerId));
+        if (s.Ticket is { } ticket)
+            await Exec(db, tx, "UPDATE tickets SET state = @s, claimed_at = NULL WHERE id = @id", ct, ("@s", (int)TicketState.Recorded), ("@id", ticket));
         int added = await Exec(db, tx,
             "INSERT INTO submissions (hash, player_id, board, score, recorded_at) VALUES (@h, @p, @b, @s, @t) ON CONFLICT (hash) DO NOTHING", ct,
             ("@h", s.ReplayHash), ("@p", s.PlayerId), ("@b", s.Board), ("@s", s.Score), ("@t", now));
@@ -143,6 +152,70 @@ public abstract class SqlScoreStore : IScoreStore
         await CountIn(db, tx, s.Board, s.Score, 1, ct);
         return RecordOutcome.Improved;
     }, ct);
+
+    public Task<Ticket> IssueTicketAsync(string board, string playerId, int seed, TimeSpan lifetime, CancellationToken ct = default) => WriteAsync(async (db, tx) =>
+    {
+        var now = Now();
+        var ticket = new Ticket(Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)), board, playerId, seed,
+            Time(now), Time(now + (long)lifetime.TotalMilliseconds), null, TicketState.Open, 0);
+        await Exec(db, tx, "INSERT INTO tickets (id, board, player_id, seed, issued, expires, state, attempts) VALUES (@id, @b, @p, @s, @i, @e, 0, 0)", ct,
+            ("@id", ticket.Id), ("@b", board), ("@p", playerId), ("@s", seed), ("@i", now), ("@e", ticket.Expires.ToUnixTimeMilliseconds()));
+        return ticket;
+    }, ct);
+
+    public Task<TicketClaim> ClaimTicketAsync(string id, string playerId, string board, TimeSpan lease, CancellationToken ct = default) => WriteAsync(async (db, tx) =>
+    {
+        var now = Now();
+        var ticket = await ReadTicket(db, tx, id, ct);
+        // another player's ticket, or one for another board, is left exactly as it was
+        if (ticket == null || ticket.PlayerId != playerId || ticket.Board != board) return new TicketClaim(TicketClaimOutcome.Unknown, null);
+        if (ticket.FirstAttempt == null)
+        {
+            await Exec(db, tx, "UPDATE tickets SET first_attempt = @t WHERE id = @id", ct, ("@t", now), ("@id", id));
+            ticket = ticket with { FirstAttempt = Time(now) };
+        }
+        if (ticket.State is not (TicketState.Open or TicketState.Checking)) return new TicketClaim(TicketClaimOutcome.Used, ticket);
+        if (ticket.FirstAttempt > ticket.Expires)
+        {
+            await Exec(db, tx, "UPDATE tickets SET state = @s, reason = 'expired' WHERE id = @id", ct, ("@s", (int)TicketState.Rejected), ("@id", id));
+            return new TicketClaim(TicketClaimOutcome.Expired, ticket with { State = TicketState.Rejected });
+        }
+        // The claim itself is one conditional update, so of two submissions at once only one can make it,
+        // whatever the isolation; a claim whose check never ended (the server stopped) lapses after the lease.
+        int claimed = await Exec(db, tx, "UPDATE tickets SET state = @checking, claimed_at = @t WHERE id = @id AND (state = @open OR (state = @checking AND claimed_at < @stale))", ct,
+            ("@checking", (int)TicketState.Checking), ("@open", (int)TicketState.Open), ("@t", now), ("@id", id), ("@stale", now - (long)lease.TotalMilliseconds));
+        return claimed == 1
+            ? new TicketClaim(TicketClaimOutcome.Claimed, ticket with { State = TicketState.Checking })
+            : new TicketClaim(TicketClaimOutcome.Used, ticket);
+    }, ct);
+
+    public Task<int> ReleaseTicketAsync(string id, bool counted, CancellationToken ct = default) => WriteAsync(async (db, tx) =>
+    {
+        await Exec(db, tx, "UPDATE tickets SET state = @open, attempts = attempts + @n, claimed_at = NULL WHERE id = @id AND state = @checking", ct,
+            ("@open", (int)TicketState.Open), ("@n", counted ? 1 : 0), ("@checking", (int)TicketState.Checking), ("@id", id));
+        return (int)await Scalar(db, tx, "SELECT attempts FROM tickets WHERE id = @id", ct, ("@id", id));
+    }, ct);
+
+    public Task RejectTicketAsync(string id, string reason, CancellationToken ct = default) =>
+        WriteAsync((db, tx) => Exec(db, tx, "UPDATE tickets SET state = @s, reason = @r, claimed_at = NULL WHERE id = @id", ct,
+            ("@s", (int)TicketState.Rejected), ("@r", reason), ("@id", id)), ct);
+
+    public async Task<Ticket?> TicketAsync(string id, CancellationToken ct = default)
+    {
+        await using var db = await OpenAsync(ct);
+        return await ReadTicket(db, null, id, ct);
+    }
+
+    private async Task<Ticket?> ReadTicket(DbConnection db, DbTransaction? tx, string id, CancellationToken ct)
+    {
+        await using var cmd = Command(db, tx, "SELECT id, board, player_id, seed, issued, expires, first_attempt, state, attempts FROM tickets WHERE id = @id " + RowLock, ("@id", id));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct)) return null;
+        return new Ticket(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt32(3), Time(r.GetInt64(4)), Time(r.GetInt64(5)),
+            r.IsDBNull(6) ? null : Time(r.GetInt64(6)), (TicketState)r.GetInt32(7), r.GetInt32(8));
+    }
+
+    private static DateTimeOffset Time(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms);
 
     private static Task<int> CountIn(DbConnection db, DbTransaction tx, string board, long score, long players, CancellationToken ct) =>
         Exec(db, tx, "INSERT INTO score_counts (board, score, players) VALUES (@b, @s, @n) ON CONFLICT (board, score) DO UPDATE SET players = score_counts.players + @n", ct,

@@ -1,4 +1,7 @@
 namespace Server.Storage;
 
-/// <summary>A battle the server replayed to the result it claims: whose, on which board, under what name, and its replay.</summary>
-public sealed record VerifiedScore(string Board, string PlayerId, string Name, long Score, string ReplayHash, byte[] Replay);
+/// <summary>
+/// A battle the server replayed to the result it claims: whose, on which board, under what name, and
+/// its replay; a ranked battle names its ticket, which recording it closes.
+/// </summary>
+public sealed record VerifiedScore(string Board, string PlayerId, string Name, long Score, string ReplayHash, byte[] Replay, string? Ticket = null);

@@ -5,14 +5,16 @@ using Engine.Replays;
 namespace Server.Verification;
 
 /// <summary>
-/// What makes a battle this battle: the game version, the seed, every frame's time and every input
-/// at its frame, hashed with SHA-256. A replay re-packed, or with its name or profile edited, hashes
-/// the same, so one battle is recorded once and for one player only.
+/// What makes a battle this battle, hashed with SHA-256: a ranked battle is its ticket (the server
+/// takes one battle per ticket, so no edit of its inputs or frames makes another); any other is the
+/// game version, the seed, every frame's time and every input at its frame.
 /// </summary>
 public static class BattleHash
 {
     public static string Of(Replay replay)
     {
+        if (replay.Value(Game.Replays.BattleReplay.TicketValue) is { } ticket)
+            return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("ticket " + ticket)));
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         using var bytes = new MemoryStream();
         using (var w = new BinaryWriter(bytes, Encoding.UTF8, leaveOpen: true))
