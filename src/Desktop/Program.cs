@@ -20,6 +20,7 @@ if (options.Version)
     Console.WriteLine(AppVersion.Line);
     return ExitCode.Ok;
 }
-// The game reaches a leaderboard server, when content/config names one, through the network assembly.
+// The game reaches a leaderboard server, when --server, the settings or content/config name one, through the network assembly.
+Game.Services.Online.LeaderboardConfig.CommandLineServer = options.Server;
 Game.Services.Online.OnlineConnector.Connect = (server, platform) => new Online.OnlineLeaderboard(server, platform.DataPath, platform.Log, TimeProvider.System);
 return new DesktopRunner(options).Run(Console.Out, Console.Error);

@@ -20,6 +20,7 @@ public class CommandLineTests
         Assert.Equal("r.replay", CommandLine.Parse(["--replay", "r.replay", "--frames", "9"], out _)!.Replay);
         Assert.Equal("v.replay", CommandLine.Parse(["--headless", "--verify", "v.replay"], out _)!.Verify);
         Assert.Equal(Game.GameModule.ScenePath, CommandLine.Parse([], out _)!.Scene);
+        Assert.Equal(new Uri("http://192.168.1.20:5080/"), CommandLine.Parse(["--server", "http://192.168.1.20:5080/"], out _)!.Server);
     }
 
     // arguments -> a part of the one-line error
@@ -43,6 +44,8 @@ public class CommandLineTests
         { ["--verify", "r.replay"], "--verify runs without a window: --headless --verify FILE" },
         { ["--replay", "r.replay", "--headless", "--frames", "2"], "--replay opens a window" },
         { ["--replay", "r.replay", "--script", "x.txt"], "--replay is not available with --script" },
+        { ["--server", "http://board.example.org/"], "--server: \"http://board.example.org/\" needs https" },
+        { ["--server", "board.example.org"], "is not an http or https address" },
     };
 
     [Theory]

@@ -30,6 +30,8 @@ public static class CommandLine
           --replay FILE        watch a recorded battle (SPACE pause, 1/2/4 speed, ESC quit)
           --verify FILE        with --headless: replay FILE and print whether it ends as recorded
           --paced              with --bench: keep the frame cap and idle drawing (for CPU figures)
+          --server URL         report to the leaderboard server at URL this run (https, or http
+                                 on this computer or a private network)
         """;
 
     /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> is one line and the result is null.</summary>
@@ -73,6 +75,7 @@ public static class CommandLine
                     "--replay" => o with { Replay = Value() },
                     "--verify" => o with { Verify = Value() },
                     "--paced" => o with { Paced = true },
+                    "--server" => o with { Server = Server(name, Value()) },
                     _ => throw new FormatException(name.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument {name}"),
                 };
             }
@@ -98,6 +101,9 @@ public static class CommandLine
         };
         return error is null ? o : null;
     }
+
+    static Uri Server(string name, string text) =>
+        Game.Services.Online.LeaderboardConfig.Check(text, out var uri) is { } problem ? throw new FormatException($"{name}: {problem}") : uri!;
 
     static int Int(string name, string text, int min)
     {

@@ -45,6 +45,9 @@ public sealed record DesktopOptions
     /// <summary>With --bench: keep the frame cap, vsync and idle drawing, to measure what a player's machine spends.</summary>
     public bool Paced { get; init; }
 
+    /// <summary>The leaderboard server to report to this run, over the settings' and the content's.</summary>
+    public Uri? Server { get; init; }
+
     /// <summary>Frames keep to the cap and vsync, and stop drawing while idle; a benchmark leaves that out unless paced, so a frame's time is its cost.</summary>
     public bool KeepsPace => !Bench || Paced;
 }
