@@ -73,7 +73,61 @@ public class StartFaultTests
     [Theory]
     [InlineData(null)]
     [InlineData(":4321")]
-    public async Task Without_a_display_a_window_run_says_so_and_exits_non_zero_instead_of_crashing(string? display)
+    public Task Without_a_display_a_window_run_says_so_and_exits_non_zero_instead_of_crashing(string? display) =>
+        AssertNoDisplay(display, null);
+
+    [ToolsFact("Xvfb", "xauth")]
+    public async Task A_display_that_refuses_this_program_is_no_display_either()
+    {
+        var xvfb = DesktopProcess.FindOnPath("Xvfb");
+        var xauth = DesktopProcess.FindOnPath("xauth");
+        var folder = Fixture.TempFolder("rr-auth");
+        var cookies = Path.Combine(folder, "server.auth");
+        RunTool(xauth!, "-f", cookies, "add", ":0", ".", Convert.ToHexString(Guid.NewGuid().ToByteArray()));
+        // a server that lets in only the holders of its cookie; the game is given none
+        var start = new ProcessStartInfo(xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-auth", cookies, "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        using var server = Process.Start(start)!;
+        try
+        {
+            var number = await server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            await AssertNoDisplay(":" + number, new() { ["XAUTHORITY"] = Path.Combine(folder, "none") });
+        }
+        finally
+        {
+            server.Kill();
+            server.WaitForExit();
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public async Task A_display_socket_that_accepts_then_closes_is_no_display_either()
+    {
+        // the socket stands in the abstract namespace, Linux's own, where Xlib looks first
+        // a display number no server uses, its socket where Xlib looks first
+        var number = 40000 + Random.Shared.Next(20000);
+        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{number}"));
+        socket.Listen();
+        using var stop = new CancellationTokenSource();
+        var closer = Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                using var peer = await socket.AcceptAsync(stop.Token);
+                peer.Close();
+            }
+        });
+        try { await AssertNoDisplay($":{number}", null); }
+        finally
+        {
+            stop.Cancel();
+            try { await closer; } catch (OperationCanceledException) { }
+        }
+    }
+
+    static async Task AssertNoDisplay(string? display, Dictionary<string, string>? environment)
     {
         var data = Fixture.TempFolder("rr-nodisplay");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
@@ -82,6 +136,7 @@ public class StartFaultTests
         start.Environment.Remove("WAYLAND_DISPLAY");
         if (display is null) start.Environment.Remove("DISPLAY");
         else start.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in environment ?? []) start.Environment[name] = value;
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
         await process.StandardOutput.ReadToEndAsync();
@@ -89,6 +144,13 @@ public class StartFaultTests
         Assert.Equal(ExitCode.Failed, process.ExitCode);
         Assert.Contains("error no window could be opened: is there a display? (--headless runs without one)", await errors);
         Directory.Delete(data, true);
+    }
+
+    static void RunTool(string program, params string[] args)
+    {
+        using var tool = Process.Start(program, args);
+        Assert.True(tool.WaitForExit(30_000));
+        Assert.Equal(0, tool.ExitCode);
     }
 
     [XInputFact]

@@ -6,9 +6,9 @@ using System.Runtime.InteropServices;
 namespace Desktop.Window;
 
 /// <summary>
-/// The X server the window library draws on: whether one answers before the library is started
-/// (without one it crashes instead of failing), and a last call when the connection is lost (the
-/// window destroyed from outside), before Xlib ends the process.
+/// The X server the window library draws on: whether one answers and lets this program in before
+/// the library is started (without one, or refused by one, it crashes instead of failing), and a
+/// last call when the connection is lost (the window destroyed from outside), before Xlib ends the process.
 /// </summary>
 public static partial class X11Display
 {
@@ -20,14 +20,20 @@ public static partial class X11Display
     static IOErrorHandler? s_handler;
     static Action? s_lost;
 
+    /// <summary>How long the server may take to let this program in; one that says nothing is as good as none.</summary>
+    static readonly TimeSpan HandshakeTime = TimeSpan.FromSeconds(5);
+
     /// <summary>
-    /// Whether a window can be opened: an X server answers at DISPLAY. Asked over the server's own
-    /// socket rather than through Xlib, which the window library must be the first to start.
+    /// Whether a window can be opened: an X server answers at DISPLAY and accepts this program (its
+    /// authority file, a socket that does not close at once). Asked first over the server's own
+    /// socket, which costs nothing, then by opening a connection through Xlib as the library will.
     /// Always true off Linux and the BSDs, where the library has no X11 to lack.
     /// </summary>
-    public static bool Available(Func<string, string?> env)
+    public static bool Available(Func<string, string?> env) =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() || (Answers(env) && Accepts(env("DISPLAY")!));
+
+    static bool Answers(Func<string, string?> env)
     {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
         var display = env("DISPLAY");
         if (string.IsNullOrEmpty(display)) return false;
         // [host]:number[.screen]
@@ -88,6 +94,37 @@ public static partial class X11Display
 
     [LibraryImport("libc", EntryPoint = "close")]
     private static partial int Close(int fd);
+
+    /// <summary>
+    /// Whether Xlib's connection to DISPLAY is set up, closed again at once. Threads are started in
+    /// Xlib first, as the window library does before its own connection (a second start is a no-op).
+    /// </summary>
+    static bool Accepts(string name)
+    {
+        var open = Task.Run(() =>
+        {
+            try
+            {
+                _ = XInitThreads();
+                var display = XOpenDisplay(name);
+                if (display == IntPtr.Zero) return false;
+                _ = XCloseDisplay(display);
+                return true;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+        });
+        // a server that takes the connection and never answers leaves the thread waiting; the run ends without it
+        return open.Wait(HandshakeTime) && open.Result;
+    }
+
+    [DllImport(Library)]
+    static extern int XInitThreads();
+
+    [DllImport(Library)]
+    static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+    [DllImport(Library)]
+    static extern int XCloseDisplay(IntPtr display);
 
     /// <summary>Runs <paramref name="lost"/> if the connection to the X server breaks; Xlib ends the process after it.</summary>
     public static void OnLost(Action lost)

@@ -26,3 +26,13 @@ public sealed class FullDeviceFactAttribute : FactAttribute
         if (!File.Exists("/dev/full")) Skip = "no /dev/full on this machine";
     }
 }
+
+/// <summary>A test that runs programs of the system (Xvfb, xauth, twm): skipped, naming the missing ones, where one is not on the PATH.</summary>
+public sealed class ToolsFactAttribute : FactAttribute
+{
+    public ToolsFactAttribute(params string[] programs)
+    {
+        var missing = programs.Where(p => DesktopProcess.FindOnPath(p) is null).ToList();
+        if (missing.Count > 0) Skip = $"not on this machine: {string.Join(", ", missing)} (.ci/run installs them)";
+    }
+}
