@@ -2,7 +2,7 @@ using Desktop.App;
 using Desktop.Cli;
 
 #if DIAGNOSTICS_OFF
-if (DiagnosticsOff.Relaunch(args, Environment.GetEnvironmentVariable) is int relaunched) return relaunched;
+DiagnosticsOff.Relaunch(args, Environment.GetEnvironmentVariable);
 #endif
 var options = CommandLine.Parse(args, out var error);
 if (options is null)

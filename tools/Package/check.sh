@@ -118,6 +118,21 @@ printf '%s\n' "wait 1" "click Canvas/UI_Main/start" "wait 3" "screenshot $shot" 
 [ "$(stat -c %s "$shot")" -gt 20000 ] || fail "the screenshot is nearly empty"
 echo "   screenshot: $shot"
 
+step "the .tar.gz's game is the one process started: killed, nothing of it runs on or stays in its temporary folder"
+program="$tmp/unpacked/rider-rumble-$version-linux-x64/rider-rumble"
+mkdir -p "$tmp/kill-tmp"
+printf '%s\n' "wait 60" "quit" >"$tmp/long.txt"
+TMPDIR="$tmp/kill-tmp" HOME="$home" "$program" --headless --data-dir "$tmp/kill-data" --script "$tmp/long.txt" >/dev/null 2>&1 & game=$!
+for _ in $(seq 100); do grep -qs "^info rider-rumble $version " "$tmp/kill-data/log.txt" && break; sleep 0.1; done
+grep -qs "^info rider-rumble $version " "$tmp/kill-data/log.txt" || fail "the unpacked game did not start"
+tr '\0' '\n' <"/proc/$game/environ" | grep -qx DOTNET_EnableDiagnostics=0 || fail "the started process is not the game with its diagnostics off"
+[ -z "$(pgrep -P "$game" || true)" ] || fail "the game started a child of its own: $(pgrep -a -P "$game")"
+kill -9 "$game"
+wait "$game" || true
+[ -z "$(pgrep -f -- "$tmp/kill-data" || true)" ] || fail "a game runs on after the started one was killed: $(pgrep -a -f -- "$tmp/kill-data")"
+[ -z "$(ls -A "$tmp/kill-tmp")" ] || fail "the killed game left files in its temporary folder: $(ls -A "$tmp/kill-tmp")"
+"$program" --headless --data-dir "$tmp/kill-data" --fixed-dt 0.02 --frames 5 >/dev/null 2>&1 || fail "the next start on the killed game's data folder failed (exit $?)"
+
 step "without its window library the game says so and still runs --headless (the linux-arm64 case)"
 bare="$tmp/unpacked/rider-rumble-$version-linux-x64"
 rm "$bare/libraylib.so"
