@@ -153,6 +153,40 @@ public class StartFaultTests
         Assert.Equal(0, tool.ExitCode);
     }
 
+    [ToolsTheory(true, "matchbox-window-manager", "xdotool", "xprop")]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_minimised_window_quits_with_its_save_when_asked_by_a_signal(string signal)
+    {
+        var data = Fixture.TempFolder("rr-minimised");
+        var profile = Path.Combine(data, "PlayerData.txt");
+        File.WriteAllText(profile, "{\"riderID\":10001,\"skinlist\":[10001],\"AddCoinCD\":500.0}\n");
+        var game = Path.Combine(AppContext.BaseDirectory, "rider-rumble.dll");
+        var title = Desktop.Window.GameWindow.Title;
+        // under a window manager, which alone can iconify a window; the game must end within the
+        // time, or the shell fails the test. A shell starts a job in the background with SIGINT
+        // ignored, as a terminal's Ctrl+C is not: env gives it back its default.
+        DesktopProcess.RunShell($"""
+            matchbox-window-manager -use_titlebar no >/dev/null 2>&1 & wm=$!
+            env --default-signal=INT dotnet '{game}' --data-dir '{data}' & game=$!
+            window=$(timeout 60 xdotool search --sync --name '{title}' | head -n 1)
+            sleep 1
+            xdotool windowminimize "$window"
+            for i in $(seq 50); do xprop -id "$window" WM_STATE | grep -q Iconic && break; sleep 0.1; done
+            if ! xprop -id "$window" WM_STATE | grep -q Iconic; then echo 'the window did not iconify' >&2; exit 1; fi
+            sleep 1
+            kill -{signal} $game
+            for i in $(seq 100); do kill -0 $game 2>/dev/null || break; sleep 0.1; done
+            if kill -0 $game 2>/dev/null; then kill -9 $game; echo 'still running 10 s after the signal' >&2; exit 1; fi
+            wait $game; code=$?
+            kill $wm
+            if [ $code != 0 ]; then echo "exit $code" >&2; exit 1; fi
+            """);
+        Assert.DoesNotContain("\"AddCoinCD\":500.0", File.ReadAllText(profile));
+        Assert.Contains("info asked to stop: the game quits", File.ReadAllLines(Path.Combine(data, "log.txt")));
+        Directory.Delete(data, true);
+    }
+
     [XInputFact]
     public void A_window_destroyed_from_outside_still_runs_the_quit_save()
     {

@@ -36,7 +36,9 @@ public sealed class GameWindow : IDisposable
         if (!prelude.DisplayAnswers) return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var multisampled = antialiasing ?? !likelySoftware;
-        var flags = ConfigFlags.ResizableWindow;
+        // Minimised, the library would otherwise wait in its event poll for the window to come back,
+        // deaf to a signal asking the game to quit; the redraw policy stops the drawing meanwhile.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (multisampled) flags |= ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);

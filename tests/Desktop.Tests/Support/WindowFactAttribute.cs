@@ -27,12 +27,21 @@ public sealed class FullDeviceFactAttribute : FactAttribute
     }
 }
 
-/// <summary>A test that runs programs of the system (Xvfb, xauth, twm): skipped, naming the missing ones, where one is not on the PATH.</summary>
+/// <summary>A test that runs programs of the system (Xvfb, xauth, a window manager): skipped, naming the missing ones, where one is not on the PATH.</summary>
 public sealed class ToolsFactAttribute : FactAttribute
 {
-    public ToolsFactAttribute(params string[] programs)
+    public ToolsFactAttribute(params string[] programs) => Skip = ToolsTheoryAttribute.Missing(programs, window: false);
+}
+
+/// <summary>The same for theories, which may also need a window (a display or xvfb-run).</summary>
+public sealed class ToolsTheoryAttribute : TheoryAttribute
+{
+    public ToolsTheoryAttribute(bool window, params string[] programs) => Skip = Missing(programs, window);
+
+    internal static string? Missing(string[] programs, bool window)
     {
+        if (window && DesktopProcess.NoWindowReason is { } reason) return reason;
         var missing = programs.Where(p => DesktopProcess.FindOnPath(p) is null).ToList();
-        if (missing.Count > 0) Skip = $"not on this machine: {string.Join(", ", missing)} (.ci/run installs them)";
+        return missing.Count > 0 ? $"not on this machine: {string.Join(", ", missing)} (.ci/run installs them)" : null;
     }
 }
