@@ -116,4 +116,31 @@ public class VerifyCommandTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void A_pipe_a_device_or_a_damaged_file_is_refused_unread_with_a_non_zero_exit()
+    {
+        var dir = Fixture.TempFolder("rr-not-regular");
+        try
+        {
+            var fifo = Path.Combine(dir, "battle.replay");
+            using (var make = System.Diagnostics.Process.Start("mkfifo", [fifo])) make.WaitForExit();
+            var damaged = Path.Combine(dir, "damaged.replay");
+            var bytes = ReplayFile.Write(RecordIdleBattle());
+            bytes[^1] ^= 0xFF;
+            File.WriteAllBytes(damaged, bytes);
+            // a pipe nobody writes to would hold the open for ever: the run fails the time limit instead
+            foreach (var (mode, file, line) in new[]
+            {
+                ("--replay", fifo, "is empty or not a regular file"), ("--verify", fifo, "is empty or not a regular file"),
+                ("--replay", "/dev/zero", "is empty or not a regular file"), ("--replay", damaged, "checksum does not match"),
+            })
+            {
+                var run = DesktopProcess.Run(TimeSpan.FromSeconds(30), mode == "--verify" ? ["--headless", mode, file] : [mode, file, "--data-dir", dir]);
+                Assert.True(run.ExitCode == ExitCode.NotAReplay, $"{mode} {file}: exit {run.ExitCode}, {run.Output}{run.Errors}");
+                Assert.Contains(line, run.Output + run.Errors);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

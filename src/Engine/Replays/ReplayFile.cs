@@ -95,11 +95,18 @@ public static class ReplayFile
         return body.Bytes.ToArray();
     }
 
-    /// <summary>Reads the replay file at <paramref name="path"/>; a file too large is refused unread, one that cannot be read is no replay.</summary>
+    /// <summary>
+    /// Reads the replay file at <paramref name="path"/>; a file too large is refused unread, one that
+    /// cannot be read is no replay. Only a regular file is opened: the system tells the size of one
+    /// alone, and opening a pipe or a device would wait on its writer for ever or read without end.
+    /// </summary>
     public static ReplayReadResult ReadFile(string path)
     {
         try
         {
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length == 0)
+                return ReplayReadResult.Failure(ReplayFileError.NotAReplay, $"not a replay: {path} is empty or not a regular file");
             using var stream = File.OpenRead(path);
             if (stream.Length > MaxBytes) return TooLarge(stream.Length);
             var bytes = new byte[stream.Length];
