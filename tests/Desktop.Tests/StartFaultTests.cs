@@ -43,6 +43,43 @@ public class StartFaultTests
     }
 
     [Fact]
+    public void A_start_removes_what_killed_runs_left_and_nothing_in_use()
+    {
+        var data = Fixture.TempFolder("rr-leftovers");
+        var outbox = Directory.CreateDirectory(Path.Combine(data, "online", "outbox")).FullName;
+        string[] left = [Path.Combine(data, ".PlayerData.txt.tmp"), Path.Combine(outbox, ".000001.report.tmp")];
+        var kept = Path.Combine(data, "notes.tmp");
+        foreach (var f in left.Append(kept)) File.WriteAllText(f, "half a save");
+        // the throw-away folders of playbacks: one killed an hour ago, one live (its lock held), one being made
+        string Scratch(TimeSpan age)
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "rider-rumble-replay-" + Guid.NewGuid().ToString("N"))).FullName;
+            File.WriteAllText(Path.Combine(folder, "PlayerData.txt"), "{}");
+            Directory.SetLastWriteTimeUtc(folder, DateTime.UtcNow - age);
+            return folder;
+        }
+        var killed = Scratch(TimeSpan.FromHours(1));
+        var live = Scratch(TimeSpan.FromHours(1));
+        var making = Scratch(TimeSpan.Zero);
+        try
+        {
+            using (DataFolderLock.Take(live))
+            {
+                Directory.SetLastWriteTimeUtc(live, DateTime.UtcNow - TimeSpan.FromHours(1));
+                Assert.Equal(ExitCode.Ok, RunIn(Headless(data)).Code);
+            }
+            Assert.All(left, f => Assert.False(File.Exists(f), f));
+            Assert.True(File.Exists(kept));
+            Assert.False(Directory.Exists(killed));
+            Assert.True(Directory.Exists(live) && Directory.Exists(making));
+        }
+        finally
+        {
+            foreach (var f in new[] { data, killed, live, making }) if (Directory.Exists(f)) Directory.Delete(f, true);
+        }
+    }
+
+    [Fact]
     public void A_data_dir_that_cannot_be_made_is_a_usage_error_naming_it()
     {
         var root = Fixture.TempFolder("rr-notmade");

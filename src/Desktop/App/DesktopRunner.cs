@@ -70,6 +70,8 @@ public sealed class DesktopRunner : IScriptTarget
             return ExitCode.Usage;
         }
         var gameContent = content ?? Path.Combine(Environment.CurrentDirectory, ContentLocator.FolderName);
+        // what replays and checks killed before their end left in memory or the temporary folder
+        Game.Replays.ReplayPlayback.RemoveLeftOvers(Environment.GetEnvironmentVariable, TimeProvider.System);
         if (o.Verify is { } verify) return ReplayRun.Verify(verify, gameContent, output);
         if (o.Replay is not null) return ReplayRun.Watch(o, gameContent, errors);
         ScriptRunner? script = null;
@@ -104,6 +106,8 @@ public sealed class DesktopRunner : IScriptTarget
             errors.WriteLine($"--data-dir: cannot make the folder {dataPath}: {folder.Reason}");
             return ExitCode.Usage;
         }
+        // saves cut short by a kill left their half-written files; the folder is this run's alone now
+        if (folder.State == DataFolderState.Locked) AtomicFile.RemoveLeftOvers(dataPath);
         var sinks = new List<ILogSink>();
         FileLogSink? logFile = null;
         if (o.LogFile is not null)

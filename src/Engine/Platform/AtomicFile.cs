@@ -42,6 +42,27 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Removes the sibling files that saves cut short by a kill left in <paramref name="folder"/> and
+    /// below (named as this class and the other owner-only writers name them: a dot, the file's
+    /// name, ".tmp"). Only for a folder this process holds the lock of, so no save is under way there.
+    /// </summary>
+    public static void RemoveLeftOvers(string folder)
+    {
+        IEnumerable<string> found;
+        try { found = Directory.EnumerateFiles(folder, ".*.tmp", new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint }); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        try
+        {
+            foreach (var file in found)
+            {
+                try { File.Delete(file); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* left for the next start */ }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a folder vanished mid-walk */ }
+    }
+
     /// <summary>The file a path finally names: the path itself, or the end of its chain of links.</summary>
     private static string Target(string path)
     {

@@ -1,4 +1,5 @@
 using Engine.Hosting;
+using Engine.Platform;
 using Engine.Replays;
 using Game.Data;
 
@@ -12,11 +13,19 @@ namespace Game.Replays;
 /// </summary>
 public sealed class ReplayPlayback : IDisposable
 {
-    private readonly string _dataPath;
+    /// <summary>The name a playback's own folder begins with: the ones a start may sweep.</summary>
+    private const string FolderPrefix = "rider-rumble-replay-";
 
-    private ReplayPlayback(string dataPath, GameHost host, Replay replay)
+    /// <summary>How young a folder without its lock may be: one being made has not taken it yet.</summary>
+    private static readonly TimeSpan Making = TimeSpan.FromMinutes(1);
+
+    private readonly string _dataPath;
+    private readonly DataFolderLock _inUse;
+
+    private ReplayPlayback(string dataPath, DataFolderLock inUse, GameHost host, Replay replay)
     {
         _dataPath = dataPath;
+        _inUse = inUse;
         Host = host;
         Player = new ReplayPlayer(host, replay);
     }
@@ -32,6 +41,8 @@ public sealed class ReplayPlayback : IDisposable
     public static ReplayPlayback? Open(Replay replay, HostOptions options, Func<HostOptions, GameHost> makeHost)
     {
         var data = ThrowAwayFolder(Environment.GetEnvironmentVariable);
+        // held while the playback lasts, so a start that sweeps the folders of killed runs leaves this one be
+        var inUse = DataFolderLock.Take(data);
         GameHost? host = null;
         ReplayPlayback? playback = null;
         try
@@ -43,13 +54,14 @@ public sealed class ReplayPlayback : IDisposable
             if (!host.LoadScene(GameModule.ScenePath)) return null;
             // the menu's first-frame calls run before the recorded frames, as they had in the recorded game
             host.Frame(0);
-            return playback = new ReplayPlayback(data, host, replay);
+            return playback = new ReplayPlayback(data, inUse, host, replay);
         }
         finally
         {
             if (playback == null)
             {
                 host?.Dispose();
+                inUse.Dispose();
                 DeleteFolder(data);
             }
         }
@@ -75,9 +87,36 @@ public sealed class ReplayPlayback : IDisposable
         return Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), name)).FullName;
     }
 
+    /// <summary>
+    /// Removes the throw-away folders that playbacks killed before their end left in the places
+    /// <see cref="ThrowAwayFolder"/> uses: those whose lock no live playback holds, made more than
+    /// a minute before <paramref name="clock"/>'s now.
+    /// </summary>
+    public static void RemoveLeftOvers(Func<string, string?> env, TimeProvider clock)
+    {
+        var places = new List<string> { "/dev/shm", Path.GetTempPath() };
+        if (env("TMPDIR") is { Length: > 0 } named) places.Add(named);
+        var before = clock.GetUtcNow().UtcDateTime - Making;
+        foreach (var place in places.Distinct())
+        {
+            string[] folders;
+            try { folders = Directory.Exists(place) ? Directory.GetDirectories(place, FolderPrefix + "*") : []; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+            foreach (var folder in folders)
+            {
+                try { if (Directory.GetLastWriteTimeUtc(folder) > before) continue; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+                bool abandoned;
+                using (var taken = DataFolderLock.Take(folder)) abandoned = taken.State == DataFolderState.Locked;
+                if (abandoned) DeleteFolder(folder);
+            }
+        }
+    }
+
     public void Dispose()
     {
         Host.Dispose();
+        _inUse.Dispose();
         DeleteFolder(_dataPath);
     }
 
