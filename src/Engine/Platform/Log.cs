@@ -7,7 +7,8 @@ namespace Engine.Platform;
 /// <summary>
 /// The log: every entry goes to every sink, one entry one line. Text from outside (a profile
 /// name, a settings value, content) cannot forge a line or reach the terminal raw: control
-/// characters are written escaped (\n, \u001B), and an entry longer than
+/// characters and the marks that turn the direction of text round (an override would show the
+/// rest of a line backwards) are written escaped (\n, \u001B, \u202E), and an entry longer than
 /// <see cref="MaxEntryChars"/> is cut. A sink that fails (a full disk, a closed pipe) is dropped
 /// with one line to the others rather than taking the game down.
 /// </summary>
@@ -65,10 +66,14 @@ public sealed class Log
             if (char.IsControl((char)c)) chars.Add((char)c);
         chars.Add('\u2028');
         chars.Add('\u2029');
+        // the direction marks, embeddings, overrides and isolates
+        chars.AddRange(['\u061C', '\u200E', '\u200F']);
+        for (char c = '\u202A'; c <= '\u202E'; c++) chars.Add(c);
+        for (char c = '\u2066'; c <= '\u2069'; c++) chars.Add(c);
         return chars.ToArray();
     }
 
-    /// <summary>The text with control characters (and the Unicode line breaks) written as escapes; other text as it is.</summary>
+    /// <summary>The text with control characters (and the Unicode line breaks and direction controls) written as escapes; other text as it is.</summary>
     public static string Escape(string text)
     {
         int first = text.AsSpan().IndexOfAny(Unsafe);
