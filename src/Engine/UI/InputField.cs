@@ -6,7 +6,7 @@ namespace Engine.UI;
 /// A one-line text field. It takes the focus when the pointer goes down on it and loses it when
 /// the pointer goes down elsewhere; while focused, typed characters and backspace reach it
 /// through the event system. The text never holds more than <see cref="CharacterLimit"/>
-/// characters, and <see cref="ValueChanged"/> is raised on every change, typed or set by code.
+/// characters, nor a control character or line break (typed or set), and <see cref="ValueChanged"/> is raised on every change, typed or set by code.
 /// The text is drawn in <see cref="Graphic.Color"/>, the placeholder while it is empty, and a
 /// caret at its end blinks on game time while focused.
 /// </summary>
@@ -21,11 +21,11 @@ public sealed class InputField : Graphic, ISelectHandler, IDeselectHandler
     /// <summary>Raised with the new text after every change.</summary>
     public event Action<string>? ValueChanged;
 
-    /// <summary>The text; setting a different one raises <see cref="ValueChanged"/>, and a longer one is cut to the limit.</summary>
+    /// <summary>The text; setting a different one raises <see cref="ValueChanged"/>, a longer one is cut to the limit, and control characters and line breaks are left out.</summary>
     public string Text
     {
         get => _text;
-        set => Change(Limit(value ?? ""));
+        set => Change(Limit(OneLine(value ?? "")));
     }
 
     /// <summary>Shown, in <see cref="PlaceholderColor"/>, while the text is empty.</summary>
@@ -74,7 +74,7 @@ public sealed class InputField : Graphic, ISelectHandler, IDeselectHandler
         if (IsDestroyed || text == null) return;
         foreach (var rune in text.EnumerateRunes())
         {
-            if (Rune.IsControl(rune)) continue;
+            if (Breaks(rune)) continue;
             if (_limit > 0 && _text.Length + rune.Utf16SequenceLength > _limit) continue;
             Change(_text + rune.ToString());
             RestartCaret();
@@ -103,6 +103,23 @@ public sealed class InputField : Graphic, ISelectHandler, IDeselectHandler
         // A copy starts without the original's listeners and unfocused.
         ValueChanged = null;
         IsFocused = false;
+    }
+
+    private static bool Breaks(Rune rune) => Rune.IsControl(rune) || rune.Value is 0x2028 or 0x2029;
+
+    /// <summary>The text on one line: a line break or tab between its words becomes a space, other control characters go.</summary>
+    private static string OneLine(string s)
+    {
+        var fits = true;
+        foreach (var rune in s.EnumerateRunes()) fits &= !Breaks(rune);
+        if (fits) return s;
+        var sb = new StringBuilder(s.Length);
+        foreach (var rune in s.EnumerateRunes())
+        {
+            if (!Breaks(rune)) sb.Append(rune.ToString());
+            else if (rune.Value is '\n' or '\r' or '\t' or 0x85 or 0x2028 or 0x2029 && sb.Length > 0 && sb[^1] != ' ') sb.Append(' ');
+        }
+        return sb.ToString();
     }
 
     private string Limit(string s)

@@ -38,6 +38,9 @@ public class InputFieldTests
     [InlineData(5, "xyz", "abcd", "abcdx")]
     [InlineData(3, "", "abcdef", "abc")]
     [InlineData(3, "a\n\tb", "", "ab")]
+    // text set from outside (a profile) keeps to one line: its breaks become one space, other controls go
+    [InlineData(12, "", "Al\r\nBo\u001B[2J\u2028x", "Al Bo[2J x")]
+    [InlineData(12, "!", "\nAl\t", "Al !")]
     // A character of two halves that does not fit is left out whole, later ones that fit still go in.
     [InlineData(3, "ab\U0001F600c", "", "abc")]
     [InlineData(3, "", "ab\U0001F600", "ab")]

@@ -8,15 +8,26 @@ namespace Game.Tests.Data;
 public class OutsideTextTests
 {
     [Fact]
-    public void A_profile_name_with_a_line_feed_and_terminal_escapes_is_logged_on_one_line_escaped_and_saved_as_it_was()
+    public void A_profile_name_with_a_line_feed_and_terminal_escapes_shows_on_one_line_and_never_reaches_the_log_raw()
     {
-        const string name = "Al\nerror forged\u001B[2J";
-        using var s = new GameSession(before: Profiles.Seed("""{"riderID":10001,"skinlist":[10001],"name":"Al\nerror forged\u001B[2J"}"""));
+        using var s = new GameSession(before: Profiles.Seed("""{"riderID":10001,"skinlist":[10001],"name":"Al\nerror\u001B[2J"}"""));
         Assert.True(s.Host.Focus("Canvas/UI_Main/InputField"));
         s.Host.Type("!");
-        Assert.Equal("        name change    :Al\\nerror forged\\u001B[2J!", s.Errors.Last());
+        Assert.Equal("        name change    :Al error[2J!", s.Errors.Last());
         Assert.DoesNotContain(s.Host.Memory.Entries, e => e.Text.Contains('\n') || e.Text.Contains('\u001B'));
-        Assert.Equal(name + "!", Profiles.Saved(s).GetProperty("name").GetString());
+        Assert.Equal("Al error[2J!", Profiles.Saved(s).GetProperty("name").GetString());
+    }
+
+    [Fact]
+    public void A_name_keeps_to_the_length_the_pill_and_the_board_show_whole_and_logs_each_change_once()
+    {
+        using var s = new GameSession(before: Profiles.Seed("""{"riderID":10001,"skinlist":[10001],"name":"Bartholomew the Second"}"""));
+        Assert.True(s.Host.Focus("Canvas/UI_Main/InputField"));
+        int before = s.Errors.Count();
+        s.Host.Type(new string('x', 5000));
+        // the name from the profile is cut to twelve characters; nothing typed past them changes it or logs
+        Assert.Equal("Bartholomew ", Profiles.Saved(s).GetProperty("name").GetString());
+        Assert.Equal(before, s.Errors.Count());
     }
 
     [Fact]

@@ -81,19 +81,22 @@ public class ProfileTests
     {
         const string name = "Zoë \"Ψ\" \\ \t\n\u0001\u007f🐎";
         var data = NewDataFolder();
+        string line;
         using (var s = new GameSession(dataPath: data))
         {
             GameLocalData.s_PlayerData!.name = name;
             GameLocalData.SavePlayerData();
-            var line = File.ReadAllText(ProfileFile(s));
+            line = File.ReadAllText(ProfileFile(s));
             Assert.Contains("\"name\":\"Zo\\u00EB \\\"\\u03A8\\\" \\\\ \\t\\n\\u0001\\u007F\\uD83D\\uDC0E\"", line);
             Assert.All(line, c => Assert.InRange(c, '\n', '~'));
             Assert.EndsWith("}\n", line);
         }
         try
         {
+            // the menu's name field keeps a name to one line as it starts, so the file is read again as written
             using var again = new GameSession(dataPath: data);
-            Assert.Equal(name, GameLocalData.s_PlayerData!.name);
+            File.WriteAllText(ProfileFile(again), line);
+            Assert.Equal(name, LocalFileTool.GetData<PlayerData>(GameLocalData.ProfileFile)!.name);
         }
         finally { Directory.Delete(data, true); }
     }
