@@ -87,6 +87,36 @@ public class CommandLineTests
         Assert.StartsWith($"info rider-rumble {AppVersion.Number} ", run.Log[0]);
     }
 
+    [Fact]
+    public void The_terminal_shows_only_problems_while_the_data_folders_log_stamps_every_line_and_the_log_copy_keeps_its_form()
+    {
+        var dir = Fixture.TempFolder("rr-quiet");
+        try
+        {
+            var copy = Path.Combine(dir, "copy.log");
+            var run = DesktopProcess.Run("--headless", "--data-dir", Path.Combine(dir, "data"), "--fixed-dt", "0.02", "--frames", "30", "--log", copy);
+            Assert.Equal(ExitCode.Ok, run.ExitCode);
+            // the real game's start: its version, the SDKs' error-level lines, a line in another script
+            var copied = File.ReadAllLines(copy);
+            Assert.Contains("error " + Game.Services.FacebookeventMgr.InitSucceededLine, copied);
+            Assert.StartsWith($"info rider-rumble {AppVersion.Number} ", copied[0]);
+            Assert.Equal("", run.Errors + run.Output);
+            var stamped = File.ReadAllLines(Path.Combine(dir, "data", "log.txt"));
+            Assert.Equal(copied.Length, stamped.Length);
+            for (int i = 0; i < copied.Length; i++)
+            {
+                Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z ", stamped[i]);
+                Assert.Equal(copied[i], stamped[i][25..]);
+            }
+            // a problem a player can act on still reaches the terminal
+            File.WriteAllText(Path.Combine(dir, "data", Game.Services.LocalLeaderboard.FileName), "{ torn");
+            var warned = DesktopProcess.Run("--headless", "--data-dir", Path.Combine(dir, "data"), "--fixed-dt", "0.02", "--frames", "3");
+            Assert.StartsWith($"warning {Game.Services.LocalLeaderboard.FileName} could not be read", warned.Errors);
+            Assert.Single(warned.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     /// <summary>Runs the built program with no display; a data folder, when given, is named through the environment.</summary>
     static (int Code, string Output, string Errors) RunProgram(string? dataFolder, params string[] args)
     {

@@ -220,7 +220,7 @@ public class StartFaultTests
             if [ $code != 0 ]; then echo "exit $code" >&2; exit 1; fi
             """);
         Assert.DoesNotContain("\"AddCoinCD\":500.0", File.ReadAllText(profile));
-        Assert.Contains("info asked to stop: the game quits", File.ReadAllLines(Path.Combine(data, "log.txt")));
+        Assert.Contains(File.ReadAllLines(Path.Combine(data, "log.txt")), l => l.EndsWith(" info asked to stop: the game quits", StringComparison.Ordinal));
         Directory.Delete(data, true);
     }
 
@@ -240,7 +240,7 @@ public class StartFaultTests
             wait $game || true
             """);
         Assert.DoesNotContain("\"AddCoinCD\":500.0", File.ReadAllText(profile));
-        Assert.Contains("info the connection to the display was lost: the game quits", File.ReadAllLines(Path.Combine(data, "log.txt")));
+        Assert.Contains(File.ReadAllLines(Path.Combine(data, "log.txt")), l => l.EndsWith(" info the connection to the display was lost: the game quits", StringComparison.Ordinal));
         Directory.Delete(data, true);
     }
 }

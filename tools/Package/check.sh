@@ -93,7 +93,7 @@ answer=$(cd / && env -i PATH=/usr/bin:/bin HOME="$home" rider-rumble --version)
 (cd / && env -i PATH=/usr/bin:/bin HOME="$home" rider-rumble --headless --seed 7 --fixed-dt 0.02 --script "$tmp/battle.txt" >"$tmp/run.out" 2>&1) \
     || { cat "$tmp/run.out" >&2; fail "the scripted battle of the installed game failed"; }
 [ -s "$home/.local/share/rider-rumble/PlayerData.txt" ] || fail "no profile in ~/.local/share/rider-rumble"
-head -n 1 "$home/.local/share/rider-rumble/log.txt" | grep -q "^info rider-rumble $version " || fail "the log does not start with the version"
+head -n 1 "$home/.local/share/rider-rumble/log.txt" | grep -Eq "^[0-9T:.-]+Z info rider-rumble $version " || fail "the log does not start with the version"
 (cd / && env -i PATH=/usr/bin:/bin HOME="$home" XDG_DATA_HOME="$tmp/xdg" rider-rumble --headless --fixed-dt 0.02 --frames 5 >/dev/null 2>&1)
 [ -s "$tmp/xdg/rider-rumble/PlayerData.txt" ] || fail "no profile in \$XDG_DATA_HOME/rider-rumble"
 mkdir -p "$tmp/runtime-tmp"
@@ -123,8 +123,8 @@ program="$tmp/unpacked/rider-rumble-$version-linux-x64/rider-rumble"
 mkdir -p "$tmp/kill-tmp"
 printf '%s\n' "wait 60" "quit" >"$tmp/long.txt"
 TMPDIR="$tmp/kill-tmp" HOME="$home" "$program" --headless --data-dir "$tmp/kill-data" --script "$tmp/long.txt" >/dev/null 2>&1 & game=$!
-for _ in $(seq 100); do grep -qs "^info rider-rumble $version " "$tmp/kill-data/log.txt" && break; sleep 0.1; done
-grep -qs "^info rider-rumble $version " "$tmp/kill-data/log.txt" || fail "the unpacked game did not start"
+for _ in $(seq 100); do grep -Eqs "^[0-9T:.-]+Z info rider-rumble $version " "$tmp/kill-data/log.txt" && break; sleep 0.1; done
+grep -Eqs "^[0-9T:.-]+Z info rider-rumble $version " "$tmp/kill-data/log.txt" || fail "the unpacked game did not start"
 tr '\0' '\n' <"/proc/$game/environ" | grep -qx DOTNET_EnableDiagnostics=0 || fail "the started process is not the game with its diagnostics off"
 [ -z "$(pgrep -P "$game" || true)" ] || fail "the game started a child of its own: $(pgrep -a -P "$game")"
 kill -9 "$game"

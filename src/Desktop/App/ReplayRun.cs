@@ -63,7 +63,7 @@ public sealed class ReplayRun
         // the font and icons are made ready while the replay's scene loads
         using var prelude = Window.WindowPrelude.Start();
         using var audio = new RaylibAudio();
-        var options = new HostOptions { ContentRoot = content, DataPath = "", LogToConsole = true, Audio = audio };
+        var options = new HostOptions { ContentRoot = content, DataPath = "", LogToConsole = true, ConsoleShows = Terminal.Shows, Audio = audio };
         using var playback = ReplayPlayback.Open(replay, options, h => new GameHost(h));
         if (playback is null)
         {

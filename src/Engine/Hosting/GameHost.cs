@@ -16,14 +16,14 @@ public class GameHost : IDisposable
     {
         Options = options;
         var log = new Log();
-        if (options.LogToConsole) log.AddSink(new ConsoleLogSink());
+        if (options.LogToConsole) log.AddSink(new ConsoleLogSink(options.ConsoleShows));
         foreach (var s in options.ExtraSinks) log.AddSink(s);
         bool made = MakeDataFolder(options.DataPath, log);
         if (options.LogToDataFolder && made)
         {
             try
             {
-                var file = new FileLogSink(Path.Combine(options.DataPath, "log.txt"), append: false);
+                var file = new FileLogSink(Path.Combine(options.DataPath, "log.txt"), append: false, options.LogClock);
                 log.AddSink(file);
                 _owned.Add(file);
             }

@@ -16,8 +16,14 @@ public sealed record HostOptions
 
     public bool LogToConsole { get; init; }
 
+    /// <summary>Which entries the console shows; all when none is given.</summary>
+    public Func<LogLevel, string, bool>? ConsoleShows { get; init; }
+
     /// <summary>Also keep a "log.txt" in the data folder, rewritten at every start.</summary>
     public bool LogToDataFolder { get; init; }
+
+    /// <summary>Stamps each line of the data folder's log with its time; unstamped when none is given.</summary>
+    public TimeProvider? LogClock { get; init; }
 
     public IReadOnlyList<ILogSink> ExtraSinks { get; init; } = [];
     public IAudioBackend? Audio { get; init; }

@@ -3,7 +3,8 @@ using System.Text;
 namespace Engine.Platform;
 
 /// <summary>
-/// Appends entries to a text file, one line each: the level, a space, then the text. Each entry
+/// Appends entries to a text file, one line each: the level, a space, then the text (after the
+/// time in UTC and a space, ISO 8601 to the millisecond, when a clock is given). Each entry
 /// goes straight to the file, unbuffered, so a crash loses nothing and a failed write leaves
 /// nothing behind to fail again on closing. Past <see cref="MaxBytes"/> the file is moved to
 /// "&lt;name&gt;.1" (replacing the one before) and a new one begun, so the log cannot fill a disk.
@@ -17,12 +18,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
     // the encoded line, kept per thread so an entry costs no new memory
     [ThreadStatic] private static byte[]? t_bytes;
     private readonly string _path;
+    private readonly TimeProvider? _clock;
     private FileStream? _stream;
     private long _size;
 
-    public FileLogSink(string path, bool append)
+    public FileLogSink(string path, bool append, TimeProvider? clock = null)
     {
         _path = path;
+        _clock = clock;
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         _stream = Open(append ? FileMode.Append : FileMode.Create);
@@ -31,7 +34,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string text)
     {
-        var line = LogLine.Compose(Log.LevelName(level), text, newline: true);
+        var line = LogLine.Compose(_clock?.GetUtcNow(), Log.LevelName(level), text, newline: true);
         int count = Utf8.GetMaxByteCount(line.Length);
         var buffer = t_bytes is { } kept && kept.Length >= count ? kept : t_bytes = new byte[Math.Max(count, 1024)];
         var bytes = buffer.AsSpan(0, Utf8.GetBytes(line, buffer));

@@ -18,6 +18,8 @@ public class LogTests
     [InlineData("name change    :Zoë C:\\saves", "name change    :Zoë C:\\saves")]
     [InlineData("name change    :x\nerror forged", "name change    :x\\nerror forged")]
     [InlineData("id \u001B[31mred\u001B[0m\r\t\0\u007F\u0085\u2028", "id \\u001B[31mred\\u001B[0m\\r\\t\\u0000\\u007F\\u0085\\u2028")]
+    // the marks that turn the rest of a line round: overrides, embeddings, isolates, direction marks
+    [InlineData("name change    :\u202Eevil\u202A\u2066x\u2069\u200F\u061C", "name change    :\\u202Eevil\\u202A\\u2066x\\u2069\\u200F\\u061C")]
     public void Control_characters_in_an_entry_are_escaped_so_it_stays_one_line_and_ordinary_text_is_untouched(string text, string written)
     {
         using var t = new TestHost();
@@ -75,6 +77,25 @@ public class LogTests
         Assert.InRange(new FileInfo(path + ".1").Length, FileLogSink.MaxBytes - 1100, FileLogSink.MaxBytes);
         Assert.StartsWith("info 2499x", File.ReadLines(path).Last());
         Assert.Equal(2, Directory.GetFiles(t.DataPath, "log.txt*").Length);
+    }
+
+    private sealed class StoppedClock(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+    }
+
+    [Fact]
+    public void A_log_file_with_a_clock_stamps_each_line_with_its_time_before_the_level()
+    {
+        using var t = new TestHost();
+        var path = Path.Combine(t.DataPath, "stamped.txt");
+        var clock = new StoppedClock(new DateTimeOffset(2027, 1, 1, 4, 5, 6, 789, TimeSpan.FromHours(2)));
+        using (var file = new FileLogSink(path, append: false, clock))
+        {
+            file.Write(LogLevel.Info, "onStart:game.main");
+            file.Write(LogLevel.Error, "");
+        }
+        Assert.Equal("2027-01-01T02:05:06.789Z info onStart:game.main\n2027-01-01T02:05:06.789Z error \n", File.ReadAllText(path));
     }
 
     [Fact]
