@@ -64,6 +64,13 @@ public sealed class RunningServer : IAsyncDisposable
 
     public async Task<(int Status, SubmitAnswer? Answer)> SubmitAsync(SignInAnswer? player, byte[] replay, string board = "best", string name = "Ann")
     {
+        var (status, answer, _) = await SubmitWithRetryAsync(player, replay, board, name);
+        return (status, answer);
+    }
+
+    /// <summary>A submission, with the answer's Retry-After in seconds where it has one.</summary>
+    public async Task<(int Status, SubmitAnswer? Answer, int? RetryAfter)> SubmitWithRetryAsync(SignInAnswer? player, byte[] replay, string board = "best", string name = "Ann")
+    {
         using var request = new HttpRequestMessage(HttpMethod.Post, $"/v1/boards/{board}/scores?name={Uri.EscapeDataString(name)}")
         {
             Content = new ByteArrayContent(replay),
@@ -71,7 +78,7 @@ public sealed class RunningServer : IAsyncDisposable
         request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
         if (player != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", player.PlayerId + "." + player.Token);
         using var answer = await Http.SendAsync(request);
-        return ((int)answer.StatusCode, await answer.Content.ReadFromJsonAsync<SubmitAnswer>());
+        return ((int)answer.StatusCode, await answer.Content.ReadFromJsonAsync<SubmitAnswer>(), (int?)answer.Headers.RetryAfter?.Delta?.TotalSeconds);
     }
 
     public async Task<BoardPage> BoardAsync(string board, string? player = null, int top = 10, int around = 3) =>

@@ -56,6 +56,7 @@ public static class ScoreEndpoints
         if (replay.Length == 0) return Answer(StatusCodes.Status400BadRequest, SubmitAnswer.Refused, "the upload holds no replay");
 
         Ticket? ticket = null;
+        RankedFinding? finding = null;
         // Bytes that are no replay are the verifier's to refuse; a battle without a ticket goes the way
         // every battle went before tickets, until the game asks for them.
         if (ReplayFile.Read(replay).Replay is { } parsed && parsed.Value(BattleReplay.TicketValue) is { } ticketId)
@@ -71,7 +72,7 @@ public static class ScoreEndpoints
                     return Rejected("the battle's ticket had expired when it was first sent");
             }
             ticket = claim.Ticket!;
-            var finding = RankedChecks.Refusal(parsed, ticket) ?? RankedChecks.Lateness(parsed, ticket, options);
+            finding = RankedChecks.Refusal(parsed, ticket) ?? RankedChecks.Lateness(parsed, ticket, options);
             if (finding is { Held: false }) return await Refuse(store, ticket, finding.Reason, finding.Frame);
         }
 
@@ -102,7 +103,13 @@ public static class ScoreEndpoints
             }
         }
 
-        var outcome = await store.RecordAsync(new VerifiedScore(board, player, NameCleaner.Clean(name), verdict.Score, verdict.ContentHash, replay, ticket?.Id), CancellationToken.None);
+        var battle = new VerifiedScore(board, player, NameCleaner.Clean(name), verdict.Score, verdict.ContentHash, replay, ticket?.Id);
+        if (finding is { Held: true })
+        {
+            await store.HoldAsync(battle, finding.Reason, CancellationToken.None);
+            return Results.Json(new SubmitAnswer(SubmitAnswer.Held, finding.Reason, verdict.Score), statusCode: StatusCodes.Status202Accepted);
+        }
+        var outcome = await store.RecordAsync(battle, CancellationToken.None);
         if (outcome == RecordOutcome.OtherOwner)
             return Answer(StatusCodes.Status409Conflict, SubmitAnswer.Rejected, "this battle was already recorded for another player");
         var entry = await store.EntryAsync(board, player, ct);

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Replays;
+using Game.Services.Online;
+using Microsoft.Extensions.Time.Testing;
+using Server.Storage;
+using Server.Verification;
+
+namespace Server.Tests;
+
+/// <summary>
+/// The verdicts on ranked battles that are not plainly right or wrong: one whose frames leave wall
+/// time unaccounted for is held when it may only have waited to be sent and refused when its frames
+/// show slow motion; one that could not be checked now is answered 503 with Retry-After and taken
+/// on the next try; one that fails the same way on every try is refused in the end.
+/// </summary>
+[Collection(InProcessGame.Name)]
+public class RankedVerdictTests
+{
+    /// <summary>A battle whose every fifth frame came late and was clamped, as a process stopped and continued now and then makes them.</summary>
+    private static readonly Lazy<Replay> s_heldBack = new(() =>
+    {
+        int frame = 0;
+        return RankedBattle.Record("ticket", RankedBattle.Seed, delta: random => frame++ % 5 == 0 ? GameTime.MaxFrameSeconds : 1 / 60.0 + (random.NextDouble() - 0.5) * 0.002);
+    });
+
+    public static TheoryData<string, string, double, bool, int, string> Timings()
+    {
+        var data = new TheoryData<string, string, double, bool, int, string>();
+        foreach (var database in new[] { Databases.Sqlite, Databases.Postgres })
+        {
+            data.Add(database, "sent at once", 5, false, 200, SubmitAnswer.Recorded);
+            data.Add(database, "sent within the tolerance", 29, false, 200, SubmitAnswer.Recorded);
+            data.Add(database, "waited in an outbox", 600, false, 202, SubmitAnswer.Held);
+            data.Add(database, "held back and clamped, sent at once", 5, true, 200, SubmitAnswer.Recorded);
+            data.Add(database, "held back and clamped, slow", 600, true, 422, SubmitAnswer.Rejected);
+            data.Add(database, "after the ticket expired", 25 * 3600, false, 422, SubmitAnswer.Rejected);
+        }
+        return data;
+    }
+
+    /// <param name="after">Seconds of wall time beyond the battle's own between the ticket and the submission.</param>
+    [Theory, MemberData(nameof(Timings))]
+    public async Task Wall_time_the_frames_leave_unaccounted_for_holds_or_refuses_the_battle(string database, string how, double after, bool heldBack, int status, string kind)
+    {
+        if (database == Databases.Postgres && Databases.PostgresAdmin == null) return;
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        await using var server = await RunningServer.StartOnClockAsync(database, clock);
+        var ann = await server.SignInAsync();
+        var ticket = await server.RankedTicketAsync(ann);
+        var battle = RankedBattle.OnTicket(heldBack ? s_heldBack.Value : RankedBattle.Replay, ticket);
+        clock.Advance(TimeSpan.FromSeconds(battle.Seconds + after));
+
+        var (s, answer) = await server.SubmitAsync(ann, ReplayFile.Write(battle));
+        Assert.True((status, kind) == (s, answer!.Status), $"{how}: {s} {answer.Reason}");
+        var counts = await server.Store.CountsAsync();
+        Assert.Equal(status == 200 ? 1 : 0, counts.Scores);
+        if (status == 202)
+        {
+            // held: off the board, its replay kept to be watched, and the ticket takes no other battle
+            Assert.Empty((await server.BoardAsync("best")).Top);
+            Assert.Equal(TicketState.Held, (await server.Store.TicketAsync(ticket))!.State);
+            Assert.Equal(ReplayFile.Write(battle), await server.Http.GetByteArrayAsync("/v1/replays/" + BattleHash.Of(battle)));
+            Assert.Equal(409, (await server.SubmitAsync(ann, ReplayFile.Write(battle))).Status);
+        }
+    }
+
+    [Theory, SqliteData, PostgresData]
+    public async Task A_worker_killed_mid_check_gives_503_and_the_same_report_is_recorded_on_the_next_try(string database)
+    {
+        // a content folder of this test's own names its workers apart from every other test's
+        var content = Path.Combine(Path.GetTempPath(), "rr-content-" + Guid.NewGuid().ToString("N"));
+        File.CreateSymbolicLink(content, RealBattle.Content);
+        try
+        {
+            await using var server = await RunningServer.StartAsync(database, null, "--Leaderboard:Workers=1", "--Leaderboard:Content=" + content);
+            var ann = await server.SignInAsync();
+            var ticket = await server.RankedTicketAsync(ann);
+            var report = RankedBattle.On(ticket);
+
+            var sent = server.SubmitWithRetryAsync(ann, report);
+            await Task.Delay(50);
+            foreach (var worker in Workers(content)) worker.Kill();
+            var (status, answer, retry) = await sent;
+            Assert.True(status == 503, $"{status} {answer!.Reason}");
+            Assert.Equal(30, retry);
+            var open = (await server.Store.TicketAsync(ticket))!;
+            Assert.Equal((TicketState.Open, 1), (open.State, open.Attempts));
+            Assert.NotNull(open.FirstAttempt);
+
+            (status, answer, _) = await server.SubmitWithRetryAsync(ann, report);
+            Assert.True(status == 200, answer!.Reason);
+            Assert.Equal(SubmitAnswer.Recorded, answer.Status);
+            Assert.Equal(open.FirstAttempt, (await server.Store.TicketAsync(ticket))!.FirstAttempt);
+        }
+        finally { File.Delete(content); }
+    }
+
+    [Theory, SqliteData]
+    public async Task A_battle_that_cannot_be_checked_on_every_try_is_refused_in_the_end(string database)
+    {
+        await using var server = await RunningServer.StartAsync(database, null, "--Leaderboard:VerifySeconds=0.01", "--Leaderboard:CheckAttempts=2");
+        var ann = await server.SignInAsync();
+        var report = RankedBattle.On(await server.RankedTicketAsync(ann));
+        var statuses = new List<(int, string?)>();
+        for (int i = 0; i < 3; i++)
+        {
+            var (status, answer) = await server.SubmitAsync(ann, report);
+            statuses.Add((status, answer!.Status));
+            if (i == 1) Assert.Contains("on each of 2 tries", answer.Reason);
+        }
+        Assert.Equal([(503, SubmitAnswer.Refused), (422, SubmitAnswer.Rejected), (409, SubmitAnswer.Refused)], statuses);
+        Assert.Equal(0, (await server.Store.CountsAsync()).Scores);
+    }
+
+    /// <summary>This process's verification workers that play in <paramref name="content"/>.</summary>
+    private static IEnumerable<Process> Workers(string content) =>
+        Process.GetProcesses().Where(p =>
+        {
+            try { return File.ReadAllText($"/proc/{p.Id}/cmdline").Contains(content); }
+            catch (IOException) { return false; }
+            catch (UnauthorizedAccessException) { return false; }
+        });
+}
