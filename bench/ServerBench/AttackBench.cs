@@ -138,9 +138,17 @@ public static class AttackBench
         lock (sockets) return [.. sockets];
     }
 
+    /// <summary>Whether the server has closed the socket: what it answered first is read away, then a readable socket with nothing to read is at its end.</summary>
     private static bool Closed(Socket socket)
     {
-        try { return !socket.Connected || (socket.Poll(0, SelectMode.SelectRead) && socket.Available == 0); }
+        var sink = new byte[4096];
+        try
+        {
+            if (!socket.Connected) return true;
+            while (socket.Poll(0, SelectMode.SelectRead))
+                if (socket.Available == 0 || socket.Receive(sink) == 0) return true;
+            return false;
+        }
         catch (Exception e) when (e is SocketException or ObjectDisposedException) { return true; }
     }
 
