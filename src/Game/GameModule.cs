@@ -75,5 +75,6 @@ public static class GameModule
         registry.Register<RecordBanner>();
         registry.Register<ReliveGrace>();
         registry.Register<GameOverMoments>();
+        registry.Register<CoinFlight>();
     }
 }

@@ -47,6 +47,9 @@ public class GameFeel : Component
     private Vector3 _struckScale;
     private float _flashLeft;
     private readonly List<(Engine.Rendering.MeshRenderer Part, Color Colour)> _paled = new(32);
+    // the profile's coins as last seen, and a gain not yet shown (paid while no screen with a counter was up)
+    private int? _coinsSeen;
+    private int _coinsToShow;
 
     /// <summary>What the player has answered in this battle, for the hint, the streak and the wrong-answer note.</summary>
     public AnswerTally Tally { get; } = new();
@@ -135,6 +138,32 @@ public class GameFeel : Component
         }
     }
 
+    /// <summary>
+    /// Coins fly when the profile's coins change: a gain (free gold, a battle's payout, shown as the
+    /// menu comes back) into the counter with the coin sound, a purchase out of the shop's counter.
+    /// </summary>
+    private void WatchCoins()
+    {
+        if (Game.Data.GameLocalData.s_PlayerData is not { } profile) return;
+        int coins = profile.Coin;
+        if (_coinsSeen is int seen && coins != seen) _coinsToShow += coins - seen;
+        _coinsSeen = coins;
+        if (_coinsToShow == 0) return;
+        var ui = UIManager.instance;
+        var screen = ui?.FindUI<UI_Skin>(EUIid.UI_Skin)?.Node ?? ui?.FindUI<UI_Main>(EUIid.UI_Main)?.Node;
+        var flight = screen?.GetComponentInChildren<CoinFlight>();
+        if (flight == null)
+        {
+            // what is spent away from a counter (a relive) is not shown; what is gained waits for one
+            if (_coinsToShow < 0) _coinsToShow = 0;
+            return;
+        }
+        bool gained = _coinsToShow > 0;
+        _coinsToShow = 0;
+        flight.Fly(gained);
+        if (gained) _sound?.Play(FeelEvent.Coins);
+    }
+
     private static UI_Battle? Hud() => UIManager.instance?.FindUI<UI_Battle>(EUIid.UI_Battle);
 
     private void Burst(in ParticleBurst burst, Node? at, float height)
@@ -200,6 +229,7 @@ public class GameFeel : Component
         float dt = World.Time.DeltaTime;
         if (_holdLeft > 0 && (_holdLeft -= dt) <= 0) Release();
         if (_flashLeft > 0 && (_flashLeft -= dt) <= 0) Unflash();
+        WatchCoins();
         if (_landIn > 0 && (_landIn -= dt) <= 0) On(FeelEvent.Land, null);
     }
 }
