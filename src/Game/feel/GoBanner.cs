@@ -11,12 +11,14 @@ public class GoBanner : Component
 
     private Node? _label;
     private Text? _text;
+    private float _size;
     private float _age = -1;
 
     protected override void Awake()
     {
         _label = Node.Find("label");
         _text = _label?.GetComponent<Text>();
+        _size = _text?.FontSize ?? 0;
         _label?.SetActive(false);
     }
 
@@ -46,6 +48,8 @@ public class GoBanner : Component
         // pops from small to a little too big, settles, then fades over its last third
         float s = _age < 0.1f ? 0.5f + 7f * _age : _age < 0.18f ? 1.2f - 2.5f * (_age - 0.1f) : 1f;
         _label!.LocalScale = new Vector3(s, s, 1);
+        // a text's size is its font's: the words grow with their box
+        if (_text != null) _text.FontSize = _size * s;
         if (_text != null) _text.Alpha = Math.Clamp(3 * (Seconds - _age) / Seconds, 0, 1);
     }
 }
