@@ -216,7 +216,7 @@ public sealed class WindowFrontEnd : IFrontEnd
             var box = _target.Begin(window, _settings.MaxRenderHeight, Bars);
             try
             {
-                _world.Draw(host.World, box);
+                _world.Draw(host.World, box, mayKeepStill: !_window.Antialiased && box == window);
                 _canvas.Draw(host.World, box);
                 _canvas.DrawFocus(host.Events.Focus, box);
                 Overlay?.Invoke(box, _font);

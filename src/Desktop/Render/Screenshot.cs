@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Desktop.Render;
@@ -9,13 +8,8 @@ namespace Desktop.Render;
 /// directly (LoadImageFromScreen) returns it without anti-aliasing under Mesa, so the frame is
 /// first resolved into a plain render texture.
 /// </summary>
-public static partial class Screenshot
+public static class Screenshot
 {
-    const uint GlReadFramebuffer = 0x8CA8;
-    const uint GlDrawFramebuffer = 0x8CA9;
-    const uint GlFramebuffer = 0x8D40;
-    const int GlColorBufferBit = 0x4000;
-
     /// <summary>Saves the window's back buffer: call after drawing the frame and before EndDrawing.</summary>
     public static bool SaveFrame(string path)
     {
@@ -25,10 +19,7 @@ public static partial class Screenshot
         var resolved = Raylib.LoadRenderTexture(width, height);
         try
         {
-            Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
-            Rlgl.BindFramebuffer(GlDrawFramebuffer, resolved.Id);
-            BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit);
-            Rlgl.BindFramebuffer(GlFramebuffer, 0);
+            Framebuffers.Copy(0, resolved.Id, 0, 0, width, height, Framebuffers.ColorBit);
             return SaveTexture(resolved, path);
         }
         finally { Raylib.UnloadRenderTexture(resolved); }
@@ -47,8 +38,4 @@ public static partial class Screenshot
         }
         finally { Raylib.UnloadImage(image); }
     }
-
-    // Raylib-cs 7.0.2 binds rlBlitFramebuffer without its parameters, so it is bound here as rlgl declares it.
-    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 }

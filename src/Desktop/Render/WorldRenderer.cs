@@ -9,6 +9,7 @@ namespace Desktop.Render;
 /// The world pass: the sky gradient of the battle camera, then every active mesh not on the UI
 /// layer that the camera's mask takes and that can be in view, lit by the scene's sun. Opaque
 /// meshes first, then the see-through ones from far to near, so what lies behind them is already there.
+/// Where it may (<see cref="StillLayer"/>), the opaque meshes that stand still come from a kept copy.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
@@ -17,12 +18,40 @@ public sealed class WorldRenderer : IDisposable
     readonly PrimitiveMeshes _meshes = new();
     readonly LitShader _lit = new();
     readonly List<(MeshRenderer Mesh, Matrix4x4 Transform, float Distance)> _seeThrough = new();
+    readonly List<(MeshRenderer Mesh, Matrix4x4 Transform)> _opaque = new();
+    readonly StillLayer _stillLayer = new();
+    readonly Action<List<(MeshRenderer Mesh, Matrix4x4 Transform)>> _drawStill;
+    readonly Action _drawMoving;
     (Vector3, Engine.Color, float, Engine.Color)? _light;
+    // the frame being drawn, for the still layer's two passes
+    Camera? _camera;
+    Letterbox _box;
+
+    public WorldRenderer()
+    {
+        _drawStill = still =>
+        {
+            DrawSky(_camera!, _box);
+            View3D.Begin(_camera!, _box);
+            foreach (var (mesh, transform) in still) DrawMesh(mesh, transform);
+            View3D.End(_box);
+        };
+        _drawMoving = () =>
+        {
+            View3D.Begin(_camera!, _box);
+            DrawLive(_stillLayer.Moving);
+            View3D.End(_box);
+        };
+    }
+
+    /// <summary>The still layer (how often it was drawn anew, for the benchmarks).</summary>
+    public StillLayer Still => _stillLayer;
 
     public PrimitiveMeshes Meshes => _meshes;
     public LitShader Lit => _lit;
 
-    public void Draw(World world, Letterbox box)
+    /// <param name="mayKeepStill">The window is single-sampled and drawn into directly, so a kept still part gives the same pixels.</param>
+    public void Draw(World world, Letterbox box, bool mayKeepStill = false)
     {
         var view = box.PixelViewport;
         var camera = SceneCameras.World(world);
@@ -31,13 +60,11 @@ public sealed class WorldRenderer : IDisposable
             Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, NoCamera);
             return;
         }
-        Raylib.DrawRectangleGradientV(view.X, view.Y, view.Width, view.Height, camera.Background.ToRaylib(), camera.SkyBottom.ToRaylib());
         ApplyLight(world);
-
-        View3D.Begin(camera, box);
         var eye = camera.Node.Position;
         var volume = new ViewVolume(camera, view.Width / (float)Math.Max(1, view.Height));
         _seeThrough.Clear();
+        _opaque.Clear();
         foreach (var c in world.Components)
         {
             if (c is not MeshRenderer mesh || !mesh.Visible || !mesh.IsActive) continue;
@@ -48,11 +75,37 @@ public sealed class WorldRenderer : IDisposable
             if (mesh.Color.A < 1f)
                 _seeThrough.Add((mesh, transform, Vector3.DistanceSquared(eye, transform.Translation)));
             else
-                DrawMesh(mesh, transform);
+                _opaque.Add((mesh, transform));
         }
         _seeThrough.Sort(FarToNear.Instance);
-        foreach (var (mesh, transform, _) in _seeThrough) DrawMesh(mesh, transform);
+
+        var node = camera.Node;
+        var key = new StillLayer.ViewKey(node.Position, node.Rotation, camera.FieldOfView, camera.Near, camera.Far, camera.Orthographic,
+            camera.OrthographicSize, camera.Background, camera.SkyBottom, box, _light);
+        if (mayKeepStill && _stillLayer.Sort(key, _opaque))
+        {
+            (_camera, _box) = (camera, box);
+            _stillLayer.Draw(box, _drawStill, _drawMoving);
+            _camera = null;
+            return;
+        }
+        DrawSky(camera, box);
+        View3D.Begin(camera, box);
+        DrawLive(_opaque);
         View3D.End(box);
+    }
+
+    static void DrawSky(Camera camera, Letterbox box)
+    {
+        var view = box.PixelViewport;
+        Raylib.DrawRectangleGradientV(view.X, view.Y, view.Width, view.Height, camera.Background.ToRaylib(), camera.SkyBottom.ToRaylib());
+    }
+
+    /// <summary>The given opaque meshes, then every see-through one, far to near.</summary>
+    void DrawLive(List<(MeshRenderer Mesh, Matrix4x4 Transform)> opaque)
+    {
+        foreach (var (mesh, transform) in opaque) DrawMesh(mesh, transform);
+        foreach (var (mesh, transform, _) in _seeThrough) DrawMesh(mesh, transform);
     }
 
     /// <summary>Draws one mesh with the lit shader; the caller has set up the view.</summary>
@@ -80,6 +133,7 @@ public sealed class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        _stillLayer.Dispose();
         _lit.Dispose();
         _meshes.Dispose();
     }
