@@ -42,6 +42,7 @@ public static class GameModule
         BattleReplay.ResetStatics();
 
         registry.Register<UIManager>();
+        registry.Register<ControlsPage>();
         registry.Register<BattleMgr>();
         registry.Register<PlayerCtr>();
         registry.Register<AICtr>();

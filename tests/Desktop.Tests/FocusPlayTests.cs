@@ -19,24 +19,29 @@ public class FocusPlayTests
     /// look showed, and the data folder's profile and settings at the end.
     /// </summary>
     public static (DesktopProcess.Result Run, Dictionary<string, Shown> Looks, string Profile, string Settings) Play(
-        string lines, string? profile = null, params string[] options)
+        string lines, string? profile = null, params string[] options) => PlayWith(lines, profile, null, options);
+
+    /// <summary>The same, with <paramref name="settings"/> as the saved settings file when given.</summary>
+    public static (DesktopProcess.Result Run, Dictionary<string, Shown> Looks, string Profile, string Settings) PlayWith(
+        string lines, string? profile, string? settings, params string[] options)
     {
         var data = Fixture.TempFolder("rr-focus");
         try
         {
             if (profile is not null) File.WriteAllText(Path.Combine(data, "PlayerData.txt"), profile);
+            if (settings is not null) File.WriteAllText(Path.Combine(data, "settings.json"), settings);
             var names = new List<string>();
             var script = string.Join('\n', lines.Split('\n').Select(l => l.Trim()).Select(l =>
             {
                 if (!l.StartsWith("look ", StringComparison.Ordinal)) return l;
                 names.Add(l[5..]);
-                return $"dump {Path.Combine(data, l[5..] + ".json")}";
+                return $"dump {Path.Combine(data, "look-" + l[5..] + ".json")}";
             }));
             File.WriteAllText(Path.Combine(data, "keys.txt"), script + "\nquit\n");
             var content = Engine.Hosting.ContentFolder.Find() ?? throw new InvalidOperationException("no content folder");
             var run = DesktopProcess.Run(["--headless", "--content", content, "--data-dir", data, "--fixed-dt", "0.02", .. options,
                 "--script", Path.Combine(data, "keys.txt")]);
-            var looks = names.ToDictionary(n => n, n => Read(Path.Combine(data, n + ".json")));
+            var looks = names.ToDictionary(n => n, n => Read(Path.Combine(data, "look-" + n + ".json")));
             return (run, looks, Text(Path.Combine(data, "PlayerData.txt")), Text(Path.Combine(data, "settings.json")));
         }
         finally { Directory.Delete(data, true); }

@@ -195,7 +195,9 @@ public sealed class DesktopRunner : IScriptTarget
             host.Log.Error($"the run stops: scene {o.Scene} could not be loaded");
             return ExitCode.Failed;
         }
-        _keys = new KeyRouter(host, KeyBindings.Load(host.World.Resources, host.Log));
+        var keys = KeyBindings.Load(host.World.Resources, host.Log);
+        host.Events.Bindings = ControlsStore.Load(keys, host.Platform.Settings, host.Log);
+        _keys = new KeyRouter(host, keys);
         _stats = o.Bench ? new FrameStats(o.Frames ?? 0) : null;
         _last = _clock.Elapsed;
 

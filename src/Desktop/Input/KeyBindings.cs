@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Engine.Content;
 using Engine.Platform;
+using Engine.UI;
 
 namespace Desktop.Input;
 
@@ -22,6 +23,8 @@ public sealed class KeyBindings
     readonly Dictionary<string, List<string>> _battle = new(StringComparer.Ordinal);
     readonly Dictionary<string, List<string>> _screens = new(StringComparer.Ordinal);
     readonly Dictionary<string, List<string>> _pad = new(StringComparer.Ordinal);
+    readonly List<(string Name, string Click)> _battleOrder = [], _padOrder = [];
+    readonly List<(string Name, string Click, List<string> Also)> _actions = [];
 
     public static readonly KeyBindings None = new();
 
@@ -39,6 +42,15 @@ public sealed class KeyBindings
 
     /// <summary>The battle's controls a gamepad button clicks, in file order; other buttons stand for keys (<see cref="PadButtons.KeyFor"/>).</summary>
     public IReadOnlyList<string> PadClicksFor(string button) => _pad.GetValueOrDefault(PadButtons.Normalize(button)) ?? s_none;
+
+    /// <summary>
+    /// The actions a player can bind, from "actions": [{"name":"ATTACK","click":path,"also":["..."]}],
+    /// each with the battle's keys and pad buttons of its control in file order as its defaults.
+    /// </summary>
+    public IEnumerable<ActionBindings.Binding> Actions() =>
+        _actions.Select(a => new ActionBindings.Binding(a.Name, a.Click,
+            [.. _battleOrder.Where(b => b.Click == a.Click).Select(b => b.Name)],
+            [.. _padOrder.Where(b => b.Click == a.Click).Select(b => b.Name)], a.Also));
 
     /// <summary>Upper case without separators, as raylib's key names are compared: "Left", "left" and "LEFT" are one key.</summary>
     public static string Normalize(string key) => key.Trim().Replace("_", "", StringComparison.Ordinal).ToUpperInvariant();
@@ -62,6 +74,7 @@ public sealed class KeyBindings
                 return result;
             }
             result.Add(list, result._battle, "binding ", log, fileName);
+            if (doc.RootElement.TryGetProperty("actions", out var actions)) result.AddActions(actions, log, fileName);
             // the battle's gamepad buttons
             if (doc.RootElement.TryGetProperty("pad", out var pad))
             {
@@ -113,8 +126,35 @@ public sealed class KeyBindings
                 if (!_clicks.TryGetValue(name, out var paths)) _clicks[name] = paths = [];
                 paths.Add(click.GetString()!);
             }
+            if (into == _battle) _battleOrder.Add((name, click.GetString()!));
+            if (into == _pad) _padOrder.Add((name, click.GetString()!));
             if (!into.TryGetValue(name, out var part)) into[name] = part = [];
             part.Add(click.GetString()!);
+        }
+    }
+
+    void AddActions(JsonElement list, Log log, string fileName)
+    {
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            log.Error($"{fileName}: \"actions\" needs a list of actions; none can be changed by the player");
+            return;
+        }
+        var index = 0;
+        foreach (var entry in list.EnumerateArray())
+        {
+            index++;
+            if (entry.ValueKind != JsonValueKind.Object
+                || !entry.TryGetProperty("name", out var name) || name.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(name.GetString())
+                || !entry.TryGetProperty("click", out var click) || click.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(click.GetString()))
+            {
+                log.Error($"{fileName}: action {index} needs a \"name\" and a \"click\" path; it is left out");
+                continue;
+            }
+            var also = entry.TryGetProperty("also", out var a) && a.ValueKind == JsonValueKind.Array
+                ? a.EnumerateArray().Where(x => x.ValueKind == JsonValueKind.String).Select(x => x.GetString()!).ToList()
+                : [];
+            _actions.Add((name.GetString()!, click.GetString()!, also));
         }
     }
 }

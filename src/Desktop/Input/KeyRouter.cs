@@ -42,8 +42,14 @@ public sealed class KeyRouter
     {
         var name = PadButtons.Normalize(button);
         if (!PadButtons.IsKnown(name)) return new Outcome(false, null, $"no gamepad button is called {button}");
-        _host.Events.LastDevice = InputDevice.Gamepad;
-        if (Bound(button, _bindings.PadClicksFor(name)) is { } battle) return battle;
+        var events = _host.Events;
+        events.LastDevice = InputDevice.Gamepad;
+        if (events.Bindings is { Capturing: (_, true) } asked)
+        {
+            asked.Take(name, pad: true);
+            return new Outcome(true, null, null);
+        }
+        if (Bound(button, events.Bindings?.ClicksFor(name, pad: true) ?? _bindings.PadClicksFor(name)) is { } battle) return battle;
         if (PadButtons.KeyFor(name) is not { } key) return new Outcome(false, null, $"gamepad button {name} clicks nothing showing");
         return Route($"{key} (gamepad {name})", key);
     }
@@ -52,6 +58,12 @@ public sealed class KeyRouter
     {
         if (name == "KPENTER") name = "ENTER";
         var events = _host.Events;
+        // the controls page waits for a key to bind
+        if (events.Bindings is { Capturing: (_, false) } asked)
+        {
+            asked.Take(name, pad: false);
+            return new Outcome(true, null, null);
+        }
         if (events.FocusedField is not null)
         {
             if (name == "BACKSPACE")
@@ -67,7 +79,8 @@ public sealed class KeyRouter
             if (name is "ENTER" or "ESCAPE") return new Outcome(true, null, null);
         }
         // the battle's keys first: in a battle the arrows and SPACE play, they do not move the focus
-        if (Bound(key, _bindings.BattleClicksFor(name)) is { } battle) return battle;
+        var battleClicks = events.Bindings?.ClicksFor(name, pad: false) ?? _bindings.BattleClicksFor(name);
+        if (Bound(key, battleClicks) is { } battle) return battle;
         var focus = events.Focus;
         if (name is "ENTER" or "SPACE" && focus.Visible && focus.Settle() is { } focused) return Activate(focused);
         var screens = _bindings.ScreenClicksFor(name);
@@ -86,7 +99,7 @@ public sealed class KeyRouter
                 if (focus.Current is { } current) return Activate(current);
                 break;
         }
-        if (screens.Count > 0 || _bindings.BattleClicksFor(name).Count > 0) return NotShowing(key, [.. _bindings.BattleClicksFor(name), .. screens]);
+        if (screens.Count > 0 || battleClicks.Count > 0) return NotShowing(key, [.. battleClicks, .. screens]);
         return new Outcome(false, null, name == "BACKSPACE" ? "no input field has the focus" : $"no key binding for {key}");
     }
 

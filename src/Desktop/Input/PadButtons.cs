@@ -36,6 +36,9 @@ public static class PadButtons
 
     public static bool IsKnown(string normalized) => Array.Exists(All, b => b.Name == normalized);
 
+    /// <summary>What a prompt shows for a button: its letter on the standard layout.</summary>
+    public static string LabelOf(string normalized) => Array.Find(All, b => b.Name == normalized).Label ?? normalized;
+
     /// <summary>The key a button stands for where no pad binding takes it; none for a button only bindings use.</summary>
     public static string? KeyFor(string normalized) => Array.Find(All, b => b.Name == normalized).Key;
 }

@@ -10,15 +10,35 @@ public sealed class KeyPrompt : Component
 {
     private string? _key;
     private float _capAlpha = -1;
+    private (InputDevice, int) _shownFor;
 
     /// <summary>The button's name shown for a gamepad; empty when no button stands for the control.</summary>
     public string Pad { get; set; } = "";
 
+    /// <summary>The battle action whose keys and buttons a player may change: the label drawn stays while it is one of the action's, else its shortest shows.</summary>
+    public string Action { get; set; } = "";
+
+    /// <summary>
+    /// The label drawn while it is still one of the action's keys or buttons, else the shortest of
+    /// them. Apart from <see cref="Update"/>, whose every frame would otherwise make the closure.
+    /// </summary>
+    private static string Bound(ActionBindings bindings, ActionBindings.Binding bound, bool pad, string drawn)
+    {
+        var labels = (pad ? bound.Buttons : bound.Keys).Select(n => bindings.Label(n, pad)).ToList();
+        return labels.Contains(drawn) ? drawn : labels.Count == 0 ? "" : labels.MinBy(l => l.Length)!;
+    }
+
     protected internal override void Update()
     {
         if (Node.GetComponent<Text>() is not { } text || World.Input is not EventSystem events) return;
+        // worked out again only when the device or the bindings changed
+        var state = (events.LastDevice, events.Bindings?.Version ?? -1);
+        if (_key is not null && state == _shownFor) return;
+        _shownFor = state;
         _key ??= text.Value;
-        var shown = events.LastDevice == InputDevice.Gamepad ? Pad : _key;
+        var pad = events.LastDevice == InputDevice.Gamepad;
+        var shown = pad ? Pad : _key;
+        if (Action.Length > 0 && events.Bindings is { } bindings && bindings.Find(Action) is { } bound) shown = Bound(bindings, bound, pad, shown);
         if (text.Value != shown) text.Value = shown;
         if (Node.GetComponent<Image>() is { } cap)
         {

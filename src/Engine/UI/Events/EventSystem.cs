@@ -60,6 +60,9 @@ public sealed class EventSystem : IFrameInput
     /// <summary>The keyboard's and gamepad's focus among the controls showing.</summary>
     public Focus Focus { get; }
 
+    /// <summary>The battle's actions with the keys and buttons a player gave them; none where no keys are read (tests, the server).</summary>
+    public ActionBindings? Bindings { get; set; }
+
     /// <summary>What the player last played with; a press of the pointer makes it the pointer, the key router says the rest.</summary>
     public InputDevice LastDevice { get; set; }
 

@@ -35,6 +35,7 @@ public class UI_Main : Component
         m_setting = Find("setting");
         m_setting?.SetActive(false);
         OnClick("setting/gc", _ => GameCenter.instance?.OpenRank());
+        OnClick("setting/controls", _ => ControlsPage.Open(World));
         SetUpWatchBest();
 
         ShowPair("setting/bgm1", "setting/bgm2", AudioManager.isBGMOpen());
