@@ -100,5 +100,17 @@ public sealed class ServerOptions
     /// <summary>Seconds a submission that could not be checked now should wait before it is sent again.</summary>
     public int RetrySeconds { get; set; } = 30;
 
+    /// <summary>
+    /// Most answers a second over any 10 s of a ranked battle before it is held for review: the fastest
+    /// sustained tapping of one finger is 6 to 8 a second, and every answer is a choice of two.
+    /// </summary>
+    public double MaxAnswersPerSecond { get; set; } = 6;
+
+    /// <summary>The median of a battle's ten shortest gaps between answers below which it is held: two fingers alternating at their fastest leave 80 to 100 ms.</summary>
+    public double MinGapMs { get; set; } = 60;
+
+    /// <summary>The median time from an opponent reaching the front to its answer below which a battle is held: athletics takes under 100 ms as a start before the signal.</summary>
+    public double MinReactionMs { get; set; } = 100;
+
     public int WorkerCount => Workers > 0 ? Workers : Math.Max(1, Environment.ProcessorCount / 2);
 }

@@ -56,7 +56,7 @@ public static class RankedBattle
     /// sixtieth of a second with a millisecond of jitter), <paramref name="profile"/> edits the profile before the click.
     /// </summary>
     public static Replay Record(string ticket, int seed, float rate = 3.2f, Func<Random, double>? delta = null, int player = 7,
-        Action<Game.Data.PlayerData>? profile = null)
+        Action<Game.Data.PlayerData>? profile = null, float mistakes = 0.04f)
     {
         var data = Directory.CreateTempSubdirectory("rr-ranked-battle-").FullName;
         try
@@ -65,7 +65,7 @@ public static class RankedBattle
             if (!host.LoadScene(GameModule.ScenePath)) throw new InvalidOperationException("the game's scene did not load");
             host.StepFrames(2);
             if (profile != null) profile(Game.Data.GameLocalData.s_PlayerData!);
-            host.World.Find("BattleMgr")!.AddComponent(new AutoPlayer { rate = rate, mistakes = 0.04f, seed = player, clicks = true });
+            host.World.Find("BattleMgr")!.AddComponent(new AutoPlayer { rate = rate, mistakes = mistakes, seed = player, clicks = true });
             Replay? saved = null;
             BattleReplay.Saved = (r, _) => saved = r;
             var jitter = new Random(player);

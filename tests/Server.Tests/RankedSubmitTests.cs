@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Engine;
 using Engine.Replays;
 using Game.Replays;
@@ -76,6 +77,10 @@ public class RankedSubmitTests
         ["fixed step"] = "exactly 0.004 s, as a fixed step makes them",
         ["fixed step in real time"] = "as a fixed step makes them",
         ["another seed"] = "not played with its ticket's seed",
+        ["an edited profile"] = "could not hold: its rider 10003 is not one the profile owns",
+        ["a skin not owned"] = "could not hold: its skin is not the profile's rider",
+        ["a profile set aside"] = "could not hold: its profile holds Coin of the wrong kind",
+        ["a boost not had"] = "could not hold: its boost is not the profile's",
     };
 
     public static TheoryData<string, string> Attacks()
@@ -117,9 +122,27 @@ public class RankedSubmitTests
             "fixed step" => (cheat, RankedBattle.Record(own, RankedBattle.Seed, delta: _ => 0.004)),
             "fixed step in real time" => (cheat, RankedBattle.Record(own, RankedBattle.Seed, delta: _ => 1 / 60.0)),
             "another seed" => (cheat, RankedBattle.WithValue(honest, BattleReplay.TicketSeedValue, "1")),
+            // 2e9 coins, two skins owned and a third ridden
+            "an edited profile" => (cheat, RankedBattle.WithValue(honest, "profile", Profile(honest, p =>
+            {
+                p["Coin"] = 2_000_000_000;
+                p["skinlist"] = new JsonArray(10001, 10002);
+                p["riderID"] = 10003;
+            }))),
+            "a skin not owned" => (cheat, RankedBattle.WithValue(honest, "skin", "10002")),
+            "a profile set aside" => (cheat, RankedBattle.WithValue(honest, "profile", Profile(honest, p => p["Coin"] = "lots"))),
+            "a boost not had" => (cheat, RankedBattle.WithValue(honest, "boost", "1")),
             _ => throw new ArgumentException(attack),
         };
         return (sent.Item1, ReplayFile.Write(sent.Item2));
+    }
+
+    /// <summary>The replay's starting profile, edited.</summary>
+    private static string Profile(Replay replay, Action<JsonObject> edit)
+    {
+        var profile = JsonNode.Parse(BattleReplay.ProfileOf(replay)!)!.AsObject();
+        edit(profile);
+        return profile.ToJsonString();
     }
 
     [Theory, MemberData(nameof(Attacks))]

@@ -113,6 +113,25 @@ public class RankedVerdictTests
         Assert.Equal(0, (await server.Store.CountsAsync()).Scores);
     }
 
+    [Theory, SqliteData, PostgresData]
+    public async Task A_bots_answers_are_held_for_review_with_their_figures_and_never_ranked(string database)
+    {
+        await using var server = await RunningServer.StartAsync(database);
+        var ann = await server.SignInAsync();
+        // the autoplayer reading the line as a bot would: an answer every step it may, or at 20 a second
+        foreach (var (rate, beyond) in new[] { (50f, "ms from an opponent reaching the front"), (20f, "ms from an opponent reaching the front") })
+        {
+            var ticket = await server.RankedTicketAsync(ann);
+            var bot = RankedBattle.Record(ticket, RankedBattle.Seed, rate: rate);
+            var (status, answer) = await server.SubmitAsync(ann, ReplayFile.Write(bot));
+            Assert.True(status == 202, $"{rate}: {status} {answer!.Reason}");
+            Assert.Equal(SubmitAnswer.Held, answer.Status);
+            Assert.Contains(beyond, answer.Reason);
+            Assert.Equal(TicketState.Held, (await server.Store.TicketAsync(ticket))!.State);
+        }
+        Assert.Empty((await server.BoardAsync("best")).Top);
+    }
+
     /// <summary>This process's verification workers that play in <paramref name="content"/>.</summary>
     private static IEnumerable<Process> Workers(string content) =>
         Process.GetProcesses().Where(p =>

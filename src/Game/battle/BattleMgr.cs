@@ -125,6 +125,7 @@ public class BattleMgr : Component
     public void InitBattle()
     {
         BattleReplay.Begin(this);
+        AnswerTiming.Begin(this);
         GameFeel.NewBattle();
         m_pool.Clear();
         // a line is at most eight of a kind: play takes every opponent from the pool
@@ -330,6 +331,7 @@ public class BattleMgr : Component
     public void initEnemy()
     {
         for (int i = 0; i < m_FirePos.Length; i++) createenemy(i);
+        AnswerTiming.Front(this);
     }
 
     /// <summary>A new enemy ("0") or box ("1"), drawn at even odds, at "pos8" sliding to slot <paramref name="index"/>.</summary>
@@ -374,6 +376,7 @@ public class BattleMgr : Component
         m_pool.Give(front);
         m_enemyobj.RemoveAt(0);
         createenemy(7);
+        AnswerTiming.Front(this);
         var run = runindex == 1 ? "run01" : "run02";
         for (int i = 0; i < m_enemyobj.Count && i < m_FirePos.Length; i++)
         {
@@ -391,6 +394,7 @@ public class BattleMgr : Component
     public void Attack()
     {
         if (islock || !isgaming || m_enemyobj.Count == 0) return;
+        AnswerTiming.Answer(this);
         var front = m_enemyobj[0];
         if (front.Name != "0")
         {
@@ -419,6 +423,7 @@ public class BattleMgr : Component
     public void Miss()
     {
         if (islock || !isgaming || m_enemyobj.Count == 0) return;
+        AnswerTiming.Answer(this);
         var front = m_enemyobj[0];
         if (front.Name != "1")
         {
@@ -447,6 +452,7 @@ public class BattleMgr : Component
     public void Skill()
     {
         if (islock || !isgaming || curmp < maxMp) return;
+        AnswerTiming.Answer(this);
         for (int i = 0; i < 4; i++)
         {
             AddHp();

@@ -77,7 +77,7 @@ public class LocalFileTool
     }
 
     /// <summary>What the names of an object's members hide: a name given twice (the last one is read), a name that is no text (left out).</summary>
-    private static IEnumerable<string> NameProblems(JsonElement obj)
+    internal static IEnumerable<string> NameProblems(JsonElement obj)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var twice = new List<string>();
@@ -103,7 +103,7 @@ public class LocalFileTool
         return list;
     }
 
-    private static bool TryParseObject(string line, out JsonElement obj, out string reason)
+    internal static bool TryParseObject(string line, out JsonElement obj, out string reason)
     {
         obj = default;
         try

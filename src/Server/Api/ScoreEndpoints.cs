@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Engine.Replays;
 using Game.Replays;
 using Game.Services.Online;
@@ -104,10 +105,15 @@ public static class ScoreEndpoints
         }
 
         var battle = new VerifiedScore(board, player, NameCleaner.Clean(name), verdict.Score, verdict.ContentHash, replay, ticket?.Id);
-        if (finding is { Held: true })
+        if (ticket != null)
         {
-            await store.HoldAsync(battle, finding.Reason, CancellationToken.None);
-            return Results.Json(new SubmitAnswer(SubmitAnswer.Held, finding.Reason, verdict.Score), statusCode: StatusCodes.Status202Accepted);
+            if (verdict.StartProblem is { } start) return await Refuse(store, ticket, "the battle starts from values the game could not hold: " + start, 0);
+            var held = string.Join("; ", new[] { finding?.Reason, verdict.Figures is { } f ? HumanBounds.Beyond(f, options) : null }.OfType<string>());
+            if (held.Length > 0)
+            {
+                await store.HoldAsync(battle, held, verdict.Figures is { } figures ? JsonSerializer.Serialize(figures) : null, CancellationToken.None);
+                return Results.Json(new SubmitAnswer(SubmitAnswer.Held, "held for review: " + held, verdict.Score), statusCode: StatusCodes.Status202Accepted);
+            }
         }
         var outcome = await store.RecordAsync(battle, CancellationToken.None);
         if (outcome == RecordOutcome.OtherOwner)

@@ -56,7 +56,7 @@ public static class RankedChecks
         var told = string.Create(CultureInfo.InvariantCulture, $"the battle's frames account for {real:0.0} s of the {wall:0.0} s from its ticket to its submission");
         return clamped > ClampedShare * replay.FrameCount
             ? Refused(string.Create(CultureInfo.InvariantCulture, $"{told}, and {clamped} of its {replay.FrameCount} frames came late enough to be clamped: a game held back plays in slow motion"))
-            : new RankedFinding(true, told + ": held for review (it may have waited to be sent)");
+            : new RankedFinding(true, told + " (it may have waited to be sent)");
     }
 
     /// <summary>The one frame length most frames share and its share, when more than <see cref="FixedStepShare"/> do.</summary>

@@ -44,8 +44,8 @@ public interface IScoreStore : IAsyncDisposable
 
     Task<Ticket?> TicketAsync(string id, CancellationToken ct = default);
 
-    /// <summary>A verified ranked battle kept off the board for an operator's review, with its replay (fetched like any other by its hash) and why.</summary>
-    Task HoldAsync(VerifiedScore battle, string reason, CancellationToken ct = default);
+    /// <summary>A verified ranked battle kept off the board for an operator's review, with its replay (fetched like any other by its hash), why, and its answers' figures.</summary>
+    Task HoldAsync(VerifiedScore battle, string reason, string? figures, CancellationToken ct = default);
 
     /// <summary>The best <paramref name="count"/> entries, best first; equal scores share a rank and are listed by player id.</summary>
     Task<IReadOnlyList<BoardEntry>> TopAsync(string board, int count, CancellationToken ct = default);

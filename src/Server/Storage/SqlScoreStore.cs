@@ -200,11 +200,11 @@ public abstract class SqlScoreStore : IScoreStore
         WriteAsync((db, tx) => Exec(db, tx, "UPDATE tickets SET state = @s, reason = @r, claimed_at = NULL WHERE id = @id", ct,
             ("@s", (int)TicketState.Rejected), ("@r", reason), ("@id", id)), ct);
 
-    public Task HoldAsync(VerifiedScore s, string reason, CancellationToken ct = default) => WriteAsync(async (db, tx) =>
+    public Task HoldAsync(VerifiedScore s, string reason, string? figures, CancellationToken ct = default) => WriteAsync(async (db, tx) =>
     {
         await Exec(db, tx, "INSERT INTO replays (hash, data) VALUES (@h, @d) ON CONFLICT (hash) DO NOTHING", ct, ("@h", s.ReplayHash), ("@d", s.Replay));
-        return await Exec(db, tx, "UPDATE tickets SET state = @st, claimed_at = NULL, name = @n, score = @s, replay_hash = @h, reason = @r WHERE id = @id", ct,
-            ("@st", (int)TicketState.Held), ("@n", s.Name), ("@s", s.Score), ("@h", s.ReplayHash), ("@r", reason), ("@id", s.Ticket ?? ""));
+        return await Exec(db, tx, "UPDATE tickets SET state = @st, claimed_at = NULL, name = @n, score = @s, replay_hash = @h, reason = @r, figures = @f WHERE id = @id", ct,
+            ("@st", (int)TicketState.Held), ("@n", s.Name), ("@s", s.Score), ("@h", s.ReplayHash), ("@r", reason), ("@f", (object?)figures ?? DBNull.Value), ("@id", s.Ticket ?? ""));
     }, ct);
 
     public async Task<Ticket?> TicketAsync(string id, CancellationToken ct = default)

@@ -56,7 +56,7 @@ public sealed class ProcessReplayVerifier : IReplayVerifier, IDisposable
         _idle.Add(worker);
         return answer.Status switch
         {
-            ReplayStatus.Verified when answer.Score == recorded.Score => new Verdict(VerdictKind.Verified, answer.Line, recorded.Score, BattleHash.Of(replay)),
+            ReplayStatus.Verified when answer.Score == recorded.Score => new Verdict(VerdictKind.Verified, answer.Line, recorded.Score, BattleHash.Of(replay), null, answer.Figures, answer.StartProblem),
             ReplayStatus.Verified => new Verdict(VerdictKind.Mismatch, answer.Line, Frame: replay.FrameCount - 1),
             ReplayStatus.Mismatch => new Verdict(VerdictKind.Mismatch, answer.Line, Frame: answer.Frame),
             ReplayStatus.Cancelled => new Verdict(VerdictKind.OverLimit, "the replay ran past its time limit"),

@@ -51,7 +51,7 @@ public static class VerifyWorkerMain
             var read = ReplayFile.ReadBody(body);
             var answer = read.Replay is not { } replay
                 ? new WorkerAnswer(ReplayStatus.NotAReplay, null, null, read.Message, false)
-                : Answer(ReplayVerifier.Verify(replay, contentRoot, limit.Token), outOfMemory);
+                : Checked(replay, contentRoot, limit.Token, () => outOfMemory);
             WriteLine(output, JsonSerializer.SerializeToUtf8Bytes(answer));
         }
         return 0;
@@ -69,8 +69,18 @@ public static class VerifyWorkerMain
         Native.setrlimit(Native.RlimitCpu, limit);
     }
 
-    private static WorkerAnswer Answer(ReplayVerdict verdict, bool outOfMemory) =>
-        new(verdict.Status, verdict.Replayed?.Score, verdict.MismatchFrame, verdict.Line, outOfMemory);
+    /// <summary>The replay's verdict, with its start values and its answers' figures read from the replayed game before it is taken down.</summary>
+    private static WorkerAnswer Checked(Engine.Replays.Replay replay, string contentRoot, CancellationToken ct, Func<bool> outOfMemory)
+    {
+        string? start = null;
+        AnswerFigures? figures = null;
+        var verdict = ReplayVerifier.Verify(replay, contentRoot, ct, _ =>
+        {
+            start = StartValues.Problem(replay, [.. (Game.Data.GameLocalData.GetAllSkindbByType() ?? []).Select(s => s.skin_id)]);
+            figures = AnswerFigures.Of(replay, AnswerTiming.Answers);
+        });
+        return new(verdict.Status, verdict.Replayed?.Score, verdict.MismatchFrame, verdict.Line, outOfMemory(), figures, start);
+    }
 
     private static void WriteLine(Stream output, byte[] line)
     {
