@@ -217,6 +217,7 @@ public class ClientTests
                 new[] { "rank", "name", "board", "score" }.Select(TextAt));
             Assert.False(host.World.Root.Find("Canvas/Leaderboard/panel/empty")!.ActiveSelf);
             Assert.Equal("Signed in as player01 - rank 1 of 1", host.World.Root.Find("Canvas/Leaderboard/panel/player")!.GetComponent<Engine.UI.Text>()!.Value);
+            Assert.Contains(host.World.Root.Find(Row.TrimEnd('/')), host.Events.Focus.Controls()); // the keys reach it too
             Assert.True(host.Click(Row.TrimEnd('/')));
             Assert.True(await PumpUntil(() => host.StepFrames(1), () => watched != null));
             Assert.Equal(await server.Http.GetByteArrayAsync("/v1/replays/" + page.Own.ReplayHash), watched);

@@ -88,7 +88,11 @@ public class LeaderboardView : Component
         var mark = string.Join(" - ", new[] { entry.PlayerId == own?.PlayerId ? OwnMark : null, watchable ? WatchMark : null }.OfType<string>());
         var row = AddRow(entry.Rank, entry.Name, mark, entry.Score);
         if (row != null && watchable)
+        {
             UiClickEventListener.Get(row, 0, false).onClick = _ => online.LoadReplay(entry.ReplayHash, Watch);
+            // a control, so the keys' and pads' focus can go to it
+            if (row.GetComponent<Engine.UI.Button>() == null) row.AddComponent(new Engine.UI.Button());
+        }
     }
 
     /// <summary>Plays a fetched replay where the host shows replays, from one file in the replays folder that each watch replaces.</summary>
