@@ -127,7 +127,7 @@ public sealed class ReplayRun
         for (int shown = 1; !window.CloseRequested && !_quit; shown++)
         {
             audio.Update();
-            bool step = Controls();
+            bool step = Controls(host.Log);
             var now = clock.Elapsed;
             double real = o.FixedDelta ?? Math.Min((now - last).TotalSeconds, 0.25);
             last = now;
@@ -150,16 +150,30 @@ public sealed class ReplayRun
 
     long NextTicks() => _player.Done ? 0 : _player.Replay.FrameTicks[_player.Frame];
 
-    /// <summary>The watcher's keys; true when RIGHT asks for one frame.</summary>
-    bool Controls()
+    readonly Input.PadReader _pads = new();
+    readonly Input.RaylibPads _padSource = new();
+    readonly List<string> _padPresses = [];
+    Action<string>? _padPress;
+
+    /// <summary>
+    /// The watcher's keys and gamepad buttons; true when RIGHT (or the d-pad's right) asks for one
+    /// frame. South or start pauses, east or select quits, the shoulders halve and double the speed.
+    /// </summary>
+    bool Controls(Engine.Platform.Log log)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.P)) _paused = !_paused;
+        _padPresses.Clear();
+        _pads.Poll(_padSource, _padPress ??= _padPresses.Add, log);
+        if (Pressed(KeyboardKey.Space, "SOUTH") || Pressed(KeyboardKey.P, "START")) _paused = !_paused;
         if (Raylib.IsKeyPressed(KeyboardKey.One)) _speed = 1;
         if (Raylib.IsKeyPressed(KeyboardKey.Two)) _speed = 2;
         if (Raylib.IsKeyPressed(KeyboardKey.Four)) _speed = 4;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Q)) _quit = true;
-        return _paused && Raylib.IsKeyPressed(KeyboardKey.Right);
+        if (_padPresses.Contains("LB")) _speed = Math.Max(1, _speed / 2);
+        if (_padPresses.Contains("RB")) _speed = Math.Min(4, _speed * 2);
+        if (Pressed(KeyboardKey.Escape, "EAST") || Pressed(KeyboardKey.Q, "SELECT")) _quit = true;
+        return _paused && Pressed(KeyboardKey.Right, "DPAD_RIGHT");
     }
+
+    bool Pressed(KeyboardKey key, string button) => Raylib.IsKeyPressed(key) || _padPresses.Contains(button);
 
     /// <summary>
     /// A small dark badge at the bottom's middle, between the answers and below every panel's
