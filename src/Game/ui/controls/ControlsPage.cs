@@ -61,6 +61,17 @@ public class ControlsPage : Component
             SetWord("keys and gamepads are read in the desktop game");
             return;
         }
+        // written again only when something changed: the page stays still otherwise
+        var state = (bindings.Version, bindings.Capturing, bindings.Word);
+        if (_shownFor == state) return;
+        _shownFor = state;
+        Refresh(bindings);
+    }
+
+    private (int, (string, bool)?, string)? _shownFor;
+
+    private void Refresh(ActionBindings bindings)
+    {
         foreach (var (action, keys, pad) in _rows)
         {
             if (bindings.Find(action) is not { } binding) continue;
