@@ -7,8 +7,8 @@ namespace Server;
 
 /// <summary>
 /// What /metrics tells, in Prometheus's text format: requests by route and status (the route's
-/// pattern, never its values), the verification queue, each check's time, verdicts by kind, the
-/// upload bytes held and whether the store answers. Each server has a registry of its own, so that
+/// pattern, never its values), the verification queue, each check's time, verdicts by kind, battles
+/// held for review, the upload bytes held and whether the store answers. Each server has a registry of its own, so that
 /// several in one process (as in the tests) count apart.
 /// </summary>
 public sealed class ServerMetrics
@@ -20,12 +20,14 @@ public sealed class ServerMetrics
         CheckSeconds = Factory.CreateHistogram("rr_check_seconds", "Time one replay's verification took, from a worker taking it to its verdict.",
             new HistogramConfiguration { Buckets = Histogram.ExponentialBuckets(0.002, 2, 14) });
         Verdicts = Factory.CreateCounter("rr_verdicts_total", "Verification verdicts, by kind.", new CounterConfiguration { LabelNames = ["kind"] });
+        BattlesHeld = Factory.CreateCounter("rr_battles_held_total", "Ranked battles held off the board for review.");
     }
 
     public CollectorRegistry Registry { get; }
     public IMetricFactory Factory { get; }
     public Histogram CheckSeconds { get; }
     public Counter Verdicts { get; }
+    public Counter BattlesHeld { get; }
 
     /// <summary>The figures read at each scrape from the parts that hold them.</summary>
     public void Watch(VerificationQueue queue, UploadBudget uploads, StoreWatch store)

@@ -62,6 +62,7 @@ public class RankedVerdictTests
             Assert.Equal(TicketState.Held, (await server.Store.TicketAsync(ticket))!.State);
             Assert.Equal(ReplayFile.Write(battle), await server.Http.GetByteArrayAsync("/v1/replays/" + BattleHash.Of(battle)));
             Assert.Equal(409, (await server.SubmitAsync(ann, ReplayFile.Write(battle))).Status);
+            Assert.Contains("\nrr_battles_held_total 1\n", await server.Http.GetStringAsync("/metrics"));
         }
     }
 

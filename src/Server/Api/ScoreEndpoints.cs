@@ -24,7 +24,7 @@ public static class ScoreEndpoints
     public static void Map(IEndpointRouteBuilder app) => app.MapPost("/v1/boards/{board}/scores", Submit).RequireRateLimiting(RateLimits.Submits);
 
     private static async Task<IResult> Submit(string board, string? name, HttpRequest request, IScoreStore store, VerificationQueue queue,
-        PlayerRateLimiter limits, UploadBudget budget, ServerOptions options, CancellationToken ct)
+        PlayerRateLimiter limits, UploadBudget budget, ServerMetrics metrics, ServerOptions options, CancellationToken ct)
     {
         // An answer given before the upload is read closes the connection: its unread body is not waited for.
         request.HttpContext.Response.Headers.Connection = "close";
@@ -112,6 +112,7 @@ public static class ScoreEndpoints
             if (held.Length > 0)
             {
                 await store.HoldAsync(battle, held, verdict.Figures is { } figures ? JsonSerializer.Serialize(figures) : null, CancellationToken.None);
+                metrics.BattlesHeld.Inc();
                 return Results.Json(new SubmitAnswer(SubmitAnswer.Held, "held for review: " + held, verdict.Score), statusCode: StatusCodes.Status202Accepted);
             }
         }
