@@ -100,7 +100,7 @@ public static class ServerApp
         }
         catch (Exception e) when (!http.Response.HasStarted && !http.RequestAborted.IsCancellationRequested && e is not OperationCanceledException)
         {
-            http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ServerApp)).LogError(e, "a request failed");
+            http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ServerApp)).LogError("a request to {Path} failed: {Failure}", LogText.Escape(http.Request.Path.Value ?? ""), LogText.OneLine(e));
             http.Response.Clear();
             await Problem.WriteAsync(http, StatusCodes.Status500InternalServerError, new(SubmitAnswer.Refused, "the server failed; try again later"));
         }

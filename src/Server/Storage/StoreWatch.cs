@@ -1,5 +1,4 @@
 using System.Data.Common;
-using System.Text;
 
 namespace Server.Storage;
 
@@ -106,13 +105,10 @@ public sealed class StoreWatch(IScoreStore store, ILogger<StoreWatch> log)
 
     private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
 
-    /// <summary>The failure's kind and its first line, control characters dropped: one line in the log, never a stack.</summary>
+    /// <summary>The failure's kind and its first line: one line in the log, never a stack.</summary>
     public static string Describe(Exception e)
     {
         var inner = e is DbException ? e : e.InnerException ?? e;
-        var line = new StringBuilder(inner.GetType().Name).Append(": ");
-        foreach (var c in inner.Message.Split('\n')[0])
-            if (!char.IsControl(c)) line.Append(c);
-        return line.ToString();
+        return inner.GetType().Name + ": " + LogText.Escape(inner.Message.Split('\n')[0].TrimEnd('\r'));
     }
 }
