@@ -20,6 +20,31 @@ public class ControlsPageTests
 
     static string Settings(string controls) => JsonSerializer.Serialize(new Dictionary<string, string> { ["Controls"] = controls });
 
+    const string PauseOnK = """{"ATTACK":{"keys":["LEFT","A"],"pad":["WEST","LB"]},"JUMP":{"keys":["RIGHT","D"],"pad":["SOUTH","RB"]},"SKILL":{"keys":["SPACE","UP","W"],"pad":["NORTH"]},"PAUSE":{"keys":["K"],"pad":["START"]}}""";
+
+    [Fact]
+    public void Escape_and_the_east_button_still_pause_a_battle_whose_pause_has_other_keys()
+    {
+        var (run, looks, _, _) = PlayWith("""
+            wait 0.5
+            key ENTER
+            wait 3.6
+            key ESCAPE
+            look paused
+            key ESCAPE
+            look resumed
+            pad EAST
+            look padpaused
+            key K
+            look kresumed
+            """, null, Settings(PauseOnK), "--seed", "18");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.Contains("Canvas/UI_Battle/stop", looks["paused"].Showing);
+        Assert.DoesNotContain("Canvas/UI_Battle/stop", looks["resumed"].Showing);
+        Assert.Contains("Canvas/UI_Battle/stop", looks["padpaused"].Showing);
+        Assert.DoesNotContain("Canvas/UI_Battle/stop", looks["kresumed"].Showing);
+    }
+
     const string AttackOnJ = """{"ATTACK":{"keys":["J"],"pad":["WEST","LB"]},"JUMP":{"keys":["RIGHT","D"],"pad":["SOUTH","RB"]},"SKILL":{"keys":["SPACE","UP","W"],"pad":["NORTH"]},"PAUSE":{"keys":["ESCAPE","P"],"pad":["START","EAST"]}}""";
 
     [Fact]
