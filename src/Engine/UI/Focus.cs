@@ -72,6 +72,17 @@ public sealed class Focus
             if (item is { IsDestroyed: false, ActiveInHierarchy: true } && IsControl(item) && seen.Add(item)) _controls.Add(item);
     }
 
+    /// <summary>Whether a control still counts, as <see cref="Controls"/> would find, without walking them all.</summary>
+    bool StillShows(Node node)
+    {
+        if (node.IsDestroyed || !IsControl(node)) return false;
+        if (node.Parent is { Name: "Content" } content && content.Parent is { } viewport && ScrollRect.IsViewport(viewport))
+            return Canvas.RectOf(viewport) is { } view && _events.Raycast(view.Center) is { } inView && inView.IsSelfOrDescendantOf(viewport.Parent!);
+        if (Canvas.RectOf(node) is not { } rect) return false;
+        var centre = rect.Intersect(new Rect(0, 0, Canvas.DefaultWidth, Canvas.DefaultHeight)).Center;
+        return _events.Raycast(centre) is { } hit && hit.IsSelfOrDescendantOf(node);
+    }
+
     static bool IsControl(Node node)
     {
         if (!node.ActiveInHierarchy) return false;
@@ -103,6 +114,12 @@ public sealed class Focus
     /// <summary>Keeps the focus on a control that shows, choosing one when it went; returns it.</summary>
     public Node? Settle()
     {
+        // each frame while the focus shows: a look at the focused control alone, no walk of them all
+        if (Current is { } shown && StillShows(shown))
+        {
+            _at = Canvas.RectOf(shown)?.Center;
+            return shown;
+        }
         var controls = Controls();
         if (Current is { } current && controls.Contains(current))
         {
@@ -148,6 +165,7 @@ public sealed class Focus
     {
         Visible = true;
         if (Settle() is not { } from) return Step(1);
+        Controls(); // the settled focus may have been kept at a look, with the list of them not walked
         if (Canvas.RectOf(from) is not { } origin) return false;
         // the nearest of the controls beyond the focus that way (overlapping it by less than half),
         // measured edge to edge: along the way, plus how far it lies off to the side
@@ -184,6 +202,7 @@ public sealed class Focus
     {
         Visible = true;
         var from = Settle();
+        Controls();
         var count = _controls.Count;
         if (count == 0) return false;
         // from no focus (only offers show) the first step goes to the first or the last

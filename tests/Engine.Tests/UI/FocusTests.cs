@@ -77,6 +77,18 @@ public class FocusTests
     }
 
     [Fact]
+    public void A_control_that_shows_after_the_focus_settled_is_the_next_moves_to_go_to()
+    {
+        using var scene = Screen();
+        var focus = scene.Events.Focus;
+        focus.Reveal();
+        scene.Host.StepFrames(2); // settled each frame while it shows
+        scene.Add(UIScene.Box("new", -200, 200, 200, 100, """{"type": "Button"}, {"type": "Probe"}"""));
+        Assert.True(focus.Move(Down));
+        Assert.Equal("new", Focused(scene));
+    }
+
+    [Fact]
     public void The_pointer_moves_the_focus_and_a_press_hides_it()
     {
         using var scene = Screen();
