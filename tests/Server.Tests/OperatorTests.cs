@@ -74,7 +74,22 @@ public class OperatorTests
         { ["--Leaderboard:Store=mysql"], "neither" },
         { ["--Leaderboard:PostgreSql=Host=db;Password=secret;Port=ninety"], "not a valid" },
         { ["--Leaderboard:Proxies=10.0.0.0/8, the-proxy"], "the-proxy" },
+        { ["--Leaderboard:DataFolder=/proc/rr-no-such-folder"], "cannot be made" },
+        { ["--Leaderboard:DataFolder=" + NotADatabase.Folder], "cannot be opened as an SQLite database" },
     };
+
+    /// <summary>A data folder whose board file holds something other than a database.</summary>
+    private static class NotADatabase
+    {
+        public static readonly string Folder = Make();
+
+        private static string Make()
+        {
+            var folder = Directory.CreateTempSubdirectory("rr-not-a-db-").FullName;
+            File.WriteAllText(Path.Combine(folder, "leaderboard.db"), new string('x', 4096));
+            return folder;
+        }
+    }
 
     [Theory, MemberData(nameof(BadSettings))]
     public async Task Settings_that_name_no_store_or_contradict_stop_the_start_in_one_line_without_the_secret(string[] settings, string said)

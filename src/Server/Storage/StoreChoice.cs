@@ -39,8 +39,17 @@ public static class StoreChoice
     {
         if (Kind(options) == Postgres) return new PostgresScoreStore(options.PostgreSql!, clock);
         var path = SqlitePath(options);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        return new SqliteScoreStore(path, clock);
+        // A folder that cannot be made or a file that is no database will not mend itself: the operator hears of it in one line.
+        try { Directory.CreateDirectory(Path.GetDirectoryName(path)!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SettingsException($"the board's folder {Path.GetDirectoryName(path)} cannot be made ({e.GetType().Name}): set Leaderboard:DataFolder to a folder the server may write");
+        }
+        try { return new SqliteScoreStore(path, clock); }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        {
+            throw new SettingsException($"the board's file {path} cannot be opened as an SQLite database ({(e is Microsoft.Data.Sqlite.SqliteException q ? "SQLite error " + q.SqliteErrorCode : e.GetType().Name)})");
+        }
     }
 
     /// <summary>The SQLite file: the setting, a relative one taken in <see cref="DataFolder"/>.</summary>
