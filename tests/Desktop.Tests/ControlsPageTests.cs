@@ -127,6 +127,35 @@ public class ControlsPageTests
         Assert.DoesNotContain("Controls", settings);
     }
 
+    const string JumpOnK = """{"ATTACK":{"keys":["LEFT","A"],"pad":["WEST","LB"]},"JUMP":{"keys":["K"],"pad":["SOUTH","RB"]},"SKILL":{"keys":["SPACE","UP","W"],"pad":["NORTH"]},"PAUSE":{"keys":["ESCAPE","P"],"pad":["START","EAST"]}}""";
+
+    [Fact]
+    public void The_first_battles_hint_and_countdown_name_the_bound_key_and_the_pads_button_once_it_plays()
+    {
+        // seed 18 opens on two crates
+        var (run, looks, _, _) = PlayWith("""
+            wait 0.5
+            key ENTER
+            wait 1
+            look countdown
+            wait 2.6
+            look hint
+            pad RB
+            wait 0.6
+            look padhint
+            """, null, Settings(JumpOnK), "--seed", "18");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        const string Feel = "Canvas/UI_Battle/feel/";
+        Assert.Equal("BOX: JUMP  (K)", looks["countdown"].Texts[Feel + "countdown/card/box"]);
+        Assert.Equal("ENEMY: ATTACK  (A)", looks["countdown"].Texts[Feel + "countdown/card/enemy"]);
+        Assert.Equal("JUMP", looks["hint"].Texts[Feel + "hint/badge/word"]);
+        Assert.Equal("K", looks["hint"].Texts[Feel + "hint/badge/key"]);
+        // the first crate jumped by the pad: the second is named with the pad's button
+        Assert.Equal("JUMP", looks["padhint"].Texts[Feel + "hint/badge/word"]);
+        Assert.Equal("A", looks["padhint"].Texts[Feel + "hint/badge/key"]);
+        Assert.Equal("A", looks["padhint"].Texts["Canvas/UI_Battle/miss/key"]);
+    }
+
     [Theory]
     [InlineData("{not json", "not JSON")]
     [InlineData("""{"ATTACK":{"keys":["J"],"pad":["WEST"]}}""", "no keys and pad buttons for JUMP")]

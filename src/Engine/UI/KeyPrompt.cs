@@ -9,6 +9,7 @@ namespace Engine.UI;
 public sealed class KeyPrompt : Component
 {
     private string? _key;
+    private string _shown = "";
     private float _capAlpha = -1;
     private (InputDevice, int) _shownFor;
 
@@ -28,17 +29,32 @@ public sealed class KeyPrompt : Component
         return labels.Contains(drawn) ? drawn : labels.Count == 0 ? "" : labels.MinBy(l => l.Length)!;
     }
 
+    /// <summary>
+    /// The key or button this prompt names for the last device and the bindings as they are now,
+    /// whether or not its control shows: other texts that name the same control's key read it.
+    /// </summary>
+    public string Shown
+    {
+        get
+        {
+            if (Node.GetComponent<Text>() is not { } text) return _key ?? "";
+            if (World.Input is not EventSystem events) return _key ?? text.Value;
+            // worked out again only when the device or the bindings changed
+            var state = (events.LastDevice, events.Bindings?.Version ?? -1);
+            if (_key is not null && state == _shownFor) return _shown;
+            _shownFor = state;
+            _key ??= text.Value;
+            var pad = events.LastDevice == InputDevice.Gamepad;
+            _shown = pad ? Pad : _key;
+            if (Action.Length > 0 && events.Bindings is { } bindings && bindings.Find(Action) is { } bound) _shown = Bound(bindings, bound, pad, _shown);
+            return _shown;
+        }
+    }
+
     protected internal override void Update()
     {
-        if (Node.GetComponent<Text>() is not { } text || World.Input is not EventSystem events) return;
-        // worked out again only when the device or the bindings changed
-        var state = (events.LastDevice, events.Bindings?.Version ?? -1);
-        if (_key is not null && state == _shownFor) return;
-        _shownFor = state;
-        _key ??= text.Value;
-        var pad = events.LastDevice == InputDevice.Gamepad;
-        var shown = pad ? Pad : _key;
-        if (Action.Length > 0 && events.Bindings is { } bindings && bindings.Find(Action) is { } bound) shown = Bound(bindings, bound, pad, shown);
+        if (Node.GetComponent<Text>() is not { } text || World.Input is not EventSystem) return;
+        var shown = Shown;
         if (text.Value != shown) text.Value = shown;
         if (Node.GetComponent<Image>() is { } cap)
         {

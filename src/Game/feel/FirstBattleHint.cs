@@ -34,7 +34,7 @@ public class FirstBattleHint : Component
     private Image? _arrow;
     private Vector3 _home;
     private float _clock;
-    private string _attackKey = "", _jumpKey = "", _skillKey = "";
+    private KeyPrompt? _attackKey, _jumpKey, _skillKey;
 
     protected override void Awake()
     {
@@ -44,15 +44,15 @@ public class FirstBattleHint : Component
         _arrow = Node.Find("badge/arrow")?.GetComponent<Image>();
         if (_badge != null) _home = _badge.LocalPosition;
         _badge?.SetActive(false);
-        // the keys as the controls show them, so the hint and the controls never disagree
+        // the keys as the controls name them, bindings and pad included, so the hint and the controls never disagree
         var hud = Node.Parent?.Parent;
         _attackKey = KeyOn(hud, "attack");
         _jumpKey = KeyOn(hud, "miss");
         _skillKey = KeyOn(hud, "skill");
     }
 
-    /// <summary>The key a control of the battle screen <paramref name="hud"/> shows, or "" when it shows none.</summary>
-    internal static string KeyOn(Node? hud, string control) => hud?.Find(control + "/key")?.GetComponent<Text>()?.Value ?? "";
+    /// <summary>The prompt on a control of the battle screen <paramref name="hud"/>, or none when it has none.</summary>
+    internal static KeyPrompt? KeyOn(Node? hud, string control) => hud?.Find(control + "/key")?.GetComponent<KeyPrompt>();
 
     /// <summary>What the hint says now, or none while it is hidden.</summary>
     public string? Showing => _badge is { ActiveSelf: true } ? _word?.Value : null;
@@ -85,8 +85,9 @@ public class FirstBattleHint : Component
         _badge.LocalPosition = _home + new Vector3(0, 14 * MathF.Sin(_clock * 7f), 0);
     }
 
-    private bool Say(string word, string key, Color ink, Color colour)
+    private bool Say(string word, KeyPrompt? prompt, Color ink, Color colour)
     {
+        var key = prompt?.Shown ?? "";
         if (_word != null && _word.Value != word)
         {
             _word.Value = word;
