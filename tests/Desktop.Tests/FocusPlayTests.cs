@@ -59,14 +59,61 @@ public class FocusPlayTests
             nodes.Where(n => n.TryGetProperty("text", out _)).ToDictionary(n => n.GetProperty("path").GetString()!, n => n.GetProperty("text").GetString()!));
     }
 
+    /// <summary>
+    /// From the settings panel's sound row, a battle played: the leaderboard, "Watch best" and back
+    /// to the menu, by the keys or the pad's buttons (<paramref name="down"/>, <paramref name="confirm"/>,
+    /// <paramref name="back"/>). "board", "watch" and "settled" look on the way.
+    /// </summary>
+    static string ToWatchBest(string down, string confirm, string back) => $"""
+        {down}
+        {down}
+        {confirm}
+        wait 0.5
+        look board
+        {back}
+        wait 0.3
+        {down}
+        look watch
+        {confirm}
+        frames 2
+        {back}
+        wait 0.3
+        look settled
+        """;
+
+    /// <summary>
+    /// The settings, the leaderboard and "Watch best" as <see cref="ToWatchBest"/> left them: the
+    /// host was asked to show the best battle's replay (a headless run says so in its log).
+    /// </summary>
+    static void WatchedBest(Dictionary<string, Shown> looks, string log)
+    {
+        Assert.Equal("Canvas/Leaderboard/panel/close", looks["board"].Focused);
+        Assert.Equal("Canvas/UI_Main/setting/watchbest", looks["watch"].Focused);
+        var asked = Assert.Single(log.Split('\n'), l => l.Contains("is not shown: a headless run opens no window", StringComparison.Ordinal));
+        Assert.Matches(@"the replay \S+[/\\]replays[/\\]best\.replay is not shown", asked);
+        Assert.DoesNotContain("Canvas/UI_Main/setting", looks["settled"].Showing);
+        Assert.Equal("Canvas/UI_Main/setbtn", looks["settled"].Focused);
+    }
+
+    /// <summary>Where a run given it as --log writes its log, in a folder of its own; read (and the folder gone) by <see cref="TakeLog"/>.</summary>
+    static string LogFile() => Path.Combine(Fixture.TempFolder("rr-focus-log"), "log.txt");
+
+    static string TakeLog(string file)
+    {
+        var text = File.ReadAllText(file);
+        Directory.Delete(Path.GetDirectoryName(file)!, true);
+        return text;
+    }
+
     /// <summary>From the start of a battle on seed 18, which lines up two crates: jumping the first and attacking the second falls.</summary>
     const string ToTheRelive = "wait 3.6\nkey RIGHT\nwait 0.6\nkey LEFT\nwait 1";
 
     public const string Rich = """{"rideAnimalID":0,"riderID":10001,"skinlist":[10001,10003],"isAddAnimal":false,"AddCoinCD":0.0,"Coin":1000,"BattleTimes":3,"WinTimes":0,"exp":0,"ShowPhaseLv":2,"name":"player01","Score":0}""";
 
     [Fact]
-    public void A_first_start_plays_a_battle_refuses_the_relive_and_goes_on_from_the_game_over()
+    public void A_first_start_plays_a_battle_refuses_the_relive_goes_on_from_the_game_over_and_watches_it_as_the_best()
     {
+        var log = LogFile();
         var (run, looks, profile, _) = Play($$"""
             wait 0.5
             look menu
@@ -86,7 +133,13 @@ public class FocusPlayTests
             key ENTER
             frames 2
             look back
-            """, options: ["--seed", "18"]);
+            key TAB
+            key ENTER
+            wait 0.3
+            key DOWN
+            look sound
+            {{ToWatchBest("key DOWN", "key ENTER", "key ESCAPE")}}
+            """, options: ["--seed", "18", "--log", log]);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         Assert.Null(looks["menu"].Focused); // drawn only once a key moves it
         Assert.Equal("Canvas/UI_Main/start", looks["shown"].Focused);
@@ -100,6 +153,8 @@ public class FocusPlayTests
         Assert.DoesNotContain("Canvas/UI_Battle", looks["back"].Showing);
         Assert.Equal("Canvas/UI_Main/start", looks["back"].Focused);
         Assert.Contains("\"BattleTimes\":1", profile);
+        Assert.Equal("Canvas/UI_Main/setting/sond1", looks["sound"].Focused);
+        WatchedBest(looks, TakeLog(log));
     }
 
     [Fact]
@@ -137,9 +192,10 @@ public class FocusPlayTests
     }
 
     [Fact]
-    public void A_gamepad_alone_plays_from_a_first_start_through_a_battle_the_shop_and_the_settings()
+    public void A_gamepad_alone_plays_from_a_first_start_through_a_battle_the_shop_the_settings_and_watch_best()
     {
-        var (run, looks, profile, settings) = Play("""
+        var log = LogFile();
+        var (run, looks, profile, settings) = Play($$"""
             wait 0.5
             pad SOUTH
             wait 3.6
@@ -170,11 +226,10 @@ public class FocusPlayTests
             pad DPAD_DOWN
             pad SOUTH
             look sound
-            pad EAST
-            wait 0.3
+            {{ToWatchBest("pad DPAD_DOWN", "pad SOUTH", "pad EAST")}}
             key TAB
             look keys
-            """, options: ["--seed", "18"]);
+            """, options: ["--seed", "18", "--log", log]);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         // the prompts name the pad's buttons while it is played with, the keys again after a key
         Assert.Equal("X", looks["battle"].Texts["Canvas/UI_Battle/attack/key"]);
@@ -189,6 +244,7 @@ public class FocusPlayTests
         Assert.Equal("ENTER", looks["keys"].Texts["Canvas/UI_Main/start/key"]);
         Assert.Contains("\"BattleTimes\":1", profile);
         Assert.Contains("\"AudioEffectVolumns\": \"0\"", settings);
+        WatchedBest(looks, TakeLog(log));
     }
 
     [Theory]

@@ -141,7 +141,7 @@ public sealed class DesktopRunner : IScriptTarget
         WindowFrontEnd? window = null;
         if (o.Headless)
         {
-            started = StartHost(hostOptions, content is not null, gameContent);
+            started = StartHost(hostOptions, content is not null, gameContent, headless: true);
             loading = Task.FromResult(LoadScene(started));
         }
         else
@@ -159,7 +159,7 @@ public sealed class DesktopRunner : IScriptTarget
                 GameHost host;
                 try
                 {
-                    host = StartHost(hostOptions, content is not null, gameContent);
+                    host = StartHost(hostOptions, content is not null, gameContent, headless: false);
                     ready.SetResult((host, RenderSettings.Read(host.Platform.Settings, host.Log)));
                 }
                 catch (Exception e)
@@ -229,13 +229,18 @@ public sealed class DesktopRunner : IScriptTarget
         _stopRequested = true;
     }
 
-    /// <summary>The host over the content and data folders, its first log lines written.</summary>
-    static GameHost StartHost(HostOptions options, bool contentFound, string gameContent)
+    /// <summary>
+    /// The host over the content and data folders, its first log lines written. A headless run has
+    /// no screen to show a replay on: asked to, it logs which one rather than opening a window.
+    /// </summary>
+    static GameHost StartHost(HostOptions options, bool contentFound, string gameContent, bool headless)
     {
         var host = new GameHost(options);
         host.Log.Info(AppVersion.LogLine);
         if (!contentFound) host.Log.Error("no content folder beside the program or in the repository; --content DIR names one");
-        Game.Replays.BattleReplay.WatchRequested = path => ReplayRun.Launch(path, gameContent, host.Log);
+        Game.Replays.BattleReplay.WatchRequested = headless
+            ? path => host.Log.Info($"the replay {path} is not shown: a headless run opens no window")
+            : path => ReplayRun.Launch(path, gameContent, host.Log);
         return host;
     }
 
