@@ -5,6 +5,16 @@ using Server.Verification;
 if (args is [VerifyWorkerMain.Flag, var content, var seconds, var maxBytes])
     return VerifyWorkerMain.Run(content, double.Parse(seconds, CultureInfo.InvariantCulture), int.Parse(maxBytes, CultureInfo.InvariantCulture));
 
+if (args is [Server.Review.ReviewCommand.Name, .. var review])
+{
+    try { return await Server.Review.ReviewCommand.RunAsync(review, Console.Out); }
+    catch (SettingsException e)
+    {
+        Console.Error.WriteLine("rider-rumble server: " + e.Message);
+        return 2;
+    }
+}
+
 WebApplication app;
 try { app = ServerApp.Create(args); }
 catch (SettingsException e)

@@ -52,6 +52,7 @@ public static class ServerApp
         builder.Services.AddSingleton<ServerMetrics>();
         builder.Services.AddSingleton<UploadBudget>();
         StoreChoice.Kind(options); // a contradiction in the settings stops the start here, in one line
+        if (options.AdminKey is { Length: > 0 and < 16 }) throw new SettingsException("Leaderboard:AdminKey is too short to guard the admin endpoints: give it 16 characters at the least");
         builder.Services.AddSingleton(_ => StoreChoice.Open(options, clock));
         builder.Services.AddSingleton<StoreWatch>();
         var content = options.Content is { } named ? (GameContent.Holds(named) ? named : null) : GameContent.Find(AppContext.BaseDirectory);
@@ -59,6 +60,8 @@ public static class ServerApp
         else builder.Services.AddSingleton<IReplayVerifier>(_ => content != null ? new ProcessReplayVerifier(content, options) : new UnavailableVerifier());
         builder.Services.AddSingleton<VerificationQueue>();
         builder.Services.AddSingleton<PlayerRateLimiter>();
+        builder.Services.AddSingleton(services => new Review.OperatorReview(services.GetRequiredService<IScoreStore>(),
+            services.GetRequiredService<ILoggerFactory>().CreateLogger("Server.Review"), clock));
         RateLimits.Add(builder.Services, options);
 
         var app = builder.Build();
@@ -73,6 +76,7 @@ public static class ServerApp
         app.UseRateLimiter();
         PlayerEndpoints.Map(app);
         TicketEndpoints.Map(app);
+        AdminEndpoints.Map(app, options);
         ScoreEndpoints.Map(app);
         BoardEndpoints.Map(app);
         app.MapMetrics("/metrics", metrics.Registry);

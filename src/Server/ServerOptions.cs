@@ -112,5 +112,8 @@ public sealed class ServerOptions
     /// <summary>The median time from an opponent reaching the front to its answer below which a battle is held: athletics takes under 100 ms as a start before the signal.</summary>
     public double MinReactionMs { get; set; } = 100;
 
+    /// <summary>The key the admin endpoints ask for (at least 16 characters); none, and there are no admin endpoints.</summary>
+    public string? AdminKey { get; set; }
+
     public int WorkerCount => Workers > 0 ? Workers : Math.Max(1, Environment.ProcessorCount / 2);
 }

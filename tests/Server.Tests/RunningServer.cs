@@ -26,6 +26,9 @@ public sealed class RunningServer : IAsyncDisposable
     public HttpClient Http { get; }
     public IScoreStore Store => _app.Services.GetRequiredService<IScoreStore>();
 
+    /// <summary>The setting that points at this server's database, for a command run beside it.</summary>
+    public string DatabaseSetting => _database.Setting;
+
     public static Task<RunningServer> StartAsync(string database, IReplayVerifier? verifier = null, params string[] settings) =>
         StartAsync(database, verifier, null, settings);
 

@@ -47,6 +47,19 @@ public interface IScoreStore : IAsyncDisposable
     /// <summary>A verified ranked battle kept off the board for an operator's review, with its replay (fetched like any other by its hash), why, and its answers' figures.</summary>
     Task HoldAsync(VerifiedScore battle, string reason, string? figures, CancellationToken ct = default);
 
+    /// <summary>The battles held for review, oldest ticket first.</summary>
+    Task<IReadOnlyList<HeldBattle>> HeldAsync(CancellationToken ct = default);
+
+    /// <summary>
+    /// An operator's decision on a held battle: approved, it is recorded as a verified battle is
+    /// (it ranks when it beats the player's best); rejected, it goes with its replay. Who decided and
+    /// when are kept with the ticket. None when no battle of that ticket is held.
+    /// </summary>
+    Task<HeldBattle?> DecideAsync(string ticket, bool approve, string who, CancellationToken ct = default);
+
+    /// <summary>Bans a player: their entries leave every board, their held battles and open tickets go, and their token no longer signs them in. Returns the entries removed; none for an unknown or already banned player.</summary>
+    Task<int?> BanAsync(string playerId, string who, CancellationToken ct = default);
+
     /// <summary>The best <paramref name="count"/> entries, best first; equal scores share a rank and are listed by player id.</summary>
     Task<IReadOnlyList<BoardEntry>> TopAsync(string board, int count, CancellationToken ct = default);
 

@@ -53,6 +53,7 @@ public abstract class SqlScoreStore : IScoreStore
         CREATE INDEX tickets_by_state ON tickets (state, issued);
         ALTER TABLE players ADD COLUMN banned_at BIGINT;
         """,
+        "ALTER TABLE players ADD COLUMN banned_by TEXT",
     ];
 
     public async Task MigrateAsync(CancellationToken ct = default)
@@ -94,7 +95,7 @@ public abstract class SqlScoreStore : IScoreStore
     public async Task<byte[]?> TokenHashAsync(string playerId, CancellationToken ct = default)
     {
         await using var db = await OpenAsync(ct);
-        await using var cmd = Command(db, null, "SELECT token_hash FROM players WHERE id = @id", ("@id", playerId));
+        await using var cmd = Command(db, null, "SELECT token_hash FROM players WHERE id = @id AND banned_at IS NULL", ("@id", playerId));
         return await cmd.ExecuteScalarAsync(ct) as byte[];
     }
 
@@ -110,7 +111,9 @@ public abstract class SqlScoreStore : IScoreStore
         return await cmd.ExecuteScalarAsync(ct) as string;
     }
 
-    public Task<RecordOutcome> RecordAsync(VerifiedScore s, CancellationToken ct = default) => WriteAsync(async (db, tx) =>
+    public Task<RecordOutcome> RecordAsync(VerifiedScore s, CancellationToken ct = default) => WriteAsync((db, tx) => Record(db, tx, s, ct), ct);
+
+    private async Task<RecordOutcome> Record(DbConnection db, DbTransaction tx, VerifiedScore s, CancellationToken ct)
     {
         var now = Now();
         await Exec(db, tx, "SELECT id FROM players WHERE id = @p " + RowLock, ct, ("@p", s.PlayerId));
@@ -151,7 +154,7 @@ public abstract class SqlScoreStore : IScoreStore
         }
         await CountIn(db, tx, s.Board, s.Score, 1, ct);
         return RecordOutcome.Improved;
-    }, ct);
+    }
 
     public Task<Ticket> IssueTicketAsync(string board, string playerId, int seed, TimeSpan lifetime, CancellationToken ct = default) => WriteAsync(async (db, tx) =>
     {
@@ -205,6 +208,69 @@ public abstract class SqlScoreStore : IScoreStore
         await Exec(db, tx, "INSERT INTO replays (hash, data) VALUES (@h, @d) ON CONFLICT (hash) DO NOTHING", ct, ("@h", s.ReplayHash), ("@d", s.Replay));
         return await Exec(db, tx, "UPDATE tickets SET state = @st, claimed_at = NULL, name = @n, score = @s, replay_hash = @h, reason = @r, figures = @f WHERE id = @id", ct,
             ("@st", (int)TicketState.Held), ("@n", s.Name), ("@s", s.Score), ("@h", s.ReplayHash), ("@r", reason), ("@f", (object?)figures ?? DBNull.Value), ("@id", s.Ticket ?? ""));
+    }, ct);
+
+    public async Task<IReadOnlyList<HeldBattle>> HeldAsync(CancellationToken ct = default)
+    {
+        await using var db = await OpenAsync(ct);
+        await using var cmd = Command(db, null, HeldSelect + " ORDER BY issued", ("@held", (int)TicketState.Held));
+        return await ReadHeld(cmd, ct);
+    }
+
+    private const string HeldSelect =
+        "SELECT t.id, t.board, t.player_id, t.name, t.score, t.replay_hash, t.reason, t.figures, t.issued, t.first_attempt FROM tickets t WHERE t.state = @held";
+
+    private static async Task<List<HeldBattle>> ReadHeld(DbCommand cmd, CancellationToken ct)
+    {
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var list = new List<HeldBattle>();
+        while (await r.ReadAsync(ct))
+            list.Add(new HeldBattle(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt64(4), r.GetString(5), r.GetString(6),
+                r.IsDBNull(7) ? null : r.GetString(7), Time(r.GetInt64(8)), Time(r.GetInt64(9))));
+        return list;
+    }
+
+    public Task<HeldBattle?> DecideAsync(string ticket, bool approve, string who, CancellationToken ct = default) => WriteAsync(async (db, tx) =>
+    {
+        List<HeldBattle> rows;
+        await using (var cmd = Command(db, tx, HeldSelect + " AND t.id = @id " + RowLock, ("@held", (int)TicketState.Held), ("@id", ticket)))
+            rows = await ReadHeld(cmd, ct);
+        if (rows is not [var held]) return null;
+        if (approve)
+        {
+            byte[] replay;
+            await using (var cmd = Command(db, tx, "SELECT data FROM replays WHERE hash = @h", ("@h", held.ReplayHash)))
+                replay = (byte[])(await cmd.ExecuteScalarAsync(ct))!;
+            await Record(db, tx, new VerifiedScore(held.Board, held.PlayerId, held.Name, held.Score, held.ReplayHash, replay, held.Ticket), ct);
+        }
+        await Exec(db, tx, "UPDATE tickets SET state = @s, decided_by = @w, decided_at = @t WHERE id = @id", ct,
+            ("@s", (int)(approve ? TicketState.Recorded : TicketState.Rejected)), ("@w", who), ("@t", Now()), ("@id", ticket));
+        // a replay no entry holds (rejected, or approved below the player's best) is not kept
+        await Exec(db, tx, "DELETE FROM replays WHERE hash = @h AND NOT EXISTS (SELECT 1 FROM scores WHERE replay_hash = @h)", ct, ("@h", held.ReplayHash));
+        return held;
+    }, ct);
+
+    public Task<int?> BanAsync(string playerId, string who, CancellationToken ct = default) => WriteAsync<int?>(async (db, tx) =>
+    {
+        var now = Now();
+        if (await Exec(db, tx, "UPDATE players SET banned_at = @t, banned_by = @w WHERE id = @p AND banned_at IS NULL", ct, ("@t", now), ("@w", who), ("@p", playerId)) == 0)
+            return null;
+        var entries = new List<(string Board, long Score, string? Replay)>();
+        await using (var cmd = Command(db, tx, "SELECT board, score, replay_hash FROM scores WHERE player_id = @p", ("@p", playerId)))
+        await using (var r = await cmd.ExecuteReaderAsync(ct))
+            while (await r.ReadAsync(ct)) entries.Add((r.GetString(0), r.GetInt64(1), r.IsDBNull(2) ? null : r.GetString(2)));
+        await Exec(db, tx, "DELETE FROM scores WHERE player_id = @p", ct, ("@p", playerId));
+        foreach (var (board, score, replay) in entries)
+        {
+            await Exec(db, tx, "UPDATE score_counts SET players = players - 1 WHERE board = @b AND score = @s", ct, ("@b", board), ("@s", score));
+            if (replay != null) await Exec(db, tx, "DELETE FROM replays WHERE hash = @h", ct, ("@h", replay));
+        }
+        // their battles waiting for review go too, and their open tickets take no battle
+        await Exec(db, tx, "DELETE FROM replays WHERE hash IN (SELECT replay_hash FROM tickets WHERE player_id = @p AND state = @held)", ct,
+            ("@p", playerId), ("@held", (int)TicketState.Held));
+        await Exec(db, tx, "UPDATE tickets SET state = @rejected, reason = 'banned', decided_by = @w, decided_at = @t WHERE player_id = @p AND state <> @recorded", ct,
+            ("@rejected", (int)TicketState.Rejected), ("@w", who), ("@t", now), ("@p", playerId), ("@recorded", (int)TicketState.Recorded));
+        return entries.Count;
     }, ct);
 
     public async Task<Ticket?> TicketAsync(string id, CancellationToken ct = default)
