@@ -52,10 +52,10 @@ public static class RankedBattle
 
     /// <summary>
     /// Plays a battle from the start click to the game-over panel's leave control on
-    /// <paramref name="ticket"/>; <paramref name="delta"/> gives each frame's length (by default a
+    /// <paramref name="ticket"/> (none: an unranked battle); <paramref name="delta"/> gives each frame's length (by default a
     /// sixtieth of a second with a millisecond of jitter), <paramref name="profile"/> edits the profile before the click.
     /// </summary>
-    public static Replay Record(string ticket, int seed, float rate = 3.2f, Func<Random, double>? delta = null, int player = 7,
+    public static Replay Record(string? ticket, int seed, float rate = 3.2f, Func<Random, double>? delta = null, int player = 7,
         Action<Game.Data.PlayerData>? profile = null, float mistakes = 0.04f)
     {
         var data = Directory.CreateTempSubdirectory("rr-ranked-battle-").FullName;
@@ -73,7 +73,7 @@ public static class RankedBattle
             host.Events.QueueClick(EventSystem.CentreOf(host.World.FindPath("Canvas/UI_Main/start")!)!.Value);
             for (int frame = 0; saved == null && frame < 60 * 60 * 20; frame++)
             {
-                if (frame == 30 && !BattleReplay.UseTicket(ticket, seed)) throw new InvalidOperationException("the ticket was not taken in the countdown");
+                if (frame == 30 && ticket != null && !BattleReplay.UseTicket(ticket, seed)) throw new InvalidOperationException("the ticket was not taken in the countdown");
                 if (host.World.FindPath("Canvas/UI_Battle/gameover/leavebtn") is { ActiveInHierarchy: true } leave)
                     host.Events.QueueClick(EventSystem.CentreOf(leave)!.Value);
                 host.Frame(delta(jitter));
