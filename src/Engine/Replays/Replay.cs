@@ -7,8 +7,8 @@ namespace Engine.Replays;
 /// </summary>
 public sealed class Replay
 {
-    /// <summary>The file layout this build reads and writes.</summary>
-    public const byte FormatVersion = 1;
+    /// <summary>The file layout this build writes (it reads the one before too).</summary>
+    public const byte FormatVersion = 2;
 
     public required string GameVersion { get; init; }
     public required int Seed { get; init; }

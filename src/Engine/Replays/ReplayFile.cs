@@ -10,8 +10,11 @@ namespace Engine.Replays;
 /// <summary>
 /// The replay file: "RRPL", the layout version (one byte), the length of the body (four bytes,
 /// little-endian), the SHA-256 of the body, and the body, deflated. The body holds the game's
-/// version, the seed, the clock's phase, the game's start values, each frame's delta (as a change from the frame
-/// before), the inputs, the marks and the result, with numbers as variable-length integers.
+/// version, the seed, the clock's phase, the game's start values, the frames' deltas, the inputs, the marks
+/// and the result, with numbers as variable-length integers. Layout 2 keeps the deltas as runs of equal
+/// frames (a length and the delta as a change from the run before), so a paced loop's frames cost next
+/// to nothing however many there are; layout 1, still read, kept each frame's delta as a change from
+/// the frame before.
 /// <para>
 /// Reading never throws: anything that is not a whole, sound replay of this layout is a
 /// <see cref="ReplayReadResult"/> naming the fault. Files above <see cref="MaxBytes"/> are not
@@ -23,6 +26,12 @@ public static class ReplayFile
     public const int MaxBytes = 1 << 20;
     public const int MaxBodyBytes = 8 << 20;
     public const string Extension = ".replay";
+
+    /// <summary>The most frames a replay may hold: over an hour at the window's highest frame cap.</summary>
+    public const int MaxFrames = 1 << 22;
+
+    /// <summary>The layout written before runs: each frame's delta on its own.</summary>
+    public const byte FrameByFrameLayout = 1;
 
     private static ReadOnlySpan<byte> Magic => "RRPL"u8;
     private const int HeaderBytes = 4 + 1 + 4 + 32;
@@ -62,13 +71,7 @@ public static class ReplayFile
             body.String(k);
             body.String(v);
         }
-        body.Unsigned((ulong)replay.FrameTicks.Count);
-        long previous = 0;
-        foreach (var t in replay.FrameTicks)
-        {
-            body.Signed(t - previous);
-            previous = t;
-        }
+        WriteRuns(body, replay.FrameTicks);
         body.Unsigned((ulong)replay.Events.Count);
         int frame = 0;
         foreach (var e in replay.Events)
@@ -126,8 +129,9 @@ public static class ReplayFile
             return ReplayReadResult.Failure(ReplayFileError.NotAReplay, "not a replay: it does not begin as a replay file does");
         if (file.Length < HeaderBytes)
             return ReplayReadResult.Failure(ReplayFileError.Truncated, "not a replay: the file ends inside its header (truncated)");
-        if (file[4] != Replay.FormatVersion)
-            return ReplayReadResult.Failure(ReplayFileError.UnknownFormat, $"not a replay this game can read: file layout {file[4]}, this game reads layout {Replay.FormatVersion}");
+        byte layout = file[4];
+        if (layout is not (FrameByFrameLayout or Replay.FormatVersion))
+            return ReplayReadResult.Failure(ReplayFileError.UnknownFormat, $"not a replay this game can read: file layout {layout}, this game reads layouts {FrameByFrameLayout} to {Replay.FormatVersion}");
         int length = BinaryPrimitives.ReadInt32LittleEndian(file[5..]);
         var payload = file[HeaderBytes..];
         if (length < 0 || length > payload.Length)
@@ -140,7 +144,7 @@ public static class ReplayFile
             return ReplayReadResult.Failure(ReplayFileError.Corrupted, "not a replay: its checksum does not match (damaged or edited)");
         try
         {
-            return ReplayReadResult.Success(ReadBody(Inflate(payload)));
+            return ReplayReadResult.Success(ReadBody(Inflate(payload), layout));
         }
         catch (Exception e) when (e is InvalidDataException or BadReplay)
         {
@@ -154,7 +158,7 @@ public static class ReplayFile
         if (body.Length > MaxBodyBytes) return ReplayReadResult.Failure(ReplayFileError.TooLarge, $"not a replay: its body is more than {MaxBodyBytes} bytes");
         try
         {
-            return ReplayReadResult.Success(ReadBody(body.ToArray()));
+            return ReplayReadResult.Success(ReadBody(body.ToArray(), Replay.FormatVersion));
         }
         catch (BadReplay e)
         {
@@ -180,7 +184,7 @@ public static class ReplayFile
         return output.ToArray();
     }
 
-    private static Replay ReadBody(byte[] body)
+    private static Replay ReadBody(byte[] body, byte layout)
     {
         var r = new Reader(body);
         var version = r.String();
@@ -193,14 +197,7 @@ public static class ReplayFile
         var values = new KeyValuePair<string, string>[r.Count(2)];
         for (int i = 0; i < values.Length; i++) values[i] = new(r.String(), r.String());
 
-        var ticks = new long[r.Count(1)];
-        long previous = 0;
-        for (int i = 0; i < ticks.Length; i++)
-        {
-            previous += r.Signed();
-            if (previous < 0 || previous > MaxFrameTicks) throw new BadReplay($"frame {i} lasts {previous} ticks, outside 0 to {MaxFrameTicks}");
-            ticks[i] = previous;
-        }
+        var ticks = layout == FrameByFrameLayout ? ReadFrameByFrame(r) : ReadRuns(r);
 
         var events = new ReplayEvent[r.Count(2)];
         int frame = 0;
@@ -222,6 +219,70 @@ public static class ReplayFile
         for (int i = 0; i < result.Length; i++) result[i] = new ReplayValue(r.Byte(), r.Signed());
         if (!r.AtEnd) throw new BadReplay("bytes follow the result");
         return new Replay { GameVersion = version, Seed = (int)seed, Clock = clock, Values = values, FrameTicks = ticks, Events = events, Marks = marks, Result = result };
+    }
+
+    /// <summary>The deltas as runs: their count, then each run's length and its delta as a change from the run before.</summary>
+    private static void WriteRuns(Writer body, IReadOnlyList<long> ticks)
+    {
+        int runs = 0;
+        for (int i = 0; i < ticks.Count; i++)
+            if (i == 0 || ticks[i] != ticks[i - 1]) runs++;
+        body.Unsigned((ulong)runs);
+        long previous = 0;
+        for (int start = 0; start < ticks.Count;)
+        {
+            int end = start + 1;
+            while (end < ticks.Count && ticks[end] == ticks[start]) end++;
+            body.Unsigned((ulong)(end - start));
+            body.Signed(ticks[start] - previous);
+            previous = ticks[start];
+            start = end;
+        }
+    }
+
+    private static long[] ReadRuns(Reader r)
+    {
+        var runs = new (int Length, long Ticks)[r.Count(2)];
+        long frames = 0, previous = 0;
+        for (int i = 0; i < runs.Length; i++)
+        {
+            ulong length = r.Unsigned();
+            if (length == 0) throw new BadReplay($"run {i} of frames is empty");
+            long first = frames;
+            frames += (long)Math.Min(length, (ulong)MaxFrames + 1);
+            if (frames > MaxFrames) throw new BadReplay($"it claims more than the {MaxFrames} frames a replay may have");
+            previous += r.Signed();
+            CheckDelta(previous, first);
+            runs[i] = ((int)length, previous);
+        }
+        var ticks = new long[frames];
+        int at = 0;
+        foreach (var (length, t) in runs)
+        {
+            ticks.AsSpan(at, length).Fill(t);
+            at += length;
+        }
+        return ticks;
+    }
+
+    private static long[] ReadFrameByFrame(Reader r)
+    {
+        int count = r.Count(1);
+        if (count > MaxFrames) throw new BadReplay($"it claims more than the {MaxFrames} frames a replay may have");
+        var ticks = new long[count];
+        long previous = 0;
+        for (int i = 0; i < ticks.Length; i++)
+        {
+            previous += r.Signed();
+            CheckDelta(previous, i);
+            ticks[i] = previous;
+        }
+        return ticks;
+    }
+
+    private static void CheckDelta(long ticks, long frame)
+    {
+        if (ticks < 0 || ticks > MaxFrameTicks) throw new BadReplay($"frame {frame} lasts {ticks} ticks, outside 0 to {MaxFrameTicks}");
     }
 
     private static int NextFrame(Reader r, int frame, int frames, string what)

@@ -64,6 +64,57 @@ public class ReplayFileTests
         }
     }
 
+    [Fact]
+    public void Equal_frames_are_kept_as_runs_so_a_minute_at_a_thousand_frames_a_second_is_a_few_bytes()
+    {
+        // a paced loop's beat, broken by a late frame now and then
+        var ticks = new List<long>();
+        for (int i = 0; i < 60_000; i++) ticks.Add(i % 5000 == 4999 ? 30_000 : 10_000);
+        var replay = new Replay { GameVersion = "v", Seed = 1, FrameTicks = ticks };
+        var bytes = ReplayFile.Write(replay);
+        Assert.InRange(bytes.Length, 1, 200);
+        Assert.Equal(ticks, ReplayFile.Read(bytes).Replay!.FrameTicks);
+    }
+
+    [Fact]
+    public void A_replay_of_the_frame_by_frame_layout_before_runs_still_reads()
+    {
+        // the body of a replay without frames is the same in both layouts: the frames go in its place
+        var empty = Inflate(ReplayFile.Write(new Replay { GameVersion = "v", Seed = 5 }));
+        byte[] frames = [.. Varint(4), .. Zigzag(166_667), .. Zigzag(0), .. Zigzag(-166_667), .. Zigzag(10)];
+        var file = Seal(Deflate([.. empty[..^4], .. frames, 0, 0, 0]), layout: ReplayFile.FrameByFrameLayout);
+        var read = ReplayFile.Read(file);
+        Assert.True(read.Ok, read.Message);
+        Assert.Equal([166_667L, 166_667, 0, 10], read.Replay!.FrameTicks);
+        Assert.Equal(5, read.Replay.Seed);
+    }
+
+    [Fact]
+    public void Runs_that_make_no_sense_are_refused()
+    {
+        var empty = Inflate(ReplayFile.Write(new Replay { GameVersion = "v", Seed = 5 }));
+        byte[] Runs(params byte[] runs) => Seal(Deflate([.. empty[..^4], .. runs, 0, 0, 0]));
+        var cases = new (string What, byte[] File)[]
+        {
+            ("an empty run", Runs([.. Varint(1), .. Varint(0), .. Zigzag(10)])),
+            ("more frames than a replay may have", Runs([.. Varint(2), .. Varint(ReplayFile.MaxFrames), .. Zigzag(10), .. Varint(1), .. Zigzag(0)])),
+            ("a run longer than any", Runs([.. Varint(1), .. Varint(ulong.MaxValue), .. Zigzag(10)])),
+            ("a delta below 0", Runs([.. Varint(2), .. Varint(3), .. Zigzag(10), .. Varint(1), .. Zigzag(-11)])),
+        };
+        foreach (var (what, file) in cases)
+            Assert.True(ReplayFile.Read(file).Error == ReplayFileError.Malformed, what);
+    }
+
+    private static byte[] Varint(ulong v)
+    {
+        var bytes = new List<byte>();
+        for (; v >= 0x80; v >>= 7) bytes.Add((byte)(v | 0x80));
+        bytes.Add((byte)v);
+        return [.. bytes];
+    }
+
+    private static byte[] Zigzag(long v) => Varint((ulong)((v << 1) ^ (v >> 63)));
+
     /// <summary>The header around a body: magic, layout, body length, checksum.</summary>
     internal static byte[] Seal(byte[] payload, byte layout = Replay.FormatVersion)
     {
