@@ -33,7 +33,7 @@ public sealed class DesktopRunner : IScriptTarget
     KeyRouter? _keys;
     FrameStats? _stats;
     readonly Stopwatch _clock = new();
-    TimeSpan _last;
+    long _lastFrame;
     int _frames;
     bool _screenshotFailed;
     bool _screenshotTaken;
@@ -177,7 +177,7 @@ public sealed class DesktopRunner : IScriptTarget
             finally { loading.Wait(); }
         }
         using var host = _host = started;
-        using var front = _front = o.Headless ? new HeadlessFrontEnd() : window;
+        using var front = _front = o.Headless ? new HeadlessFrontEnd(o.FixedDelta is null && o.KeepsPace ? FramePacer.System() : null) : window;
         if (front is null)
         {
             host.Log.Error("no window could be opened: is there a display? (--headless runs without one)");
@@ -199,7 +199,7 @@ public sealed class DesktopRunner : IScriptTarget
         host.Events.Bindings = ControlsStore.Load(keys, host.Platform.Settings, host.Log);
         _keys = new KeyRouter(host, keys);
         _stats = o.Bench ? new FrameStats(o.Frames ?? 0) : null;
-        _last = _clock.Elapsed;
+        _lastFrame = Stopwatch.GetTimestamp();
 
         // Ctrl+C in the terminal, or the session ending, closes the game as the window's close button does
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
@@ -210,7 +210,7 @@ public sealed class DesktopRunner : IScriptTarget
         while (keepGoing && Running)
         {
             TimedFrame();
-            front.Pace();
+            if (o.FixedDelta is not null) front.Pace(); // a frame in real time keeps the beat itself
         }
         if (front.CloseRequested || _stopRequested) host.Log.Info(_stopRequested ? "asked to stop: the game quits" : "the window was closed: the game quits");
         // a script that quit, or a window closed, before the last frame: the frame on screen now is the last
@@ -254,19 +254,29 @@ public sealed class DesktopRunner : IScriptTarget
         }
     }
 
+    /// <summary>
+    /// In real time a frame waits for its beat (the front end's pace) and lasts from the last
+    /// frame's start to its own, script frames alike: so a replay holds the frames a player's
+    /// window makes, not as many as the loop can spin, and no frame of no time.
+    /// </summary>
     public double TimedFrame()
     {
-        var now = _clock.Elapsed;
-        var delta = _options.FixedDelta ?? Math.Min((now - _last).TotalSeconds, Engine.GameTime.MaxFrameSeconds);
-        _last = now;
+        if (_options.FixedDelta is { } fixedDelta)
+        {
+            Frame(fixedDelta);
+            return fixedDelta;
+        }
+        var now = _front!.Pace() ?? Stopwatch.GetTimestamp();
+        var delta = Math.Min(Stopwatch.GetElapsedTime(_lastFrame, now).TotalSeconds, Engine.GameTime.MaxFrameSeconds);
+        _lastFrame = now;
         Frame(delta);
         return delta;
     }
 
     public void InputFrame()
     {
-        _last = _clock.Elapsed;
-        Frame(0);
+        if (_options.FixedDelta is null) TimedFrame();
+        else Frame(0);
     }
 
     public string? Screenshot(string path)

@@ -15,7 +15,10 @@ public interface IScriptTarget
     /// <summary>Runs one frame of the run's own delta (--fixed-dt, or the time since the last frame); returns the delta.</summary>
     double TimedFrame();
 
-    /// <summary>Runs one frame in which no game time passes, to deliver queued input.</summary>
+    /// <summary>
+    /// Runs a frame to deliver queued input: with --fixed-dt one in which no game time passes; in
+    /// real time a frame as any other, as a window's input comes in its frames.
+    /// </summary>
     void InputFrame();
 
     /// <summary>Saves what is on screen now; the reason when it cannot.</summary>

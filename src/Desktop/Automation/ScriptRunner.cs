@@ -5,7 +5,7 @@ namespace Desktop.Automation;
 
 /// <summary>
 /// Runs a script's commands in order between frames. Pointer and key commands aim as a player
-/// does and deliver their input in a frame in which no game time passes, then check that the
+/// does and deliver their input in a frame of its own (of no game time with --fixed-dt), then check that the
 /// press reached the named control; frames and wait run timed frames. A failed command writes
 /// one error line naming the script line and the run goes on; <see cref="Failures"/> counts them.
 /// </summary>
@@ -87,7 +87,7 @@ public sealed class ScriptRunner
                     Deliver(target, () => events.QueuePointerUp(at));
                     return NotReached(events, node!, at);
                 }
-                // a hand's move, over a few frames in which no game time passes
+                // a hand's move, over a few frames (of no game time with --fixed-dt)
                 var by = new System.Numerics.Vector2((float)c.Number, (float)c.Second);
                 for (var step = 1; step <= DragSteps; step++)
                 {
