@@ -19,10 +19,15 @@ internal sealed record Identity(string PlayerId, string Token)
     {
         try
         {
-            return File.Exists(path) && JsonSerializer.Deserialize<Identity>(File.ReadAllText(path)) is { PlayerId.Length: > 0, Token.Length: > 0 } id ? id : null;
+            return File.Exists(path) && JsonSerializer.Deserialize<Identity>(File.ReadAllText(path)) is { } id && IsWellFormed(id.PlayerId, id.Token) ? id : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException) { return null; }
     }
+
+    /// <summary>An id and a token that can go in the Authorization header as "id.token": both there, of URL-safe characters, of a sane length.</summary>
+    public static bool IsWellFormed(string? playerId, string? token) => Safe(playerId) && Safe(token);
+
+    private static bool Safe(string? part) => part is { Length: > 0 and <= 128 } && part.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
     public void Save(string path) => PrivateFile.Write(path, JsonSerializer.Serialize(this));
 

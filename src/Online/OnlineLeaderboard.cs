@@ -8,14 +8,20 @@ namespace Online;
 /// <summary>
 /// The game's client of a leaderboard server. One background loop owns the connection: it signs
 /// the player in when they have no identity yet, then sends the outbox's reports oldest first,
-/// waiting longer after each failure to reach the server (1 s doubling to a minute) and waking when
-/// a report is added. Answers and log lines wait in a queue until the game's thread pumps them.
+/// waiting longer after each failure to reach the server (1 s doubling to a minute, or as long as
+/// the server asks) and waking when a report is added. A report leaves the outbox once the server
+/// has judged it (recorded, held for review, rejected or refused); one it could not check now
+/// stays and goes again. Answers and log lines wait in a queue until the game's thread pumps them.
 /// </summary>
 public sealed class OnlineLeaderboard : IOnlineLeaderboard
 {
     public const string FolderName = "online";
     private static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan LastRetry = TimeSpan.FromMinutes(1);
+    /// <summary>The longest a server's Retry-After is honoured: a later one is taken as this.</summary>
+    private static readonly TimeSpan LongestRetryAfter = TimeSpan.FromHours(1);
+    /// <summary>How long a ticket's request waits for a sign-in under way; the countdown it is for is shorter.</summary>
+    private static readonly TimeSpan TicketWait = TimeSpan.FromSeconds(10);
 
     private readonly Uri _server;
     private readonly Log _log;
@@ -28,6 +34,7 @@ public sealed class OnlineLeaderboard : IOnlineLeaderboard
     private readonly CancellationTokenSource _stop = new();
     private TaskCompletionSource _wake = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private volatile Identity? _identity;
+    private volatile TaskCompletionSource<Identity> _known = NewKnown();
     private Action<string?>? _signedIn;
     private Task? _loop;
 
@@ -50,10 +57,41 @@ public sealed class OnlineLeaderboard : IOnlineLeaderboard
 
     public void SignIn(Action<string?> done)
     {
-        _identity = Identity.Load(_identityPath);
-        if (_identity != null) done(_identity.PlayerId);
+        if (Identity.Load(_identityPath) is { } saved)
+        {
+            Know(saved);
+            done(saved.PlayerId);
+        }
         else _signedIn = done;
         _loop ??= Task.Run(Run);
+    }
+
+    /// <summary>
+    /// A ticket for a ranked battle on <paramref name="board"/>, asked as soon as the player is signed
+    /// in; none, with one line on the log, when the server does not give one.
+    /// </summary>
+    public void RequestTicket(string board, Action<TicketAnswer?> done)
+    {
+        _loop ??= Task.Run(Run);
+        _ = Task.Run(async () =>
+        {
+            TicketAnswer? ticket = null;
+            try
+            {
+                var who = await _known.Task.WaitAsync(TicketWait, _clock, _stop.Token);
+                var (status, answer) = await _api.TicketAsync(who, board, _stop.Token);
+                if (status == HttpStatusCode.Unauthorized) Forget(who);
+                ticket = answer;
+                if (ticket == null) Say($"the leaderboard server gave no ticket for a ranked battle (it answered {(int)status}): the battle is played unranked");
+            }
+            catch (Exception) when (_stop.IsCancellationRequested) { return; }
+            catch (Exception e)
+            {
+                var why = e is TimeoutException ? "the player is not signed in yet" : e.Message;
+                Say($"no ticket for a ranked battle from the leaderboard server {_server} ({why}): the battle is played unranked");
+            }
+            _answers.Enqueue(() => done(ticket));
+        });
     }
 
     public void Report(string board, string name, byte[] replay, Action<bool> done)
@@ -114,11 +152,14 @@ public sealed class OnlineLeaderboard : IOnlineLeaderboard
             catch (Exception) when (_stop.IsCancellationRequested) { return; }
             catch (Exception e)
             {
+                // a server that asked for a pause gets it whole: a report made meanwhile does not cut it short
+                var asked = e is NotNow { RetryAfter: { } after } ? Clamp(after) : (TimeSpan?)null;
+                var pause = asked is { } a && a > retry ? a : retry;
                 var pending = _outbox.Count;
-                Say($"the leaderboard server {_server}: {e.Message}; {pending} report(s) wait, next try in {retry.TotalSeconds:0} s");
+                Say($"the leaderboard server {_server}: {e.Message}; {pending} report(s) wait, next try in {pause.TotalSeconds:0} s");
+                try { await Sleep(asked == null ? wake : null, pause); }
+                catch (OperationCanceledException) { return; }
             }
-            try { await Sleep(wake, retry); }
-            catch (OperationCanceledException) { return; }
             retry = TimeSpan.FromTicks(Math.Min(retry.Ticks * 2, LastRetry.Ticks));
         }
     }
@@ -132,7 +173,7 @@ public sealed class OnlineLeaderboard : IOnlineLeaderboard
             {
                 var identity = await _api.RegisterAsync(_stop.Token);
                 identity.Save(_identityPath);
-                _identity = identity;
+                Know(identity);
                 Say($"signed in to the leaderboard server {_server} as {identity}");
                 AnswerSignIn(identity.PlayerId);
                 return true;
@@ -145,31 +186,76 @@ public sealed class OnlineLeaderboard : IOnlineLeaderboard
             }
         }
         if (_outbox.Oldest() is not var (name, report)) return false;
-        var (status, answer) = await _api.SubmitAsync(_identity, report, _stop.Token);
-        if (status == HttpStatusCode.Unauthorized)
+        var who = _identity;
+        var (status, answer, retryAfter) = await _api.SubmitAsync(who, report, _stop.Token);
+        switch (Judge(status, answer))
         {
-            // The server no longer knows this identity (its board was started anew): after the pause a
-            // new one is asked for, and the report waits for it.
-            File.Delete(_identityPath);
-            _identity = null;
-            throw new HttpRequestException("it no longer knows this player, who signs in anew");
+            case Verdict.SignInAnew:
+                // The server no longer knows this identity (its board was started anew): after the pause a
+                // new one is asked for, and the report waits for it.
+                Forget(who);
+                throw new HttpRequestException("it no longer knows this player, who signs in anew");
+            case Verdict.Later:
+                // Busy, limited or unable to check it now: the report waits and is sent again, not before the server asks.
+                throw new NotNow($"the server answered {(int)status} {answer?.Reason}".TrimEnd(), retryAfter);
         }
-        // Busy or limited is for now: the report waits and is sent again later.
-        if (status is HttpStatusCode.TooManyRequests or HttpStatusCode.ServiceUnavailable || (int)status >= 500 || answer == null)
-            throw new HttpRequestException($"the server answered {(int)status} {answer?.Reason}");
         _outbox.Remove(name);
-        var recorded = answer.Status == SubmitAnswer.Recorded;
-        var line = recorded
-            ? $"the leaderboard server recorded the battle: {answer.Score} on {report.Board}, rank {answer.Rank} ({answer.Reason})"
-            : $"the leaderboard server {answer.Status} the battle: {answer.Reason}" + (answer.Frame is { } f ? $" (frame {f})" : "");
+        var line = (answer?.Status, status) switch
+        {
+            (SubmitAnswer.Recorded, _) => $"the leaderboard server recorded the battle: {answer!.Score} on {report.Board}, rank {answer.Rank} ({answer.Reason})",
+            (SubmitAnswer.Held, _) => $"the leaderboard server holds the battle for review: {answer!.Reason}",
+            _ => $"the leaderboard server {answer?.Status ?? "refused"} the battle ({(int)status}): {answer?.Reason ?? "no reason given"}"
+                + (answer?.Frame is { } f ? $" (frame {f})" : "") + "; the report is dropped",
+        };
+        var recorded = answer?.Status == SubmitAnswer.Recorded;
         _waiting.TryRemove(name, out var done);
         _answers.Enqueue(() =>
         {
-            _log.Info(line);
+            if (recorded || answer?.Status == SubmitAnswer.Held) _log.Info(line);
+            else _log.Warning(line);
             done?.Invoke(recorded);
         });
         return true;
     }
+
+    private enum Verdict { Judged, SignInAnew, Later }
+
+    /// <summary>
+    /// What an answer means for its report: judged (recorded, held, rejected as wrong, refused as bad
+    /// input: it leaves the outbox), sign in anew, or try later (the server could not check it now, is
+    /// busy or limited, or the answer is none the server gives: a proxy's page, a redirect).
+    /// </summary>
+    private static Verdict Judge(HttpStatusCode status, SubmitAnswer? answer) => (int)status switch
+    {
+        401 => Verdict.SignInAnew,
+        200 or 202 when answer?.Status is SubmitAnswer.Recorded or SubmitAnswer.Held => Verdict.Judged,
+        408 or 429 => Verdict.Later,
+        >= 400 and < 500 => Verdict.Judged,
+        _ => Verdict.Later,
+    };
+
+    /// <summary>A report the server could not take now; <see cref="RetryAfter"/> is how long it asked to be left alone.</summary>
+    private sealed class NotNow(string message, TimeSpan? retryAfter) : Exception(message)
+    {
+        public TimeSpan? RetryAfter { get; } = retryAfter;
+    }
+
+    private void Know(Identity identity)
+    {
+        _identity = identity;
+        _known.TrySetResult(identity);
+    }
+
+    /// <summary>Drops an identity the server no longer knows; a newer one taken meanwhile stays.</summary>
+    private void Forget(Identity identity)
+    {
+        if (_identity != identity) return;
+        _identity = null;
+        _known = NewKnown();
+        try { File.Delete(_identityPath); } catch (IOException) { }
+    }
+
+    private static TaskCompletionSource<Identity> NewKnown() => new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     private void AnswerSignIn(string? id)
     {
@@ -178,11 +264,15 @@ public sealed class OnlineLeaderboard : IOnlineLeaderboard
 
     private void Say(string line) => _answers.Enqueue(() => _log.Info(line));
 
-    private async Task Sleep(TaskCompletionSource wake, TimeSpan delay)
+    private static TimeSpan Clamp(TimeSpan asked) => asked < TimeSpan.Zero ? TimeSpan.Zero : asked > LongestRetryAfter ? LongestRetryAfter : asked;
+
+    /// <summary>Waits for the delay, or until <paramref name="wake"/> (a report added), when one is given.</summary>
+    private async Task Sleep(TaskCompletionSource? wake, TimeSpan delay)
     {
-        await Task.WhenAny(wake.Task, Task.Delay(delay, _clock, _stop.Token));
+        var timer = Task.Delay(delay, _clock, _stop.Token);
+        await (wake == null ? Task.WhenAny(timer) : Task.WhenAny(wake.Task, timer));
         _stop.Token.ThrowIfCancellationRequested();
-        if (wake.Task.IsCompleted) Interlocked.CompareExchange(ref _wake, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously), wake);
+        if (wake is { Task.IsCompleted: true }) Interlocked.CompareExchange(ref _wake, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously), wake);
     }
 
     /// <summary>Stops the loop; reports not yet answered stay in the outbox for the next start.</summary>

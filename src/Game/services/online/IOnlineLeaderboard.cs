@@ -14,6 +14,12 @@ public interface IOnlineLeaderboard : IDisposable
     void SignIn(Action<string?> done);
 
     /// <summary>
+    /// A ticket for a ranked battle on <paramref name="board"/>: the seed it must be played with and
+    /// the id its report names; none when the server gives none (out of reach, not signed in, limited).
+    /// </summary>
+    void RequestTicket(string board, Action<TicketAnswer?> done);
+
+    /// <summary>
     /// Keeps a battle's report in the data folder until the server has answered it, sending it
     /// whenever the server is reachable; <paramref name="done"/> gets whether the server recorded it.
     /// </summary>
