@@ -188,7 +188,7 @@ public class ClientTests
         var data = Directory.CreateTempSubdirectory("rr-client-game-").FullName;
         try
         {
-            OnlineConnector.Connect = (address, platform) => new OnlineLeaderboard(address, platform.DataPath, platform.Log, TimeProvider.System);
+            OnlineConnector.Connect = (address, platform) => new TicketsMadeHere(new OnlineLeaderboard(address, platform.DataPath, platform.Log, TimeProvider.System));
             using var host = new HeadlessHost(new HostOptions { ContentRoot = content, DataPath = data, Seed = 3, RegisterGame = GameModule.Register, Record = true });
             Assert.True(host.LoadScene(GameModule.ScenePath));
             host.StepFrames(1);
@@ -231,7 +231,7 @@ public class ClientTests
     }
 
     [Fact]
-    public async Task A_game_whose_server_is_out_of_reach_plays_on_keeps_its_report_and_shows_its_own_board()
+    public async Task A_game_whose_server_is_out_of_reach_plays_on_unranked_keeps_its_score_here_and_shows_its_own_board()
     {
         var content = ContentWithServer(new Uri($"http://127.0.0.1:{FreePort()}/"));
         var data = Directory.CreateTempSubdirectory("rr-client-offline-").FullName;
@@ -245,8 +245,11 @@ public class ClientTests
 
             RealBattle.PlayThrough(host);
             var score = Game.Battle.BattleMgr.instance!.score;
-            Assert.True(await PumpUntil(() => host.StepFrames(1), () => ((OnlineLeaderboard)LocalLeaderboard.Online!).Waiting == 1));
-            Assert.DoesNotContain(host.Memory.Entries, e => e.Text.StartsWith("*** HandleScoreReported"));
+            // no ticket could be had: the battle was unranked, so it stays here and is never sent
+            Assert.Contains(host.Memory.Entries, e => e.Text.StartsWith("the battle was played unranked (no ticket)"));
+            Assert.Contains(host.Memory.Entries, e => e.Text == "*** HandleScoreReported: success = True");
+            Assert.Equal(0, ((OnlineLeaderboard)LocalLeaderboard.Online!).Waiting);
+            Assert.Single(Directory.GetFiles(Path.Combine(data, Game.Replays.ReplayLibrary.FolderName), "battle-*"));
 
             GameCenter.instance!.OpenRank();
             const string Row = "Canvas/Leaderboard/panel/list/Viewport/Content/row1/";
@@ -260,6 +263,28 @@ public class ClientTests
             Directory.Delete(data, true);
             Directory.Delete(content, true);
         }
+    }
+
+    /// <summary>
+    /// The client with its battles' tickets made here rather than asked of the server: this server
+    /// takes a ticketed battle's replay as any other, which is what this test follows.
+    /// </summary>
+    private sealed class TicketsMadeHere(IOnlineLeaderboard client) : IOnlineLeaderboard
+    {
+        public void SignIn(Action<string?> done) => client.SignIn(done);
+
+        public void RequestTicket(string board, Action<TicketAnswer?> done) =>
+            done(new TicketAnswer("t-" + Guid.NewGuid().ToString("N"), 4321, DateTimeOffset.UtcNow, DateTimeOffset.UtcNow.AddHours(1)));
+
+        public void Report(string board, string name, byte[] replay, Action<bool> done) => client.Report(board, name, replay, done);
+
+        public void LoadBoard(string board, Action<BoardPage?> done) => client.LoadBoard(board, done);
+
+        public void LoadReplay(string replayHash, Action<byte[]?> done) => client.LoadReplay(replayHash, done);
+
+        public void Pump() => client.Pump();
+
+        public void Dispose() => client.Dispose();
     }
 
     /// <summary>A copy of the game's content whose service settings name <paramref name="server"/>.</summary>

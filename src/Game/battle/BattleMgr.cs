@@ -177,6 +177,8 @@ public class BattleMgr : Component
         GameFeel.Raise(FeelEvent.Go);
         isgaming = true;
         BattleReplay.PlayBegins(this);
+        // the countdown gave the ticket its time: without one the battle says so, and never waits
+        hud?.Node.Find("unranked")?.SetActive(LocalLeaderboard.PlaysUnranked);
         initEnemy();
     }
 

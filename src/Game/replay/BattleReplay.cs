@@ -43,6 +43,9 @@ public static class BattleReplay
     /// <summary>Told of every recorded battle once it is saved (a leaderboard client submits it).</summary>
     public static Action<Replay, BattleResult>? Saved;
 
+    /// <summary>Told at the click on start of every battle that is recorded (a leaderboard client asks for its ticket).</summary>
+    public static Action? RecordingBegins;
+
     /// <summary>Shows the replay file at the path (the desktop opens a window for it); none where replays cannot be shown.</summary>
     public static Action<string>? WatchRequested;
 
@@ -67,6 +70,7 @@ public static class BattleReplay
         s_playing = null;
         s_recorder = null;
         Saved = null;
+        RecordingBegins = null;
         WatchRequested = null;
         s_library = null;
         s_ticket = null;
@@ -110,6 +114,7 @@ public static class BattleReplay
         world.Platform.Random.Reseed(s_seed);
         s_values = Note(battle);
         s_recorder.Begin();
+        RecordingBegins?.Invoke();
     }
 
     /// <summary>

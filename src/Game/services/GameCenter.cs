@@ -4,7 +4,8 @@ namespace Game.Services;
 
 /// <summary>
 /// The leaderboard service as the game sees it: signs the local player in on the first frame, opens
-/// the leaderboard and reports scores while the service says the player is signed in.
+/// the leaderboard while the service says the player is signed in, and reports every score (one
+/// that comes while the sign-in still waits is kept all the same).
 /// </summary>
 public class GameCenter : Component
 {
@@ -33,11 +34,8 @@ public class GameCenter : Component
         if (LocalLeaderboard.LocalPlayer.Authenticated) LocalLeaderboard.ShowLeaderboardUI(World);
     }
 
-    /// <summary>Reports a score to leaderboard <paramref name="id"/> when the player is signed in; otherwise nothing.</summary>
-    public void SetScore(long score, string id)
-    {
-        if (LocalLeaderboard.LocalPlayer.Authenticated) LocalLeaderboard.ReportScore(score, id, HandleScoreReported);
-    }
+    /// <summary>Reports a score to leaderboard <paramref name="id"/>, signed in yet or not: an earned score is never dropped.</summary>
+    public void SetScore(long score, string id) => LocalLeaderboard.ReportScore(score, id, HandleScoreReported);
 
     public void HandleAuthenticated(bool success)
     {

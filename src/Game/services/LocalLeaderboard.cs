@@ -30,6 +30,7 @@ public static class LocalLeaderboard
     private static string? s_playerId;
     private static bool s_loaded;
     private static AwaitingReplay? s_awaitingReplay;
+    private static int s_battles;
 
     public static LeaderboardPlayer LocalPlayer { get; private set; } = new();
 
@@ -49,6 +50,7 @@ public static class LocalLeaderboard
         Online?.Dispose();
         Online = null;
         s_awaitingReplay = null;
+        s_battles = 0;
         s_scores.Clear();
         s_playerId = null;
         s_loaded = false;
@@ -92,7 +94,8 @@ public static class LocalLeaderboard
     /// <summary>
     /// Reaches the configured server from a game that records its battles, for a battle reaches a
     /// shared board only with its replay; a game replaying a battle (watched or checked) never does.
-    /// Each recorded battle's replay, when its screen closes, goes with the report its end made.
+    /// Each recorded battle asks for a ticket at its start click (unless the run may not rank); a
+    /// ticketed battle's replay, when its screen closes, goes with the report its end made.
     /// </summary>
     public static void Connect(World world)
     {
@@ -100,7 +103,27 @@ public static class LocalLeaderboard
             || OnlineConnector.Connect is not { } connect || PlatformServices.Current is not { } platform) return;
         Online = connect(server, platform);
         BattleReplay.Saved += SendWithReplay;
+        if (OnlineConnector.Ranked) BattleReplay.RecordingBegins += AskTicket;
     }
+
+    /// <summary>
+    /// Asks for the battle's ticket; one that comes during its countdown seeds its line. One that
+    /// comes later, or for a battle gone meanwhile, is left unused: the battle plays unranked.
+    /// </summary>
+    private static void AskTicket()
+    {
+        if (Online is not { } online) return;
+        int battle = ++s_battles;
+        online.RequestTicket(LeaderboardConfig.BoardId, ticket =>
+        {
+            if (ticket == null || battle != s_battles || !BattleReplay.InBattle) return;
+            if (!BattleReplay.UseTicket(ticket.Ticket, ticket.Seed))
+                PlatformServices.Current?.Log.Info("the battle's ticket came after its countdown: the battle is played unranked");
+        });
+    }
+
+    /// <summary>True while a battle is played unranked although a server is configured: it has no ticket.</summary>
+    public static bool PlaysUnranked => Online != null && BattleReplay.InBattle && BattleReplay.TicketId == null;
 
     private static void SendWithReplay(Replay replay, BattleResult result)
     {
@@ -114,18 +137,20 @@ public static class LocalLeaderboard
 
     /// <summary>
     /// Keeps <paramref name="score"/> as the local player's best on <paramref name="board"/> when it beats
-    /// the one held, under the profile's name as it is now. With a shared server, during a recorded
-    /// battle, the report waits for the battle's replay and goes to the server with it, and
-    /// <paramref name="done"/> hears the server's verdict when it arrives; otherwise it hears at once
-    /// whether the report was stored here.
+    /// the one held, under the profile's name as it is now, whether the sign-in has come yet or not.
+    /// With a shared server, during a ranked battle (one with a ticket), the report waits for the
+    /// battle's replay and goes to the server's outbox with it, and <paramref name="done"/> hears the
+    /// server's verdict when it arrives; otherwise it hears at once whether the report was stored here.
+    /// An unranked battle is never sent: the shared board takes only battles played on its tickets.
     /// </summary>
     public static void ReportScore(long score, string? board, Action<bool> done)
     {
-        if (!LocalPlayer.Authenticated || PlatformServices.Current is not { } platform || string.IsNullOrWhiteSpace(board))
+        if (PlatformServices.Current is not { } platform || string.IsNullOrWhiteSpace(board))
         {
             done(false);
             return;
         }
+        Load(platform);
         LocalPlayer.UserName = CurrentName();
         var held = s_scores.Find(s => s.Board == board);
         if (held == null) s_scores.Add(new LeaderboardScore { Board = board, Player = LocalPlayer.UserName, Score = score });
@@ -135,8 +160,12 @@ public static class LocalLeaderboard
             if (score > held.Score) held.Score = score;
         }
         var saved = Save(platform);
-        if (Online != null && BattleReplay.InBattle) s_awaitingReplay = new AwaitingReplay(board, LocalPlayer.UserName, done);
-        else done(saved);
+        if (Online != null && BattleReplay.TicketId != null) s_awaitingReplay = new AwaitingReplay(board, LocalPlayer.UserName, done);
+        else
+        {
+            if (PlaysUnranked) platform.Log.Info("the battle was played unranked (no ticket): its score stays on this computer");
+            done(saved);
+        }
     }
 
     /// <summary>Opens the view over the UI root "Canvas" of <paramref name="world"/>, in place of one already open.</summary>

@@ -62,7 +62,7 @@ public class GameCenterTests
     }
 
     [Fact]
-    public void Before_sign_in_the_leaderboard_does_not_open_and_scores_are_not_sent()
+    public void Before_sign_in_the_leaderboard_does_not_open_but_a_score_is_kept_all_the_same()
     {
         using var host = new ServiceHost();
         var gc = host.Add<GameCenter>();
@@ -71,8 +71,9 @@ public class GameCenterTests
         gc.SetScore(50, "best");
 
         Assert.Null(host.Find("Canvas/Leaderboard"));
-        Assert.Empty(LocalLeaderboard.Scores);
-        Assert.DoesNotContain(host.Info, l => l.StartsWith("*** HandleScoreReported"));
+        Assert.Equal([("best", 50L)], LocalLeaderboard.Scores.Select(s => (s.Board, s.Score)));
+        Assert.Contains("\"Score\": 50", File.ReadAllText(Path.Combine(host.DataPath, LocalLeaderboard.FileName)));
+        Assert.Contains("*** HandleScoreReported: success = True", host.Info);
     }
 
     [Fact]

@@ -11,4 +11,10 @@ public static class OnlineConnector
 {
     /// <summary>Makes a client for the server at an address, keeping its files in the platform's data folder.</summary>
     public static Func<Uri, PlatformServices, IOnlineLeaderboard>? Connect { get; set; }
+
+    /// <summary>
+    /// Whether battles may be ranked: a run whose frames do not follow the real clock (a fixed delta
+    /// every frame) plays slow motion or fast forward, so it never asks for a ticket.
+    /// </summary>
+    public static bool Ranked { get; set; } = true;
 }
