@@ -16,9 +16,9 @@ public class ReplaySizeTests
     static readonly string GameContent = Engine.Hosting.ContentFolder.Find() ?? throw new InvalidOperationException("no game content above the test build");
 
     /// <summary>Start, no answer until the health runs out (in 12 to 15 s; leaving is offered 3 s later), leave the panel.</summary>
-    static string Battle(string data, string before = "") => Script(data, $"""
+    static string Battle(string data, string before = "", double seconds = 19) => Script(data, $"""
         {before}click Canvas/UI_Main/start
-        wait 19
+        wait {seconds}
         key L
         wait 0.5
         quit
@@ -70,8 +70,9 @@ public class ReplaySizeTests
     public void A_battle_started_in_a_window_without_the_focus_is_paced()
     {
         var data = Fixture.TempFolder("rr-size-unfocused");
-        // the focus goes to the screen's root window before the click on start and comes back 6 s into the battle
-        var script = Battle(data, before: "wait 3\n");
+        // the focus goes to the screen's root window before the click on start and comes back some 6 s into
+        // the battle, which stands paused meanwhile (so the script waits that much longer)
+        var script = Battle(data, before: "wait 4\n", seconds: 26);
         DesktopProcess.RunShell($$"""
             dotnet "{{Path.Combine(AppContext.BaseDirectory, "rider-rumble.dll")}}" --content "{{GameContent}}" --data-dir "{{data}}" --window 270x480 --script "{{script}}" 2>"{{data}}/game-errors.txt" &
             game=$!
@@ -80,6 +81,7 @@ public class ReplaySizeTests
               [ -n "$wid" ] && break
               sleep 0.1
             done
+            sleep 1.5
             xdotool windowfocus "$(xdotool search --maxdepth 0 "" | head -n 1)"
             sleep 9
             xdotool windowfocus "$wid"
