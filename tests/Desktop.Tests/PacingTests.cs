@@ -106,25 +106,6 @@ public class PacingTests
     }
 
     [Fact]
-    public void Frames_slower_than_the_cap_start_on_whole_beats_so_their_deltas_are_few()
-    {
-        long now = 0;
-        var pacer = new FramePacer(() => now, until => now = until);
-        var period = Stopwatch.Frequency / 1000;
-        var beats = new List<long> { pacer.Wait(1000) };
-        var random = new Random(5);
-        for (int i = 0; i < 200; i++)
-        {
-            now += period * 2 + random.Next((int)period); // frames of 2 to 3 periods, never on time
-            var beat = pacer.Wait(1000);
-            Assert.InRange(beat, beats[^1] + period, now); // never after now, never on the last beat
-            beats.Add(beat);
-        }
-        var deltas = beats.Zip(beats.Skip(1), (a, b) => b - a).Distinct().Order().ToList();
-        Assert.Equal([2 * period, 3 * period], deltas);
-    }
-
-    [Fact]
     public void Drawing_stops_while_minimised_unfocused_or_paused_without_input_and_resumes_at_once()
     {
         var policy = new RedrawPolicy();

@@ -188,7 +188,7 @@ public class ClientTests
         var data = Directory.CreateTempSubdirectory("rr-client-game-").FullName;
         try
         {
-            OnlineConnector.Connect = (address, platform) => new TicketsMadeHere(new OnlineLeaderboard(address, platform.DataPath, platform.Log, TimeProvider.System));
+            OnlineConnector.Connect = (address, platform) => new OnlineLeaderboard(address, platform.DataPath, platform.Log, TimeProvider.System);
             using var host = new HeadlessHost(new HostOptions { ContentRoot = content, DataPath = data, Seed = 3, RegisterGame = GameModule.Register, Record = true });
             Assert.True(host.LoadScene(GameModule.ScenePath));
             host.StepFrames(1);
@@ -196,7 +196,7 @@ public class ClientTests
             var playerId = LocalLeaderboard.LocalPlayer.Id;
             Assert.Matches("^[0-9a-f]{32}$", playerId);
 
-            RealBattle.PlayThrough(host);
+            PlayRanked(host);
             const string Verdict = "*** HandleScoreReported: success = True";
             Assert.True(await PumpUntil(() => host.StepFrames(1), () => host.Memory.Entries.Any(e => e.Text == Verdict)),
                 string.Join("\n", host.Memory.Entries.Select(e => e.Text)));
@@ -266,25 +266,26 @@ public class ClientTests
     }
 
     /// <summary>
-    /// The client with its battles' tickets made here rather than asked of the server: this server
-    /// takes a ticketed battle's replay as any other, which is what this test follows.
+    /// A battle as a window plays it (frames of a sixtieth of a second with a millisecond of jitter,
+    /// the autoplayer clicking the controls), from the start click to the game-over panel's leave control; its countdown lasts
+    /// as long as the ticket takes to come, for this game's frames run faster than real time.
     /// </summary>
-    private sealed class TicketsMadeHere(IOnlineLeaderboard client) : IOnlineLeaderboard
+    private static void PlayRanked(HeadlessHost host)
     {
-        public void SignIn(Action<string?> done) => client.SignIn(done);
-
-        public void RequestTicket(string board, Action<TicketAnswer?> done) =>
-            done(new TicketAnswer("t-" + Guid.NewGuid().ToString("N"), 4321, DateTimeOffset.UtcNow, DateTimeOffset.UtcNow.AddHours(1)));
-
-        public void Report(string board, string name, byte[] replay, Action<bool> done) => client.Report(board, name, replay, done);
-
-        public void LoadBoard(string board, Action<BoardPage?> done) => client.LoadBoard(board, done);
-
-        public void LoadReplay(string replayHash, Action<byte[]?> done) => client.LoadReplay(replayHash, done);
-
-        public void Pump() => client.Pump();
-
-        public void Dispose() => client.Dispose();
+        host.World.Find("BattleMgr")!.AddComponent(new Game.Battle.AutoPlayer { rate = 3.2f, mistakes = 0.04f, seed = 7, clicks = true });
+        var jitter = new Random(7);
+        double Delta() => 1 / 60.0 + (jitter.NextDouble() - 0.5) * 0.002;
+        host.Events.QueueClick(Engine.UI.EventSystem.CentreOf(host.World.FindPath("Canvas/UI_Main/start")!)!.Value);
+        host.Frame(Delta());
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); Game.Replays.BattleReplay.TicketId == null && waited.Elapsed.TotalSeconds < 10; Thread.Sleep(10))
+            LocalLeaderboard.Pump();
+        Assert.NotNull(Game.Replays.BattleReplay.TicketId);
+        for (int frame = 0; Game.Replays.BattleReplay.InBattle && frame < 60 * 60 * 20; frame++)
+        {
+            if (host.World.FindPath("Canvas/UI_Battle/gameover/leavebtn") is { ActiveInHierarchy: true } leave)
+                host.Events.QueueClick(Engine.UI.EventSystem.CentreOf(leave)!.Value);
+            host.Frame(Delta());
+        }
     }
 
     /// <summary>A copy of the game's content whose service settings name <paramref name="server"/>.</summary>
