@@ -17,6 +17,9 @@ public class ClientAnswerTests
     private const string Players = "/v1/players";
     private const string Scores = "/v1/boards/best/scores";
     private const string Tickets = "/v1/boards/best/tickets";
+    /// <summary>The report's bytes: this server reads none of them (and a real battle would need the game, which other tests hold).</summary>
+    private static readonly byte[] Report = "RRPL stand-in"u8.ToArray();
+
     private static readonly Answer SignedIn = new(200, """{"playerId":"0123456789abcdef0123456789abcdef","token":"secret-token"}""");
 
     private sealed class Client : IDisposable
@@ -80,7 +83,7 @@ public class ClientAnswerTests
         using var client = new Client(server.Address);
         bool? heard = null;
         client.Online.SignIn(_ => { });
-        client.Online.Report("best", "Ann", RealBattle.Bytes, ok => heard = ok);
+        client.Online.Report("best", "Ann", Report, ok => heard = ok);
         Assert.True(await client.Until(() => heard != null || client.Lines.Any(l => l.Contains("next try in"))), what);
         await Task.Delay(100);
         client.Online.Pump();
@@ -107,10 +110,10 @@ public class ClientAnswerTests
         using var client = new Client(server.Address);
         var heard = new List<bool>();
         client.Online.SignIn(_ => { });
-        client.Online.Report("best", "Ann", RealBattle.Bytes, heard.Add);
+        client.Online.Report("best", "Ann", Report, heard.Add);
         Assert.True(await client.Until(() => client.Lines.Any(l => l.EndsWith("1 report(s) wait, next try in 30 s"))), string.Join("\n", client.Lines));
 
-        client.Online.Report("best", "Ann", RealBattle.Bytes, heard.Add);
+        client.Online.Report("best", "Ann", Report, heard.Add);
         client.Clock.Advance(TimeSpan.FromSeconds(29));
         await Task.Delay(300);
         Assert.Equal(1, server.Count(Scores));
@@ -164,7 +167,7 @@ public class ClientAnswerTests
         using var client = new Client(server.Address);
         bool? heard = null;
         client.Online.SignIn(_ => { });
-        client.Online.Report("best", "Ann", RealBattle.Bytes, ok => heard = ok);
+        client.Online.Report("best", "Ann", Report, ok => heard = ok);
         Assert.True(await client.Until(() => client.Lines.Any(l => l.Contains("signs in anew"))));
         client.Clock.Advance(TimeSpan.FromSeconds(1));
         Assert.True(await client.Until(() => heard != null), string.Join("\n", client.Lines));
