@@ -50,11 +50,18 @@ public class SandboxTests
     [SandboxFact]
     public async Task A_real_servers_workers_run_in_the_sandbox_with_a_cpu_allowance_per_replay()
     {
-        using var verifier = new ProcessReplayVerifier(RealBattle.Content, new ServerOptions { Workers = 1 });
+        // A time limit of its own marks this verifier's worker among those of servers other tests run at the same time.
+        const double seconds = 9.75;
+        using var verifier = new ProcessReplayVerifier(RealBattle.Content, new ServerOptions { Workers = 1, VerifySeconds = seconds });
         var verdict = await verifier.VerifyAsync(RealBattle.Bytes, CancellationToken.None);
         Assert.Equal(VerdictKind.Verified, verdict.Kind);
 
-        int worker = Assert.Single(Children(), pid => File.ReadAllText($"/proc/{pid}/cmdline").Contains(VerifyWorkerMain.Flag));
+        var mark = "\0" + (seconds * VerifyWorker.WallShare).ToString(System.Globalization.CultureInfo.InvariantCulture) + "\0";
+        int worker = Assert.Single(Children(), pid =>
+        {
+            var command = File.ReadAllText($"/proc/{pid}/cmdline");
+            return command.Contains(VerifyWorkerMain.Flag) && command.Contains(mark);
+        });
         if (Environment.IsPrivilegedProcess)
             Assert.Contains($"Uid:\t{Sandbox.User!.Value.Uid}\t", File.ReadAllText($"/proc/{worker}/status"));
         Assert.NotEqual(new FileInfo("/proc/self/ns/net").LinkTarget, new FileInfo($"/proc/{worker}/ns/net").LinkTarget);
