@@ -95,6 +95,8 @@ public sealed class WindowFrontEnd : IFrontEnd
     public void Attach(GameHost host)
     {
         if (_font.IsBuiltIn) host.Log.Warning(_font.Message);
+        else host.Log.Info(_font.Message);
+        _font.Log = host.Log;
         var display = host.Platform.Display;
         display.Changed += () => _window.Apply(display);
         if (display.HasRequest) _window.Apply(display);

@@ -1,23 +1,24 @@
-using System.Diagnostics;
 using Raylib_cs;
 
 namespace Desktop.Render;
 
 /// <summary>
-/// Finds a bold sans font on the system through fontconfig and loads it into raylib, Latin-1 plus
-/// a box for missing characters, so accented player names render. Without fontconfig, a font, or
-/// when loading fails, it hands back raylib's built-in font and says why. Call after the window exists.
+/// Finds the game's bold sans font (see <see cref="FontSources"/>) and loads it into raylib: Latin-1
+/// and a box for missing characters drawn ahead, every other character drawn as it first appears,
+/// from a fallback font where the main one lacks it. Without a font, or when loading fails, it
+/// hands back raylib's built-in font and says why. Call after the window exists.
 /// </summary>
 public static class FontLoader
 {
     /// <summary>Atlas size: large enough for 96-unit titles at canvas size without blur.</summary>
     public const int DefaultBaseSize = 96;
 
-    static readonly string[] s_patterns = ["DejaVu Sans:bold", "sans-serif:bold", "sans-serif"];
+    const string NoFont = "no TrueType font found beside the program or in the system's fonts";
 
     /// <summary>
     /// Printable Latin-1 (the C1 controls 127..159 have no glyphs), the typographic dashes, quotes,
-    /// ellipsis and bullet that UI text picks up beyond Latin-1, the euro sign, and the box.
+    /// ellipsis and bullet that UI text picks up beyond Latin-1, the euro sign, and the box: the
+    /// characters of the game's own screens, drawn before the first frame.
     /// </summary>
     public static int[] Codepoints { get; } =
     [
@@ -25,23 +26,18 @@ public static class FontLoader
         0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, LoadedFont.BoxCodepoint,
     ];
 
-    public static LoadedFont Load(int baseSize = DefaultBaseSize)
-    {
-        var path = FindSystemFont();
-        return path is null
-            ? BuiltIn("no TrueType font found through fontconfig (fc-match)")
-            : LoadFile(path, baseSize);
-    }
+    /// <summary>The main font's file on this machine, or null.</summary>
+    public static string? FindSystemFont() => FontSources.MainFont(FontSources.Machine.This);
 
     /// <summary>
-    /// The half of <see cref="Load"/> that needs no window, for another thread while the window
-    /// opens: the font looked up and its glyphs drawn into an atlas image. <see cref="Finish"/>
-    /// makes the font of it once the window exists.
+    /// The half of loading that needs no window, for another thread while the window opens: the
+    /// font looked up and its glyphs drawn into an atlas image. <see cref="Finish"/> makes the font
+    /// of it once the window exists.
     /// </summary>
     public static PreparedFont Prepare(int baseSize = DefaultBaseSize)
     {
         var path = FindSystemFont();
-        if (path is null) return new PreparedFont(null, "no TrueType font found through fontconfig (fc-match)");
+        if (path is null) return new PreparedFont(null, NoFont);
         byte[] data;
         try { data = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new PreparedFont(path, $"raylib could not load font {path}"); }
@@ -72,7 +68,7 @@ public static class FontLoader
             return BuiltIn($"raylib could not load font {prepared.Path}");
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new LoadedFont(font, prepared.Path, $"font {prepared.Path} at {font.BaseSize} px, {font.GlyphCount} glyphs");
+        return new LoadedFont(font, prepared.Path, Loaded(prepared.Path!, font), Faces(prepared.Data!));
     }
 
     /// <summary>Loads a given font file, falling back to the built-in font when raylib cannot load it.</summary>
@@ -84,51 +80,12 @@ public static class FontLoader
         if (font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id || font.GlyphCount == 0)
             return BuiltIn($"raylib could not load font {path}");
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new LoadedFont(font, path, $"font {path} at {baseSize} px, {font.GlyphCount} glyphs");
+        return new LoadedFont(font, path, Loaded(path, font), Faces(File.ReadAllBytes(path)));
     }
 
-    /// <summary>The first fontconfig match for our patterns that raylib can read (.ttf or .otf), or null.</summary>
-    public static string? FindSystemFont()
-    {
-        foreach (var pattern in s_patterns)
-        {
-            var file = FcMatch(pattern);
-            if (file is null || !File.Exists(file)) continue;
-            var extension = System.IO.Path.GetExtension(file).ToLowerInvariant();
-            if (extension is ".ttf" or ".otf") return file;
-        }
-        return null;
-    }
+    static GlyphFaces Faces(byte[] main) => new(main, () => FontSources.Fallbacks(FontSources.Machine.This));
 
-    static string? FcMatch(string pattern)
-    {
-        try
-        {
-            var start = new ProcessStartInfo("fc-match")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            start.ArgumentList.Add("-f");
-            start.ArgumentList.Add("%{file}");
-            start.ArgumentList.Add(pattern);
-            using var process = Process.Start(start);
-            if (process is null) return null;
-            // its output is one short line, so waiting before reading cannot fill the pipe
-            if (!process.WaitForExit(5000))
-            {
-                process.Kill();
-                return null;
-            }
-            var output = process.StandardOutput.ReadToEnd().Trim();
-            return process.ExitCode == 0 && output.Length > 0 ? output : null;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return null; // fontconfig's tools are not installed
-        }
-    }
+    static string Loaded(string path, Font font) => $"TrueType font {path} at {font.BaseSize} px, {font.GlyphCount} glyphs drawn ahead, the rest as they appear";
 
     static LoadedFont BuiltIn(string reason) =>
         new(Raylib.GetFontDefault(), null, $"{reason}; using raylib's built-in font");

@@ -29,14 +29,18 @@ public sealed unsafe class PreparedFont : IDisposable
         Problem = problem;
     }
 
-    PreparedFont(string path, Drawn drawn)
+    PreparedFont(string path, byte[] data, Drawn drawn)
     {
         Path = path;
+        Data = data;
         _drawn = drawn;
     }
 
-    /// <summary>The font file, or null when fontconfig named none.</summary>
+    /// <summary>The font file, or null when none was found.</summary>
     public string? Path { get; }
+
+    /// <summary>The font file's bytes, kept to draw the characters that appear later; null without glyphs.</summary>
+    public byte[]? Data { get; }
 
     /// <summary>Why there are no glyphs; null when there are.</summary>
     public string? Problem { get; }
@@ -57,7 +61,7 @@ public sealed unsafe class PreparedFont : IDisposable
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
         }
-        return new PreparedFont(path, new Drawn(baseSize, codepoints.Length, glyphs, recs, atlas));
+        return new PreparedFont(path, data, new Drawn(baseSize, codepoints.Length, glyphs, recs, atlas));
     }
 
     /// <summary>The glyphs, still held; null when there are none or they were taken.</summary>

@@ -6,7 +6,7 @@ namespace Desktop.Window;
 /// <summary>
 /// What opening the window needs that needs no window, started on other threads as the run
 /// starts so it is ready when the window's thread gets there: whether a display answers, the
-/// icons read, the font looked up through fontconfig and its glyphs drawn. Each is awaited where
+/// icons read, the font looked up and its glyphs drawn. Each is awaited where
 /// it is used; what the window never took is freed with the prelude.
 /// </summary>
 public sealed class WindowPrelude : IDisposable
