@@ -35,7 +35,7 @@ internal static class IconFiles
     /// <summary>The .icns chunk types for PNGs, by pixel size; the @2x types reuse the larger images.</summary>
     private static readonly (string Type, int Size)[] IcnsTypes =
     [
-        ("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512),
+        ("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512), ("ic10", 1024),
         ("ic11", 32), ("ic12", 64), ("ic13", 256), ("ic14", 512),
     ];
 

@@ -59,7 +59,11 @@ static int WriteAppIcon(string dir)
         Console.WriteLine($"rider-rumble-{size}.png");
     }
     IconFiles.WriteIco(Path.Combine(dir, "rider-rumble.ico"), pngs.Where(p => p.Key <= 256).Select(p => (p.Key, p.Value)).ToList());
-    IconFiles.WriteIcns(Path.Combine(dir, "rider-rumble.icns"), pngs);
+    // the 1024 px one (the 512 at twice the density) is for the .icns alone: the window and the
+    // Linux menus take none that large
+    var largest = AppIcon.Draw(1024);
+    if (largest.BorderAlpha() > 0.01f) throw new InvalidOperationException("the 1024 px icon touches the edge of its square");
+    IconFiles.WriteIcns(Path.Combine(dir, "rider-rumble.icns"), new Dictionary<int, byte[]>(pngs) { [1024] = Png.Encode(1024, 1024, largest.ToRgba8(Palette.Outline)) });
     Console.WriteLine("rider-rumble.ico\nrider-rumble.icns");
     return 0;
 }
