@@ -20,7 +20,7 @@ public static class WindowLibrary
 
     /// <summary>What a player reads when the library is not there.</summary>
     public const string Missing =
-        "no window library: raylib 5.5 (libraylib.so) is neither beside the program nor on the system; install it, or run with --headless";
+        "no window library: raylib 5.5 (libraylib.so) is neither beside the program nor on the system; install raylib 5.5 built as a shared library (libraylib.so.550, in /usr/local/lib), or run with --headless";
 
     static bool Install()
     {
