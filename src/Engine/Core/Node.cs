@@ -351,15 +351,16 @@ public sealed class Node
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        Collect(this, list, includeInactive);
+        GetComponentsInChildren(list, includeInactive);
         return list;
+    }
 
-        static void Collect(Node n, List<T> into, bool inactive)
-        {
-            if (n.IsDestroyed || (!inactive && !n._activeSelf)) return;
-            n.GetComponents(into);
-            foreach (var c in n._children ?? NoChildren) Collect(c, into, inactive);
-        }
+    /// <summary>Adds every component of type T on this node or below, depth first, to <paramref name="into"/>: a walk that makes nothing of its own.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        if (IsDestroyed || (!includeInactive && !_activeSelf)) return;
+        GetComponents(into);
+        foreach (var c in _children ?? NoChildren) c.GetComponentsInChildren(into, includeInactive);
     }
 
     /// <summary>

@@ -46,7 +46,8 @@ public class GameFeel : Component
     private Node? _struck;
     private Vector3 _struckScale;
     private float _flashLeft;
-    private readonly List<(Engine.Rendering.MeshRenderer Part, Color Colour)> _paled = new(32);
+    private readonly List<Engine.Rendering.MeshRenderer> _parts = new(32);
+    private readonly List<Color> _colours = new(32);
     // the profile's coins as last seen, and a gain not yet shown (paid while no screen with a counter was up)
     private int? _coinsSeen;
     private int _coinsToShow;
@@ -190,26 +191,22 @@ public class GameFeel : Component
         _struck = struck;
         _struckScale = struck.LocalScale;
         struck.LocalScale = new Vector3(_struckScale.X * 1.18f, _struckScale.Y * 0.8f, _struckScale.Z * 1.18f);
-        Pale(struck);
-        _flashLeft = FlashTime;
-    }
-
-    private void Pale(Node node)
-    {
-        if (node.GetComponent<Engine.Rendering.MeshRenderer>() is { } part)
+        struck.GetComponentsInChildren(_parts);
+        foreach (var part in _parts)
         {
-            _paled.Add((part, part.Color));
             var c = part.Color;
+            _colours.Add(c);
             part.Color = new Color(c.R + (1 - c.R) * 0.75f, c.G + (1 - c.G) * 0.75f, c.B + (1 - c.B) * 0.75f, c.A);
         }
-        foreach (var child in node.Children) Pale(child);
+        _flashLeft = FlashTime;
     }
 
     private void Unflash()
     {
-        foreach (var (part, colour) in _paled)
-            if (!part.IsDestroyed) part.Color = colour;
-        _paled.Clear();
+        for (int i = 0; i < _parts.Count; i++)
+            if (!_parts[i].IsDestroyed) _parts[i].Color = _colours[i];
+        _parts.Clear();
+        _colours.Clear();
         if (_struck is { IsDestroyed: false } struck) struck.LocalScale = _struckScale;
         _struck = null;
         _flashLeft = 0;

@@ -21,6 +21,8 @@ public class ReliveGrace : Component
     private float _age = -1;
     private float _veilAlpha;
     private bool _hidden;
+    // the rider's parts as the grace began, to blink without walking the model each time
+    private readonly List<MeshRenderer> _parts = new(32);
 
     protected override void Awake()
     {
@@ -36,7 +38,10 @@ public class ReliveGrace : Component
     /// <summary>Starts the grace: the veil and the blink.</summary>
     public void Begin()
     {
+        Show(true);
         _age = 0;
+        _parts.Clear();
+        BattleMgr.instance?.m_Player?.GetComponent<Entity>()?.m_Rider?.GetComponentsInChildren(_parts);
         _flash?.SetActive(true);
         if (_veil != null) _veil.Alpha = _veilAlpha;
     }
@@ -45,29 +50,23 @@ public class ReliveGrace : Component
     {
         if (_age < 0) return;
         _age += World.Time.DeltaTime;
-        var rider = BattleMgr.instance?.m_Player?.GetComponent<Entity>()?.m_Rider;
         if (_age >= Seconds || BattleMgr.instance is not { isgaming: true })
         {
             _age = -1;
             _flash?.SetActive(false);
-            Show(rider, true);
+            Show(true);
             return;
         }
         if (_veil != null) _veil.Alpha = _veilAlpha * Math.Clamp(1 - _age / FlashSeconds, 0, 1);
         if (_age >= FlashSeconds && _flash is { ActiveSelf: true }) _flash.SetActive(false);
-        Show(rider, ((int)(_age * BlinkHz * 2) & 1) == 0);
+        Show(((int)(_age * BlinkHz * 2) & 1) == 0);
     }
 
-    private void Show(Node? rider, bool shown)
+    private void Show(bool shown)
     {
-        if (rider is not { IsDestroyed: false } || shown == !_hidden) return;
+        if (shown == !_hidden) return;
         _hidden = !shown;
-        SetVisible(rider, shown);
-    }
-
-    private static void SetVisible(Node node, bool shown)
-    {
-        if (node.GetComponent<MeshRenderer>() is { } part) part.Visible = shown;
-        foreach (var child in node.Children) SetVisible(child, shown);
+        foreach (var part in _parts)
+            if (!part.IsDestroyed) part.Visible = shown;
     }
 }

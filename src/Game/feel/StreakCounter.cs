@@ -16,7 +16,8 @@ public class StreakCounter : Component
 {
     public const int ShownFrom = 3;
     public const float FlourishSeconds = 0.6f;
-    private const int Kept = 1000;
+    // as many as the score keeps: a run is never longer than the score
+    private const int Kept = 10000;
 
     private static readonly int[] s_flourishes = [10, 25, 50];
     private static readonly TextCache s_texts = new(n => n.ToString(CultureInfo.InvariantCulture) + " IN A ROW");
