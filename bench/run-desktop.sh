@@ -11,7 +11,8 @@
 #   2. the game's own screens unpaced (menu, battle, shop, paused, game over; seed 3): frame
 #      median and p99 and the managed bytes a settled frame allocates, at both sizes
 #   3. CPU as a share of one core, paced as a player's machine runs: the game's menu at the cap,
-#      the same frame as the bare program at the same rate, a paused battle, an unfocused menu
+#      the same frame as the bare program at the same rate, a bare window (cleared and shown, no
+#      more) at 60, a paused battle, an unfocused menu
 #   4. the engine's bulk paths from 1k to 64k (bench/Bench scaling)
 #   bench/run-desktop.sh [--frames N] [--runs N] [--first-frame]
 #   --first-frame: part 1 alone at 540x960, a few frames a run (the start is what it measures)
@@ -73,8 +74,11 @@ figures() {
 # a fresh data folder each run, so every start is a first start
 data() { mktemp -d -p "$work"; }
 
-echo "# 1. the same frame: bare raylib against the game (engine, game and renderer), alternating"
+echo "# 1. the same frame: bare raylib against the game (engine, game and renderer), alternating;"
+echo "#    and a start to the first frame of a bare window against the game's menu"
 for i in $(seq 1 "$runs"); do
+    figures "start bare-empty 540x960 run$i" "${bare[@]}" --frames 1 --empty
+    figures "start game-menu 540x960 run$i" "${game[@]}" --bench --frames 1 --window 540x960 --data-dir "$(data)"
     for size in "${sizes[@]}"; do
         figures "same bare $size run$i" "${bare[@]}" --frames "$frames" --window "$size"
         figures "same game $size run$i" "${game[@]}" --bench --frames "$((frames + 1))" --window "$size" \
@@ -103,6 +107,7 @@ done
 echo "# 3. CPU, paced (the frame cap is 60 here: Xvfb reports no refresh rate), alternating"
 for i in $(seq 1 "$runs"); do
     figures "cpu bare-frame-at-60 540x960 run$i" "${bare[@]}" --frames 360 --fps 60
+    figures "cpu bare-empty-at-60 540x960 run$i" "${bare[@]}" --frames 360 --fps 60 --empty
     figures "cpu game-frame-at-cap 540x960 run$i" "${game[@]}" --bench --paced --frames 361 --window 540x960 \
         --content bench/content --scene Scenes/Battle --data-dir "$(data)"
     figures "cpu menu-at-cap 540x960 run$i" "${game[@]}" --bench --paced --frames 360 --window 540x960 --seed 3 \
@@ -133,23 +138,39 @@ import statistics, sys
 rows = {}
 for line in open(sys.argv[1]):
     parts = line.split()
-    if not parts or parts[0] not in ("same", "screen", "cpu"): continue
+    if not parts or parts[0] not in ("same", "screen", "cpu", "start"): continue
     key = " ".join(parts[:3])
     figs = dict(zip(parts[4 if parts[0] != "screen" else 3::2], parts[5 if parts[0] != "screen" else 4::2]))
     rows.setdefault(key, []).append(figs)
 
+def vals(key, fig):
+    return [float(r[fig]) for r in rows.get(key, []) if fig in r and r[fig] not in ("NaN", "nan")]
+
 def med(key, fig):
-    vals = [float(r[fig]) for r in rows.get(key, []) if fig in r and r[fig] not in ("NaN", "nan")]
-    return statistics.median(vals) if vals else float("nan")
+    v = vals(key, fig)
+    return statistics.median(v) if v else float("nan")
+
+def spread(key, fig):
+    v = vals(key, fig)
+    return f"[{min(v):.1f}..{max(v):.1f}]" if v else "[]"
 
 for size in ("540x960", "1080x1920"):
     b, g = f"same bare {size}", f"same game {size}"
     if b not in rows: continue
     for fig in ("first_frame_ms", "frame_median_ms", "frame_p99_ms", "peak_working_set_mb"):
-        print(f"same-frame {size} {fig}: bare {med(b, fig):.1f} game {med(g, fig):.1f} ratio {med(g, fig) / med(b, fig):.2f}")
+        print(f"same-frame {size} {fig}: bare {med(b, fig):.1f} {spread(b, fig)} game {med(g, fig):.1f} {spread(g, fig)} ratio {med(g, fig) / med(b, fig):.2f}")
+for fig in ("first_frame_ms", "peak_working_set_mb"):
+    b, g = "start bare-empty 540x960", "start game-menu 540x960"
+    if b in rows and g in rows:
+        print(f"start {fig}: bare window {med(b, fig):.1f} {spread(b, fig)} game menu {med(g, fig):.1f} {spread(g, fig)} ratio {med(g, fig) / med(b, fig):.2f}")
 for key in sorted(k for k in rows if k.startswith("screen")):
     print(f"{key}: median {med(key, 'frame_median_ms'):.2f} ms p99 {med(key, 'frame_p99_ms'):.2f} ms"
           f" alloc {med(key, 'alloc_bytes_per_frame'):.1f} B/frame peak {med(key, 'peak_working_set_mb'):.0f} MB")
 for key in sorted(k for k in rows if k.startswith("cpu")):
-    print(f"{key}: cpu {med(key, 'cpu_percent'):.1f}% of a core at {med(key, 'frames_per_second'):.1f} frames/s")
+    print(f"{key}: cpu {med(key, 'cpu_percent'):.1f}% {spread(key, 'cpu_percent')} of a core at {med(key, 'frames_per_second'):.1f} frames/s")
+empty = med("cpu bare-empty-at-60 540x960", "cpu_percent")
+for key in ("cpu menu-at-cap 540x960", "cpu game-frame-at-cap 540x960"):
+    if key in rows and empty == empty:
+        print(f"{key} against the bare window at 60: {med(key, 'cpu_percent') / empty:.2f}x")
+print(f"load (uptime): {open('/proc/loadavg').read().split()[:3]}")
 PY

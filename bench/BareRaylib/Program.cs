@@ -13,11 +13,13 @@ using Raylib_cs;
 //   --window WxH       window size (default 540x960); the HUD scales with the height
 //   --msaa on|off      4x multisampling (default: as the game decides, off under a software renderer)
 //   --fps N            keep to N frames a second with the game's own pacer (for CPU figures)
+//   --empty            a bare window: each frame only cleared and shown (the floor of any frame's cost)
 var frames = 600;
 string? screenshotPath = null;
 var (width, height) = (540, 960);
 bool? msaa = null;
 int? fps = null;
+var empty = args.Contains("--empty");
 for (var i = 0; i < args.Length - 1; i++)
 {
     if (args[i] == "--frames") frames = int.Parse(args[++i]);
@@ -72,13 +74,14 @@ lit.Dispose();
 meshes.Dispose();
 Raylib.CloseWindow();
 
-stats.Print(Console.Out, scene.Count, Hud.ElementCount, multisampled);
+stats.Print(Console.Out, empty ? 0 : scene.Count, empty ? 0 : Hud.ElementCount, multisampled);
 
 void DrawFrame(int frame)
 {
     var t = frame / 60f; // a fixed step, so every run draws the same frames
     var sky = new Color(120, 180, 235, 255);
     Raylib.ClearBackground(sky);
+    if (empty) return;
     // the game fills its viewport with the camera's sky gradient (flat here) before the world: so does this
     Raylib.DrawRectangleGradientV(0, 0, width, height, sky, sky);
     Raylib.BeginMode3D(camera);
