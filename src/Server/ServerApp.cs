@@ -49,6 +49,7 @@ public static class ServerApp
             k.ConfigureEndpointDefaults(listen => listen.Use(connections.Wrap));
         });
         builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(clock);
         builder.Services.AddSingleton<ServerMetrics>();
         builder.Services.AddSingleton<UploadBudget>();
         StoreChoice.Kind(options); // a contradiction in the settings stops the start here, in one line
@@ -77,6 +78,7 @@ public static class ServerApp
         PlayerEndpoints.Map(app);
         TicketEndpoints.Map(app);
         AdminEndpoints.Map(app, options);
+        DailyEndpoints.Map(app);
         ScoreEndpoints.Map(app);
         BoardEndpoints.Map(app);
         app.MapMetrics("/metrics", metrics.Registry);

@@ -88,6 +88,9 @@ public sealed class ServerOptions
     /// <summary>Hours a battle ticket lives: its battle's first submission attempt must come within them.</summary>
     public double TicketHours { get; set; } = 24;
 
+    /// <summary>Tickets, so battles, a player may take for one day's challenge; 0: unlimited.</summary>
+    public int DailyTries { get; set; }
+
     /// <summary>Seconds of wall time, from a ticket's issue to its first submission, that its battle's own frames may leave unaccounted for.</summary>
     public double LateSeconds { get; set; } = 30;
 

@@ -54,7 +54,8 @@ public class RankedVerdictTests
         var (s, answer) = await server.SubmitAsync(ann, ReplayFile.Write(battle));
         Assert.True((status, kind) == (s, answer!.Status), $"{how}: {s} {answer.Reason}");
         var counts = await server.Store.CountsAsync();
-        Assert.Equal(status == 200 ? 1 : 0, counts.Scores);
+        // a ranked battle ranks on its board, its day's and its week's
+        Assert.Equal(status == 200 ? 3 : 0, counts.Scores);
         if (status == 202)
         {
             // held: off the board, its replay kept to be watched, and the ticket takes no other battle

@@ -87,7 +87,8 @@ public class ReviewTests
 
         var (status, line) = await Admin<SubmitAnswer>(server, HttpMethod.Post, $"/players/{ann.PlayerId}/ban");
         Assert.Equal(200, status);
-        Assert.Contains("2 entries removed", line!.Reason);
+        // each of the two battles has its entry on its board, its day's and its week's
+        Assert.Contains("6 entries removed", line!.Reason);
         Assert.Equal([bob.PlayerId], (await server.BoardAsync("best")).Top.Select(e => e.PlayerId));
         Assert.Equal((0L, 1L), ((await server.BoardAsync("other")).Players, (await server.BoardAsync("best")).Players));
         Assert.Empty(await server.Store.HeldAsync());

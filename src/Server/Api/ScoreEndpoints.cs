@@ -77,6 +77,8 @@ public static class ScoreEndpoints
             if (finding is { Held: false }) return await Refuse(store, ticket, finding.Reason, finding.Frame);
         }
 
+        // the day's board is a race on the day's seed: a battle of any other line has no place on it
+        if (ticket == null && BoardPeriods.IsDaily(board)) return Rejected("the daily challenge takes battles played on its tickets only");
         var verdict = await place.VerifyAsync(replay);
         if (ticket == null)
         {
@@ -104,7 +106,9 @@ public static class ScoreEndpoints
             }
         }
 
-        var battle = new VerifiedScore(board, player, NameCleaner.Clean(name), verdict.Score, verdict.ContentHash, replay, ticket?.Id);
+        // a ranked battle counts for the day it was ticketed on, whenever it arrives
+        var periods = ticket == null ? null : BoardPeriods.Boards(board, BoardPeriods.DayOf(board) ?? DateOnly.FromDateTime(ticket.Issued.UtcDateTime)).Skip(1).ToList();
+        var battle = new VerifiedScore(board, player, NameCleaner.Clean(name), verdict.Score, verdict.ContentHash, replay, ticket?.Id, periods);
         if (ticket != null)
         {
             if (verdict.StartProblem is { } start) return await Refuse(store, ticket, "the battle starts from values the game could not hold: " + start, 0);

@@ -29,6 +29,19 @@ public interface IScoreStore : IAsyncDisposable
     Task<Ticket> IssueTicketAsync(string board, string playerId, int seed, TimeSpan lifetime, CancellationToken ct = default);
 
     /// <summary>
+    /// A ticket for the day's challenge on <paramref name="board"/>, with the day's seed (the one
+    /// stored for the board, else <paramref name="seed"/>, stored now); none when the player already
+    /// took <paramref name="tries"/> tickets for it (0: no limit). Counting and issuing are one step.
+    /// </summary>
+    Task<Ticket?> IssueDailyTicketAsync(string board, string playerId, int seed, TimeSpan lifetime, int tries, CancellationToken ct = default);
+
+    /// <summary>The seed of the day's board: the one stored, else <paramref name="seed"/>, stored now.</summary>
+    Task<int> DaySeedAsync(string board, int seed, CancellationToken ct = default);
+
+    /// <summary>How many tickets the player took for the board: a day's tries.</summary>
+    Task<int> TicketsTakenAsync(string board, string playerId, CancellationToken ct = default);
+
+    /// <summary>
     /// Marks a ticket as being checked for a submission of its player on its board, in one step of
     /// the store's own (so of two submissions at once only one gets it). The first attempt's time is
     /// kept the first time the ticket's own player names it. A claim not ended within

@@ -54,6 +54,10 @@ public abstract class SqlScoreStore : IScoreStore
         ALTER TABLE players ADD COLUMN banned_at BIGINT;
         """,
         "ALTER TABLE players ADD COLUMN banned_by TEXT",
+        """
+        CREATE TABLE day_seeds (board TEXT PRIMARY KEY, seed INT NOT NULL, created_at BIGINT NOT NULL);
+        CREATE INDEX tickets_by_player ON tickets (board, player_id);
+        """,
     ];
 
     public async Task MigrateAsync(CancellationToken ct = default)
@@ -127,36 +131,77 @@ public abstract class SqlScoreStore : IScoreStore
         await Exec(db, tx, "UPDATE players SET name = @n WHERE id = @p", ct, ("@n", s.Name), ("@p", s.PlayerId));
         if (added == 0) return RecordOutcome.Duplicate;
 
+        // each board keeps the player's best with its replay: a battle may be the best of its day without being the best of all time
+        bool improved = await BestOn(db, tx, s.Board, s, now, ct);
+        foreach (var board in s.Also ?? []) await BestOn(db, tx, board, s, now, ct);
+        return improved ? RecordOutcome.Improved : RecordOutcome.Kept;
+    }
+
+    /// <summary>Makes the battle the player's entry on <paramref name="board"/> when it beats the one held; whether it did.</summary>
+    private async Task<bool> BestOn(DbConnection db, DbTransaction tx, string board, VerifiedScore s, long now, CancellationToken ct)
+    {
         long? held = null;
         string? heldReplay = null;
-        await using (var cmd = Command(db, tx, "SELECT score, replay_hash FROM scores WHERE board = @b AND player_id = @p", ("@b", s.Board), ("@p", s.PlayerId)))
+        await using (var cmd = Command(db, tx, "SELECT score, replay_hash FROM scores WHERE board = @b AND player_id = @p", ("@b", board), ("@p", s.PlayerId)))
         await using (var r = await cmd.ExecuteReaderAsync(ct))
             if (await r.ReadAsync(ct))
             {
                 held = r.GetInt64(0);
                 heldReplay = r.IsDBNull(1) ? null : r.GetString(1);
             }
-        if (held >= s.Score) return RecordOutcome.Kept;
+        if (held >= s.Score) return false;
 
         await Exec(db, tx, "INSERT INTO replays (hash, data) VALUES (@h, @d) ON CONFLICT (hash) DO NOTHING", ct, ("@h", s.ReplayHash), ("@d", s.Replay));
         if (held is { } old)
         {
             await Exec(db, tx, "UPDATE scores SET score = @s, replay_hash = @h, recorded_at = @t WHERE board = @b AND player_id = @p", ct,
-                ("@s", s.Score), ("@h", s.ReplayHash), ("@t", now), ("@b", s.Board), ("@p", s.PlayerId));
-            await Exec(db, tx, "UPDATE score_counts SET players = players - 1 WHERE board = @b AND score = @s", ct, ("@b", s.Board), ("@s", old));
+                ("@s", s.Score), ("@h", s.ReplayHash), ("@t", now), ("@b", board), ("@p", s.PlayerId));
+            await Exec(db, tx, "UPDATE score_counts SET players = players - 1 WHERE board = @b AND score = @s", ct, ("@b", board), ("@s", old));
             if (heldReplay != null)
                 await Exec(db, tx, "DELETE FROM replays WHERE hash = @h AND NOT EXISTS (SELECT 1 FROM scores WHERE replay_hash = @h)", ct, ("@h", heldReplay));
         }
         else
         {
             await Exec(db, tx, "INSERT INTO scores (board, player_id, score, replay_hash, recorded_at) VALUES (@b, @p, @s, @h, @t)", ct,
-                ("@b", s.Board), ("@p", s.PlayerId), ("@s", s.Score), ("@h", s.ReplayHash), ("@t", now));
+                ("@b", board), ("@p", s.PlayerId), ("@s", s.Score), ("@h", s.ReplayHash), ("@t", now));
         }
-        await CountIn(db, tx, s.Board, s.Score, 1, ct);
-        return RecordOutcome.Improved;
+        await CountIn(db, tx, board, s.Score, 1, ct);
+        return true;
     }
 
-    public Task<Ticket> IssueTicketAsync(string board, string playerId, int seed, TimeSpan lifetime, CancellationToken ct = default) => WriteAsync(async (db, tx) =>
+    public Task<Ticket> IssueTicketAsync(string board, string playerId, int seed, TimeSpan lifetime, CancellationToken ct = default) =>
+        WriteAsync((db, tx) => InsertTicket(db, tx, board, playerId, seed, lifetime, ct), ct);
+
+    public Task<Ticket?> IssueDailyTicketAsync(string board, string playerId, int seed, TimeSpan lifetime, int tries, CancellationToken ct = default) =>
+        WriteAsync<Ticket?>(async (db, tx) =>
+        {
+            // the player's row taken first, so two tickets asked for at once are counted one after the other
+            await Exec(db, tx, "SELECT id FROM players WHERE id = @p " + RowLock, ct, ("@p", playerId));
+            if (tries > 0 && await TicketCount(db, tx, board, playerId, ct) >= tries) return null;
+            return await InsertTicket(db, tx, board, playerId, await DaySeed(db, tx, board, seed, ct), lifetime, ct);
+        }, ct);
+
+    public Task<int> DaySeedAsync(string board, int seed, CancellationToken ct = default) =>
+        WriteAsync((db, tx) => DaySeed(db, tx, board, seed, ct), ct);
+
+    public async Task<int> TicketsTakenAsync(string board, string playerId, CancellationToken ct = default)
+    {
+        await using var db = await OpenAsync(ct);
+        return await TicketCount(db, null, board, playerId, ct);
+    }
+
+    private static async Task<int> TicketCount(DbConnection db, DbTransaction? tx, string board, string playerId, CancellationToken ct) =>
+        (int)await Scalar(db, tx, "SELECT COUNT(*) FROM tickets WHERE board = @b AND player_id = @p", ct, ("@b", board), ("@p", playerId));
+
+    /// <summary>The seed stored for the board, else <paramref name="seed"/>, stored now: of two instances drawing at once, the first to commit sets it.</summary>
+    private async Task<int> DaySeed(DbConnection db, DbTransaction tx, string board, int seed, CancellationToken ct)
+    {
+        await Exec(db, tx, "INSERT INTO day_seeds (board, seed, created_at) VALUES (@b, @s, @t) ON CONFLICT (board) DO NOTHING", ct,
+            ("@b", board), ("@s", seed), ("@t", Now()));
+        return (int)await Scalar(db, tx, "SELECT seed FROM day_seeds WHERE board = @b", ct, ("@b", board));
+    }
+
+    private async Task<Ticket> InsertTicket(DbConnection db, DbTransaction tx, string board, string playerId, int seed, TimeSpan lifetime, CancellationToken ct)
     {
         var now = Now();
         var ticket = new Ticket(Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)), board, playerId, seed,
@@ -164,7 +209,7 @@ public abstract class SqlScoreStore : IScoreStore
         await Exec(db, tx, "INSERT INTO tickets (id, board, player_id, seed, issued, expires, state, attempts) VALUES (@id, @b, @p, @s, @i, @e, 0, 0)", ct,
             ("@id", ticket.Id), ("@b", board), ("@p", playerId), ("@s", seed), ("@i", now), ("@e", ticket.Expires.ToUnixTimeMilliseconds()));
         return ticket;
-    }, ct);
+    }
 
     public Task<TicketClaim> ClaimTicketAsync(string id, string playerId, string board, TimeSpan lease, CancellationToken ct = default) => WriteAsync(async (db, tx) =>
     {

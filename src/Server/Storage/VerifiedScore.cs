@@ -2,6 +2,8 @@ namespace Server.Storage;
 
 /// <summary>
 /// A battle the server replayed to the result it claims: whose, on which board, under what name, and
-/// its replay; a ranked battle names its ticket, which recording it closes.
+/// its replay; a ranked battle names its ticket, which recording it closes, and the boards of its
+/// periods it also counts on (its day's, its week's, its all-time board).
 /// </summary>
-public sealed record VerifiedScore(string Board, string PlayerId, string Name, long Score, string ReplayHash, byte[] Replay, string? Ticket = null);
+public sealed record VerifiedScore(string Board, string PlayerId, string Name, long Score, string ReplayHash, byte[] Replay, string? Ticket = null,
+    IReadOnlyList<string>? Also = null);
