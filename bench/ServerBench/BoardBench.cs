@@ -11,7 +11,7 @@ namespace ServerBench;
 /// <summary>
 /// Board queries at scale: a million scores bulk-loaded straight into the store (not a million
 /// replays verified), then the loopback server asked for the top and for a random player's rank
-/// with their neighbours, one request at a time, on SQLite and on PostgreSQL.
+/// with their neighbours, one request at a time and then many at once, on SQLite and on PostgreSQL.
 /// </summary>
 public static class BoardBench
 {
@@ -44,6 +44,19 @@ public static class BoardBench
             }
             top.Print($"board.{kind}.top10");
             own.Print($"board.{kind}.top10+rank+neighbours");
+
+            // as many readers at once as a busy board has: pages a second, the server's and the database's work together
+            const int Readers = 16;
+            int left = queries * 2;
+            clock.Restart();
+            await Task.WhenAll(Enumerable.Range(0, Readers).Select(async reader =>
+            {
+                var mine = new Random(reader);
+                while (Interlocked.Decrement(ref left) >= 0)
+                    await http.GetFromJsonAsync<BoardPage>($"/v1/boards/best?top=10&around=3&player={rows[mine.Next(rows.Count)].PlayerId}");
+            }));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"board.{kind}.pages_per_s {queries * 2 / clock.Elapsed.TotalSeconds:0} (top10+rank+neighbours, {Readers} readers at once)"));
             await app.StopAsync();
         }
     }

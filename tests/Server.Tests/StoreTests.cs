@@ -1,3 +1,4 @@
+using Game.Services.Online;
 using Server.Storage;
 
 namespace Server.Tests;
@@ -32,7 +33,7 @@ public class StoreTests
         Assert.Null(await store.ReplayAsync("a".PadLeft(64, '0')));
         Assert.Equal(new StoreCounts(2, 1, 3, 1), await store.CountsAsync());
         Assert.Equal(Id(1), await store.ReplayOwnerAsync("b".PadLeft(64, '0')));
-        Assert.Equal(1, await store.PlayersAsync("best"));
+        Assert.Equal(1, (await store.PageAsync("best", null, 1, 0)).Players);
     }
 
     [Theory, SqliteData, PostgresData]
@@ -44,18 +45,26 @@ public class StoreTests
         await store.ImportAsync("best", scores.Select((s, i) => new ImportedScore(Id(i + 1), "p" + (i + 1), s)));
         await store.ImportAsync("other", [new ImportedScore(Id(1), "p1", 999)]);
 
-        var top = await store.TopAsync("best", 6);
-        Assert.Equal([(1L, "p1"), (2, "p2"), (2, "p3"), (2, "p4"), (5, "p5"), (6, "p6")], top.Select(e => (e.Rank, e.Name)));
+        var page = await store.PageAsync("best", Id(3), top: 6, around: 2);
+        Assert.Equal([(1L, "p1"), (2, "p2"), (2, "p3"), (2, "p4"), (5, "p5"), (6, "p6")], page.Top.Select(e => (e.Rank, e.Name)));
+        Assert.Equal((2L, "p3", 40L), (page.Own!.Rank, page.Own.Name, page.Own.Score));
+        Assert.Equal([(1L, "p1"), (2, "p2"), (2, "p4"), (5, "p5")], page.Around.Select(e => (e.Rank, e.Name)));
+        Assert.Equal(8, page.Players);
 
-        var own = (await store.EntryAsync("best", Id(3)))!;
-        Assert.Equal(2, own.Rank);
-        var around = await store.AroundAsync("best", own, 2);
-        Assert.Equal([(1L, "p1"), (2, "p2"), (2, "p4"), (5, "p5")], around.Select(e => (e.Rank, e.Name)));
-
-        var last = (await store.EntryAsync("best", Id(8)))!;
-        Assert.Equal(8, last.Rank);
-        Assert.Equal([(6L, "p6"), (6, "p7")], (await store.AroundAsync("best", last, 2)).Select(e => (e.Rank, e.Name)));
-        Assert.Equal(8, await store.PlayersAsync("best"));
+        page = await store.PageAsync("best", Id(8), top: 1, around: 2);
+        Assert.Equal(8, page.Own!.Rank);
+        Assert.Equal([(6L, "p6"), (6, "p7")], page.Around.Select(e => (e.Rank, e.Name)));
+        // no player, a player not on this board, no neighbours asked for
+        foreach (var (player, around) in new[] { ((string?)null, 3), (Id(99), 3), (Id(1), 0) })
+        {
+            page = await store.PageAsync("best", player, top: 2, around: around);
+            Assert.Equal(["p1", "p2"], page.Top.Select(e => e.Name));
+            Assert.Equal(player == Id(1) ? "p1" : null, page.Own?.Name);
+            Assert.Empty(page.Around);
+        }
+        Assert.Equal(1, (await store.PageAsync("other", null, 10, 3)).Players);
+        var empty = await store.PageAsync("none", Id(1), 10, 3);
+        Assert.Equal((0L, 0, 0, (BoardEntry?)null), (empty.Players, empty.Top.Count, empty.Around.Count, empty.Own));
 
         // a recorded battle moves the ranks the same way an import does
         await store.CreatePlayerAsync(Id(100), [9]);
@@ -63,7 +72,7 @@ public class StoreTests
         Assert.Equal(7, (await store.EntryAsync("best", Id(6)))!.Rank);
         Assert.Equal(2, (await store.EntryAsync("best", Id(100)))!.Rank);
         await store.RecordAsync(new VerifiedScore("best", Id(100), "new", 60, new string('f', 64), [1]));
-        Assert.Equal([1L, 2, 3, 3, 3], (await store.TopAsync("best", 5)).Select(e => e.Rank));
+        Assert.Equal([1L, 2, 3, 3, 3], (await store.PageAsync("best", null, 5, 0)).Top.Select(e => e.Rank));
     }
 
     [Theory, SqliteData, PostgresData]

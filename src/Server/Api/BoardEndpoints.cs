@@ -30,10 +30,8 @@ public static class BoardEndpoints
                 if (BoardPeriods.Of(board, period, day) is not { } periodBoard) return Refused("period= takes day, week or all");
                 board = periodBoard;
             }
-            var entries = await store.TopAsync(board, Math.Clamp(top ?? 10, 1, MaxTop), ct);
-            var own = string.IsNullOrEmpty(player) ? null : await store.EntryAsync(board, player, ct);
-            var near = own == null ? [] : await store.AroundAsync(board, own, Math.Clamp(around ?? 3, 0, MaxAround), ct);
-            return Results.Json(new BoardPage(board, await store.PlayersAsync(board, ct), entries, own, near));
+            return Results.Json(await store.PageAsync(board, string.IsNullOrEmpty(player) ? null : player,
+                Math.Clamp(top ?? 10, 1, MaxTop), Math.Clamp(around ?? 3, 0, MaxAround), ct));
         }).RequireRateLimiting(RateLimits.Reads);
 
         app.MapGet("/v1/replays/{hash}", async (string hash, IScoreStore store, CancellationToken ct) =>

@@ -73,16 +73,15 @@ public interface IScoreStore : IAsyncDisposable
     /// <summary>Bans a player: their entries leave every board, their held battles and open tickets go, and their token no longer signs them in. Returns the entries removed; none for an unknown or already banned player.</summary>
     Task<int?> BanAsync(string playerId, string who, CancellationToken ct = default);
 
-    /// <summary>The best <paramref name="count"/> entries, best first; equal scores share a rank and are listed by player id.</summary>
-    Task<IReadOnlyList<BoardEntry>> TopAsync(string board, int count, CancellationToken ct = default);
+    /// <summary>
+    /// A page of the board: its best <paramref name="top"/> entries (best first; equal scores
+    /// share a rank and are listed by player id), the player's own entry with up to
+    /// <paramref name="around"/> entries either side of it in board order, and how many players it has.
+    /// </summary>
+    Task<BoardPage> PageAsync(string board, string? playerId, int top, int around, CancellationToken ct = default);
 
     /// <summary>The player's entry with its rank; none before their first score on the board.</summary>
     Task<BoardEntry?> EntryAsync(string board, string playerId, CancellationToken ct = default);
-
-    /// <summary>Up to <paramref name="count"/> entries either side of <paramref name="own"/>, in board order, without it.</summary>
-    Task<IReadOnlyList<BoardEntry>> AroundAsync(string board, BoardEntry own, int count, CancellationToken ct = default);
-
-    Task<long> PlayersAsync(string board, CancellationToken ct = default);
 
     /// <summary>The replay stored under a content hash; none when no entry holds it.</summary>
     Task<byte[]?> ReplayAsync(string replayHash, CancellationToken ct = default);
