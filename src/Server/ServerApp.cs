@@ -134,6 +134,8 @@ public static class ServerApp
         else
             app.Logger.LogInformation("replays are verified by {Workers} worker processes, {Queue} may wait", options.WorkerCount, options.QueueLength);
         app.Logger.LogInformation("the board is kept in {Store}", StoreChoice.Describe(options));
+        // a replay sent at once is checked by warm code, and its time limit is not spent on a worker's start
+        if (verifier is ProcessReplayVerifier workers) await workers.WarmAsync(ct);
         await app.StartAsync(ct);
         using var stopping = CancellationTokenSource.CreateLinkedTokenSource(ct, app.Lifetime.ApplicationStopping);
         try { await app.Services.GetRequiredService<StoreWatch>().MigrateAsync(stopping.Token); }

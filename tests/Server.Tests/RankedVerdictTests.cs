@@ -80,9 +80,12 @@ public class RankedVerdictTests
             var ticket = await server.RankedTicketAsync(ann);
             var report = RankedBattle.On(ticket);
 
+            // the worker is stopped first, so that the replay is on its way to it when it dies, however quick a check is
+            var workers = Workers(content).ToList();
+            foreach (var worker in workers) Process.Start("kill", ["-STOP", worker.Id.ToString()])!.WaitForExit();
             var sent = server.SubmitWithRetryAsync(ann, report);
             await Task.Delay(50);
-            foreach (var worker in Workers(content)) worker.Kill();
+            foreach (var worker in workers) worker.Kill();
             var (status, answer, retry) = await sent;
             Assert.True(status == 503, $"{status} {answer!.Reason}");
             Assert.Equal(30, retry);

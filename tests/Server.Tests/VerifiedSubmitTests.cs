@@ -1,3 +1,5 @@
+using Engine.Replays;
+using Game.Replays;
 using Game.Services.Online;
 using Server.Storage;
 
@@ -63,9 +65,11 @@ public class VerifiedSubmitTests
     [Theory, SqliteData]
     public async Task A_worker_past_its_time_or_memory_is_stopped_and_the_replay_refused(string database)
     {
-        await using (var slow = await RunningServer.StartAsync(database, null, "--Leaderboard:VerifySeconds=0.05"))
+        // a long battle and a millisecond for it: the workers are warm, and a short battle checks in a few
+        await using (var slow = await RunningServer.StartAsync(database, null, "--Leaderboard:VerifySeconds=0.001"))
         {
-            var (status, answer) = await slow.SubmitAsync(await slow.SignInAsync(), RealBattle.Bytes);
+            var battle = ReplayFile.Write(AutoplayedBattle.Record(RealBattle.Content, seed: 3, relive: true));
+            var (status, answer) = await slow.SubmitAsync(await slow.SignInAsync(), battle);
             Assert.True((422, SubmitAnswer.Refused) == (status, answer!.Status), answer.Reason);
             Assert.Contains("time limit", answer.Reason);
         }

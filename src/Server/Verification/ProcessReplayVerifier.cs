@@ -25,11 +25,17 @@ public sealed class ProcessReplayVerifier : IReplayVerifier, IDisposable
         _options = options;
         WorkerFolders.RemoveOrphans();
         Sandbox = WorkerSandbox.ForThisMachine(options);
-        for (int i = 0; i < options.WorkerCount; i++) _idle.Add(VerifyWorker.Start(contentRoot, options, Sandbox));
+        _first = Enumerable.Range(0, options.WorkerCount).Select(_ => VerifyWorker.Start(contentRoot, options, Sandbox)).ToArray();
+        foreach (var worker in _first) _idle.Add(worker);
     }
+
+    private readonly VerifyWorker[] _first;
 
     /// <summary>What holds the workers on this machine.</summary>
     public WorkerSandbox Sandbox { get; }
+
+    /// <summary>Done when the workers started with the verifier have warmed up (or failed to), so that the first replays do not wait on it.</summary>
+    public Task WarmAsync(CancellationToken ct) => Task.WhenAll(_first.Select(w => w.Ready)).WaitAsync(ct);
 
     public async Task<Verdict> VerifyAsync(byte[] bytes, CancellationToken ct)
     {

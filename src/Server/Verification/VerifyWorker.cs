@@ -24,6 +24,9 @@ internal sealed class VerifyWorker : IDisposable
         _ready = ReadyAsync();
     }
 
+    /// <summary>Whether the worker has warmed up and takes replays; false once it has ended without.</summary>
+    public Task<bool> Ready => _ready;
+
     private async Task<bool> ReadyAsync()
     {
         try { return await _process.StandardOutput.ReadLineAsync() == VerifyWorkerMain.Ready; }
