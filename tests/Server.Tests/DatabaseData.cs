@@ -19,3 +19,18 @@ public sealed class PostgresDataAttribute : DataAttribute
 
     public override IEnumerable<object[]> GetData(MethodInfo testMethod) => [[Databases.Postgres]];
 }
+
+/// <summary>
+/// Runs a theory once through HAProxy in front of three server instances on PostgreSQL; skipped,
+/// saying why, without a cluster or without HAProxy.
+/// </summary>
+public sealed class ProxiedDataAttribute : DataAttribute
+{
+    public ProxiedDataAttribute()
+    {
+        if (Databases.PostgresAdmin == null) Skip = $"no PostgreSQL for the instances behind the proxy: set {Databases.PostgresVariable} (.ci/postgres.sh starts a cluster)";
+        else if (ScaleOut.Haproxy == null) Skip = "no HAProxy: apt-get install haproxy (.ci/run installs it)";
+    }
+
+    public override IEnumerable<object[]> GetData(MethodInfo testMethod) => [[Databases.Proxied]];
+}

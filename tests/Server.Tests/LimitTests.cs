@@ -11,10 +11,11 @@ namespace Server.Tests;
 /// </summary>
 public class LimitTests
 {
-    [Theory, SqliteData, PostgresData]
+    [Theory, SqliteData, PostgresData, ProxiedData]
     public async Task Reads_sign_ins_and_submissions_each_have_a_budget_and_a_player_one_more(string database)
     {
-        await using var server = await RunningServer.StartAsync(database, new UnavailableVerifier(),
+        // behind the proxy too: there the budgets per address hold for the three instances together
+        await using var server = await RunningServer.StartAsync(database, null,
             "--Leaderboard:ReadsPerAddressPerMinute=3", "--Leaderboard:SignInsPerAddressPerMinute=2",
             "--Leaderboard:SubmitsPerAddressPerMinute=6", "--Leaderboard:SubmitsPerPlayerPerMinute=3");
         var player = await server.SignInAsync();
@@ -24,9 +25,9 @@ public class LimitTests
 
         var statuses = new List<int>();
         for (int i = 0; i < 5; i++) statuses.Add((await server.SubmitAsync(player, [1])).Status);
-        Assert.Equal([503, 503, 503, 429, 429], statuses);
+        Assert.Equal([400, 400, 400, 429, 429], statuses);
         // another player from the same address gets through until the address's own budget is spent
-        Assert.Equal(503, (await server.SubmitAsync(other, [1])).Status);
+        Assert.Equal(400, (await server.SubmitAsync(other, [1])).Status);
         var (status, answer) = await server.SubmitAsync(other, [1]);
         Assert.Equal((429, SubmitAnswer.Refused), (status, answer!.Status));
 

@@ -10,7 +10,7 @@ namespace Server.Tests;
 /// <summary>What the server turns away before any score is recorded, each with its status, and that nothing is stored for it.</summary>
 public class RefusalTests
 {
-    [Theory, SqliteData, PostgresData]
+    [Theory, SqliteData, PostgresData, ProxiedData]
     public async Task Sign_in_gives_an_id_and_a_token_of_which_only_the_hash_is_kept(string database)
     {
         await using var server = await RunningServer.StartAsync(database);

@@ -8,27 +8,39 @@ using Server.Verification;
 
 namespace Server.Tests;
 
-/// <summary>The real server on a loopback port of the system's choosing, over a fresh database, with a client to talk to it.</summary>
+/// <summary>
+/// The real server on a loopback port of the system's choosing, over a fresh database, with a client
+/// to talk to it; or, for <see cref="Databases.Proxied"/>, three instances behind HAProxy, talked to
+/// through the proxy.
+/// </summary>
 public sealed class RunningServer : IAsyncDisposable
 {
-    private readonly WebApplication _app;
-    private readonly TestDatabase _database;
+    private readonly WebApplication? _app;
+    private readonly TestDatabase? _database;
+    private readonly ScaleOut? _scaleOut;
+    private readonly IScoreStore? _store;
 
-    private RunningServer(WebApplication app, TestDatabase database)
+    private RunningServer(Uri address, WebApplication? app, TestDatabase? database, ScaleOut? scaleOut, IScoreStore? store)
     {
         _app = app;
         _database = database;
-        Address = new Uri(app.Urls.First());
+        _scaleOut = scaleOut;
+        _store = store;
+        Address = address;
         Http = new HttpClient { BaseAddress = Address };
     }
 
     public Uri Address { get; }
     public HttpClient Http { get; }
-    public IScoreStore Store => _app.Services.GetRequiredService<IScoreStore>();
+    public IScoreStore Store => _store ?? _app!.Services.GetRequiredService<IScoreStore>();
 
     /// <summary>The setting that points at this server's database, for a command run beside it.</summary>
-    public string DatabaseSetting => _database.Setting;
+    public string DatabaseSetting => (_database ?? _scaleOut!.Database).Setting;
 
+    /// <summary>The instances behind the proxy, for a proxied server.</summary>
+    public ScaleOut? ScaleOut => _scaleOut;
+
+    /// <param name="verifier">A verifier of the test's own; a proxied server's instances are processes of their own and verify with their workers.</param>
     public static Task<RunningServer> StartAsync(string database, IReplayVerifier? verifier = null, params string[] settings) =>
         StartAsync(database, verifier, null, settings);
 
@@ -38,11 +50,17 @@ public sealed class RunningServer : IAsyncDisposable
 
     private static async Task<RunningServer> StartAsync(string database, IReplayVerifier? verifier, TimeProvider? clock, string[] settings)
     {
+        if (database == Databases.Proxied)
+        {
+            if (verifier != null || clock != null) throw new ArgumentException("server instances behind the proxy verify with their own workers on the system's clock");
+            var scaleOut = await ScaleOut.StartAsync(settings);
+            return new RunningServer(scaleOut.Address, null, null, scaleOut, await scaleOut.Database.OpenStoreAsync());
+        }
         var db = await TestDatabase.CreateAsync(database);
         // two workers are enough for the tests, and each warms up as the server starts
         var app = ServerApp.Create(["--urls", "http://127.0.0.1:0", db.Setting, "--Logging:LogLevel:Default=Warning", "--Leaderboard:Workers=2", .. settings], verifier, clock);
         await ServerApp.StartAsync(app);
-        return new RunningServer(app, db);
+        return new RunningServer(new Uri(app.Urls.First()), app, db, null, null);
     }
 
     public async Task<SignInAnswer> SignInAsync()
@@ -90,8 +108,13 @@ public sealed class RunningServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
-        await _app.StopAsync();
-        await _app.DisposeAsync();
-        await _database.DisposeAsync();
+        if (_store != null) await _store.DisposeAsync();
+        if (_scaleOut != null) await _scaleOut.DisposeAsync();
+        if (_app != null)
+        {
+            await _app.StopAsync();
+            await _app.DisposeAsync();
+        }
+        if (_database != null) await _database.DisposeAsync();
     }
 }

@@ -75,6 +75,13 @@ public sealed class ServerProcess : IAsyncDisposable
         return false;
     }
 
+    /// <summary>Ends the server with its workers at once, as a crash would (SIGKILL).</summary>
+    public async Task KillAsync()
+    {
+        _process.Kill(entireProcessTree: true);
+        await _process.WaitForExitAsync();
+    }
+
     public async Task<int> ExitAsync(double seconds = 20)
     {
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));

@@ -9,7 +9,7 @@ namespace Server.Tests;
 [Collection(InProcessGame.Name)]
 public class VerifiedSubmitTests
 {
-    [Theory, SqliteData, PostgresData]
+    [Theory, SqliteData, PostgresData, ProxiedData]
     public async Task A_real_battle_is_recorded_and_ranked_and_edited_or_stolen_copies_are_rejected(string database)
     {
         await using var server = await RunningServer.StartAsync(database);
@@ -44,7 +44,7 @@ public class VerifiedSubmitTests
         Assert.Equal(new StoreCounts(2, 1, 1, 1), await server.Store.CountsAsync());
     }
 
-    [Theory, SqliteData, PostgresData]
+    [Theory, SqliteData, PostgresData, ProxiedData]
     public async Task Cut_or_foreign_replays_are_refused_without_replaying_them(string database)
     {
         await using var server = await RunningServer.StartAsync(database);
