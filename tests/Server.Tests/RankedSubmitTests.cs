@@ -18,7 +18,7 @@ public class RankedSubmitTests
 {
     private static readonly StoreCounts Nothing = new(0, 0, 0, 0);
 
-    [Theory, SqliteData, PostgresData]
+    [Theory, SqliteData, PostgresData, ProxiedData]
     public async Task A_battle_played_on_its_ticket_ranks_once_and_the_ticket_takes_no_other(string database)
     {
         await using var server = await RunningServer.StartAsync(database);
