@@ -86,6 +86,7 @@ public static class ServerApp
         app.MapGet("/readyz", (StoreWatch store, IReplayVerifier verifier) =>
             !store.Ready ? Problem.Refused(StatusCodes.Status503ServiceUnavailable, "the store is not answering")
             : verifier is UnavailableVerifier ? Problem.Refused(StatusCodes.Status503ServiceUnavailable, "no verification workers: no game content folder was found")
+            : verifier is ProcessReplayVerifier { Warm: false } ? Problem.Refused(StatusCodes.Status503ServiceUnavailable, "the verification workers are warming up")
             : Results.Text("ready"));
         return app;
     }
@@ -134,11 +135,12 @@ public static class ServerApp
         else
             app.Logger.LogInformation("replays are verified by {Workers} worker processes, {Queue} may wait", options.WorkerCount, options.QueueLength);
         app.Logger.LogInformation("the board is kept in {Store}", StoreChoice.Describe(options));
-        // a replay sent at once is checked by warm code, and its time limit is not spent on a worker's start
-        if (verifier is ProcessReplayVerifier workers) await workers.WarmAsync(ct);
         await app.StartAsync(ct);
+        // ready once its first workers are warm too: a replay sent then is checked by warm code, and its time limit is not spent on a worker's start
+        var warm = verifier is ProcessReplayVerifier workers ? workers.WarmAsync(ct) : Task.CompletedTask;
         using var stopping = CancellationTokenSource.CreateLinkedTokenSource(ct, app.Lifetime.ApplicationStopping);
         try { await app.Services.GetRequiredService<StoreWatch>().MigrateAsync(stopping.Token); }
         catch (OperationCanceledException) when (!ct.IsCancellationRequested) { }
+        await warm;
     }
 }

@@ -37,6 +37,9 @@ public sealed class ProcessReplayVerifier : IReplayVerifier, IDisposable
     /// <summary>Done when the workers started with the verifier have warmed up (or failed to), so that the first replays do not wait on it.</summary>
     public Task WarmAsync(CancellationToken ct) => Task.WhenAll(_first.Select(w => w.Ready)).WaitAsync(ct);
 
+    /// <summary>Whether the workers started with the verifier have warmed up (or failed to).</summary>
+    public bool Warm => _first.All(w => w.Ready.IsCompleted);
+
     public async Task<Verdict> VerifyAsync(byte[] bytes, CancellationToken ct)
     {
         var read = ReplayFile.Read(bytes);
