@@ -29,7 +29,7 @@ public sealed class ProxiedDataAttribute : DataAttribute
     public ProxiedDataAttribute()
     {
         if (Databases.PostgresAdmin == null) Skip = $"no PostgreSQL for the instances behind the proxy: set {Databases.PostgresVariable} (.ci/postgres.sh starts a cluster)";
-        else if (ScaleOut.Haproxy == null) Skip = "no HAProxy: apt-get install haproxy (.ci/run installs it)";
+        else if (ScaleOut.Haproxy == null) Skip = $"no HAProxy: apt-get install haproxy, or name it in {ScaleOut.HaproxyVariable} (.ci/run installs it and does)";
     }
 
     public override IEnumerable<object[]> GetData(MethodInfo testMethod) => [[Databases.Proxied]];

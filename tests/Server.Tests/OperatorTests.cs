@@ -98,7 +98,7 @@ public class OperatorTests
         Assert.Contains(said, refused.Message);
         Assert.DoesNotContain("secret", refused.Message);
 
-        await using var server = ServerProcess.Start(settings);
+        await using var server = await ServerProcess.StartAsync(settings);
         Assert.Equal(2, await server.ExitAsync());
         var line = Assert.Single(server.Lines);
         Assert.Contains(said, line);
@@ -131,7 +131,7 @@ public class OperatorTests
         await using var db = await TestDatabase.CreateAsync(database);
         var name = new NpgsqlConnectionStringBuilder(db.Setting[(db.Setting.IndexOf('=') + 1)..]).Database!;
         await AllowConnections(name, false);
-        await using var server = ServerProcess.Start(db.Setting, "--Leaderboard:JsonLogs=true");
+        await using var server = await ServerProcess.StartAsync(db.Setting, "--Leaderboard:JsonLogs=true");
 
         Assert.True(await server.AnswersAsync("/healthz", HttpStatusCode.OK));
         Assert.True(await server.AnswersAsync("/readyz", HttpStatusCode.ServiceUnavailable));

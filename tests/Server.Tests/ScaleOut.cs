@@ -15,11 +15,9 @@ public sealed class ScaleOut : IAsyncDisposable
     public const int Instances = 3;
 
     private readonly Process _proxy;
-    private readonly List<string> _proxySaid;
 
-    private ScaleOut(TestDatabase database, ServerProcess[] servers, Process proxy, Uri address, List<string> proxySaid)
+    private ScaleOut(TestDatabase database, ServerProcess[] servers, Process proxy, Uri address)
     {
-        _proxySaid = proxySaid;
         Database = database;
         Servers = servers;
         _proxy = proxy;
@@ -32,54 +30,88 @@ public sealed class ScaleOut : IAsyncDisposable
     /// <summary>The proxy, where clients talk to the board.</summary>
     public Uri Address { get; }
 
-    /// <summary>HAProxy's program; none where it is not installed.</summary>
+    /// <summary>Names HAProxy's program where it must be there (CI sets it), so the scale-out tests fail rather than skip.</summary>
+    public const string HaproxyVariable = "RIDER_RUMBLE_TEST_HAPROXY";
+
+    /// <summary>HAProxy's program: the one named, else the one on the path; none where it is not installed.</summary>
     public static string? Haproxy =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries).Append("/usr/sbin")
+        Environment.GetEnvironmentVariable(HaproxyVariable) is { Length: > 0 } named ? named
+        : (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries).Append("/usr/sbin")
             .Select(dir => Path.Combine(dir, "haproxy")).FirstOrDefault(File.Exists);
 
     public static async Task<ScaleOut> StartAsync(params string[] settings)
     {
         var database = await TestDatabase.CreateAsync(Databases.Postgres);
-        var servers = Enumerable.Range(0, Instances).Select(_ => ServerProcess.Start(
+        var starts = Enumerable.Range(0, Instances).Select(_ => ServerProcess.StartAsync(
             [database.Setting, "--Logging:LogLevel:Default=Warning", "--Leaderboard:Workers=2", "--Leaderboard:Proxies=127.0.0.1", .. settings])).ToArray();
         try
         {
+            await Task.WhenAll(starts);
+            var servers = starts.Select(s => s.Result).ToArray();
             foreach (var server in servers)
                 if (!await server.AnswersAsync("/readyz", HttpStatusCode.OK, 60))
                     throw new InvalidOperationException("a server instance did not become ready: " + string.Join(" | ", server.Lines));
-            var address = new Uri($"http://127.0.0.1:{FreePort()}/");
-            var start = new ProcessStartInfo(Haproxy ?? throw new InvalidOperationException("no haproxy"), ["-db", "-f", Configuration()])
+            // HAProxy takes no port of the system's choosing: a free one is picked, and picked again
+            // when another process took it before the proxy bound it
+            for (int attempt = 1; ; attempt++)
             {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            start.Environment["RR_BOARD_BIND"] = $"127.0.0.1:{address.Port}";
-            for (int i = 0; i < Instances; i++) start.Environment[$"RR_INSTANCE_{i + 1}"] = servers[i].Address.Authority;
-            var options = new ServerOptions();
-            start.Environment["RR_READS_PER_MINUTE"] = Setting(settings, nameof(options.ReadsPerAddressPerMinute), options.ReadsPerAddressPerMinute);
-            start.Environment["RR_SIGN_INS_PER_MINUTE"] = Setting(settings, nameof(options.SignInsPerAddressPerMinute), options.SignInsPerAddressPerMinute);
-            start.Environment["RR_SUBMITS_PER_MINUTE"] = Setting(settings, nameof(options.SubmitsPerAddressPerMinute), options.SubmitsPerAddressPerMinute);
-            var proxy = Process.Start(start)!;
-            var said = new List<string>();
-            proxy.OutputDataReceived += (_, e) => { lock (said) if (e.Data != null) said.Add(e.Data); };
-            proxy.ErrorDataReceived += (_, e) => { lock (said) if (e.Data != null) said.Add(e.Data); };
-            proxy.BeginOutputReadLine();
-            proxy.BeginErrorReadLine();
-            var scaleOut = new ScaleOut(database, servers, proxy, address, said);
-            // its port taken is the proxy up (asking it over HTTP would spend the budgets the test is about); the instances are already ready
-            var until = DateTime.UtcNow.AddSeconds(20);
-            while (!await scaleOut.ListensAsync())
-            {
-                if (DateTime.UtcNow > until) throw new InvalidOperationException("the proxy did not start");
-                await Task.Delay(100);
+                var address = new Uri($"http://127.0.0.1:{FreePort()}/");
+                var (proxy, said, up) = await StartProxyAsync(address, servers, settings);
+                if (up) return new ScaleOut(database, servers, proxy, address);
+                await proxy.WaitForExitAsync();
+                proxy.Dispose();
+                lock (said)
+                    if (attempt == 5 || !said.Any(l => l.Contains("Address already in use")))
+                        throw new InvalidOperationException("haproxy did not start: " + string.Join(" | ", said));
             }
-            return scaleOut;
         }
         catch
         {
-            foreach (var server in servers) await server.DisposeAsync();
+            foreach (var start in starts)
+                if (start.IsCompletedSuccessfully) await start.Result.DisposeAsync();
             await database.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>The proxy in front of the instances, on <paramref name="address"/>; up once it says its listeners are bound, else ended.</summary>
+    private static async Task<(Process Proxy, List<string> Said, bool Up)> StartProxyAsync(Uri address, ServerProcess[] servers, string[] settings)
+    {
+        // master and worker, for the master says when loading succeeded
+        var start = new ProcessStartInfo(Haproxy ?? throw new InvalidOperationException("no haproxy"), ["-W", "-db", "-f", Configuration()])
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.Environment["RR_BOARD_BIND"] = $"127.0.0.1:{address.Port}";
+        for (int i = 0; i < Instances; i++) start.Environment[$"RR_INSTANCE_{i + 1}"] = servers[i].Address.Authority;
+        var options = new ServerOptions();
+        start.Environment["RR_READS_PER_MINUTE"] = Setting(settings, nameof(options.ReadsPerAddressPerMinute), options.ReadsPerAddressPerMinute);
+        start.Environment["RR_SIGN_INS_PER_MINUTE"] = Setting(settings, nameof(options.SignInsPerAddressPerMinute), options.SignInsPerAddressPerMinute);
+        start.Environment["RR_SUBMITS_PER_MINUTE"] = Setting(settings, nameof(options.SubmitsPerAddressPerMinute), options.SubmitsPerAddressPerMinute);
+        var proxy = new Process { StartInfo = start, EnableRaisingEvents = true };
+        var said = new List<string>();
+        var loaded = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        void Keep(string? line)
+        {
+            if (line == null) return;
+            lock (said) said.Add(line);
+            if (line.Contains("Loading success.")) loaded.TrySetResult(true);
+        }
+        proxy.OutputDataReceived += (_, e) => Keep(e.Data);
+        proxy.ErrorDataReceived += (_, e) => Keep(e.Data);
+        proxy.Exited += (_, _) => loaded.TrySetResult(false);
+        proxy.Start();
+        proxy.BeginOutputReadLine();
+        proxy.BeginErrorReadLine();
+        try
+        {
+            return (proxy, said, await loaded.Task.WaitAsync(TimeSpan.FromSeconds(20)));
+        }
+        catch (TimeoutException)
+        {
+            proxy.Kill(entireProcessTree: true);
             throw;
         }
     }
@@ -89,19 +121,6 @@ public sealed class ScaleOut : IAsyncDisposable
     {
         await Servers[index].KillAsync();
         await Task.Delay(1500);
-    }
-
-    private async Task<bool> ListensAsync()
-    {
-        if (_proxy.HasExited)
-            lock (_proxySaid) throw new InvalidOperationException($"haproxy ended with code {_proxy.ExitCode}: {string.Join(" | ", _proxySaid)}");
-        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        try
-        {
-            await socket.ConnectAsync(IPAddress.Loopback, Address.Port);
-            return true;
-        }
-        catch (SocketException) { return false; }
     }
 
     private static string Setting(string[] settings, string name, int fallback) =>
@@ -127,7 +146,8 @@ public sealed class ScaleOut : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        if (!_proxy.HasExited) _proxy.Kill();
+        // the master and its worker
+        if (!_proxy.HasExited) _proxy.Kill(entireProcessTree: true);
         await _proxy.WaitForExitAsync();
         _proxy.Dispose();
         foreach (var server in Servers) await server.DisposeAsync();

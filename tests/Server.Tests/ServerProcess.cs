@@ -1,24 +1,23 @@
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
+using System.Text.RegularExpressions;
 
 namespace Server.Tests;
 
-/// <summary>The server as an operator starts it: its own process on a free loopback port, its console lines kept for the test to read.</summary>
+/// <summary>The server as an operator starts it: its own process on a loopback port, its console lines kept for the test to read.</summary>
 public sealed class ServerProcess : IAsyncDisposable
 {
     private readonly Process _process;
     private readonly List<string> _lines = new();
 
-    private ServerProcess(Process process, Uri address)
-    {
-        _process = process;
-        Address = address;
-        Http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(10) };
-    }
+    private readonly TaskCompletionSource<Uri?> _listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private HttpClient? _http;
 
-    public Uri Address { get; }
-    public HttpClient Http { get; }
+    private ServerProcess(Process process) => _process = process;
+
+    /// <summary>A client of the server where it listens; none when it ended before listening.</summary>
+    public HttpClient Http => _http ?? throw new InvalidOperationException("the server ended before it listened: " + string.Join(" | ", Lines));
+    public Uri Address => Http.BaseAddress!;
 
     public IReadOnlyList<string> Lines
     {
@@ -28,41 +27,59 @@ public sealed class ServerProcess : IAsyncDisposable
     public bool HasExited => _process.HasExited;
     public int ExitCode => _process.ExitCode;
 
-    public static ServerProcess Start(params string[] settings)
+    /// <summary>
+    /// Starts the server on a loopback port the system picks as it binds (so no other process can
+    /// take it in between), and waits until it says where it listens, or ends.
+    /// </summary>
+    public static async Task<ServerProcess> StartAsync(params string[] settings)
     {
-        int port;
-        using (var listener = new TcpListener(IPAddress.Loopback, 0))
-        {
-            listener.Start();
-            port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        }
         var start = new ProcessStartInfo(Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Server.dll"), "--urls", $"http://127.0.0.1:{port}" }.Concat(settings))
+        // the host's own line names the bound address, so it is let through whatever the level asked for
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Server.dll"), "--urls", "http://127.0.0.1:0" }
+            .Concat(settings).Append("--Logging:LogLevel:Microsoft.Hosting.Lifetime=Information"))
             start.ArgumentList.Add(arg);
         var process = Process.Start(start) ?? throw new InvalidOperationException("the server did not start");
-        var server = new ServerProcess(process, new Uri($"http://127.0.0.1:{port}/"));
+        var server = new ServerProcess(process);
         process.OutputDataReceived += (_, e) => server.Keep(e.Data);
         process.ErrorDataReceived += (_, e) => server.Keep(e.Data);
+        process.Exited += (_, _) => server._listening.TrySetResult(null);
+        process.EnableRaisingEvents = true;
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        return server;
+        if (process.HasExited) server._listening.TrySetResult(null);
+        try
+        {
+            if (await server._listening.Task.WaitAsync(TimeSpan.FromSeconds(60)) is { } address)
+                server._http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(10) };
+            return server;
+        }
+        catch (TimeoutException)
+        {
+            await server.DisposeAsync();
+            throw new InvalidOperationException("the server neither listened nor ended within a minute: " + string.Join(" | ", server.Lines));
+        }
     }
 
     private void Keep(string? line)
     {
-        if (line != null) lock (_lines) _lines.Add(line);
+        if (line == null) return;
+        lock (_lines) _lines.Add(line);
+        // plain or JSON console lines alike
+        if (Listening.Match(line) is { Success: true } m) _listening.TrySetResult(new Uri(m.Groups[1].Value + "/"));
     }
+
+    private static readonly Regex Listening = new(@"Now listening on: (http://127\.0\.0\.1:[0-9]+)");
 
     /// <summary>Asks <paramref name="path"/> until it answers <paramref name="status"/>, for at most <paramref name="seconds"/>.</summary>
     public async Task<bool> AnswersAsync(string path, HttpStatusCode status, double seconds = 20)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until && !_process.HasExited)
+        while (DateTime.UtcNow < until && !_process.HasExited && _http != null)
         {
             try
             {
@@ -91,7 +108,7 @@ public sealed class ServerProcess : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        Http.Dispose();
+        _http?.Dispose();
         if (!_process.HasExited) _process.Kill(entireProcessTree: true);
         await _process.WaitForExitAsync();
         _process.Dispose();
