@@ -40,7 +40,7 @@ Raylib.ClearWindowState(ConfigFlags.VSyncHint);
 
 var meshes = new PrimitiveMeshes();
 var lit = new LitShader();
-var font = FontLoader.Load();
+var font = FontLoader.Finish(FontLoader.Prepare());
 if (font.IsBuiltIn) Console.Error.WriteLine(font.Message);
 
 var scene = BattleScene.Build();
