@@ -118,7 +118,26 @@ public sealed class OnlineLeaderboard : IOnlineLeaderboard
         _loop ??= Task.Run(Run);
     }
 
-    public void LoadBoard(string board, Action<BoardPage?> done) => Fetch(ct => _api.BoardAsync(board, _identity?.PlayerId, ct), done, "the board");
+    public void LoadBoard(string board, Action<BoardPage?> done) => LoadBoard(board, null, done);
+
+    /// <summary>The board of <paramref name="period"/> ("day", "week", "all"; none: the board itself) around the signed-in player.</summary>
+    public void LoadBoard(string board, string? period, Action<BoardPage?> done) =>
+        Fetch(ct => _api.BoardAsync(board, _identity?.PlayerId, period, ct), done, "the board");
+
+    /// <summary>
+    /// Today's challenge, with the player's tries left once they are signed in (a sign-in under way is
+    /// not waited for); none when the server could not be reached or gave none.
+    /// </summary>
+    public void LoadDaily(Action<DailyAnswer?> done) => Fetch(async ct =>
+    {
+        var who = _identity;
+        var (status, daily) = await _api.DailyAsync(who, ct);
+        // an identity the server no longer knows (its board started anew): today's challenge all the same;
+        // the next report finds out and signs in anew
+        if (status == HttpStatusCode.Unauthorized && who != null) (status, daily) = await _api.DailyAsync(null, ct);
+        if (daily == null) Say($"the leaderboard server {_server} gave no daily challenge (it answered {(int)status})");
+        return daily;
+    }, done, "the daily challenge");
 
     public void LoadReplay(string replayHash, Action<byte[]?> done) => Fetch<byte[]>(async ct => await _api.ReplayAsync(replayHash, ct), done, "the replay");
 

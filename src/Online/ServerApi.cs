@@ -83,9 +83,29 @@ internal sealed class ServerApi : IDisposable
         return request;
     }
 
-    public async Task<BoardPage?> BoardAsync(string board, string? playerId, CancellationToken ct) =>
+    /// <summary>
+    /// The board's top and the player's place on it; with <paramref name="period"/> ("day", "week" or
+    /// "all"), the board of that period in the board's family that holds the server's today.
+    /// </summary>
+    public async Task<BoardPage?> BoardAsync(string board, string? playerId, string? period, CancellationToken ct) =>
         await _http.GetFromJsonAsync<BoardPage>($"v1/boards/{Uri.EscapeDataString(board)}?top=10&around=3"
-            + (playerId == null ? "" : "&player=" + Uri.EscapeDataString(playerId)), ct);
+            + (playerId == null ? "" : "&player=" + Uri.EscapeDataString(playerId))
+            + (period == null ? "" : "&period=" + Uri.EscapeDataString(period)), ct);
+
+    /// <summary>
+    /// Today's challenge by the server's clock; with the player's identity, their tries left too. The
+    /// status comes along: 401 means the server no longer knows the identity.
+    /// </summary>
+    public async Task<(HttpStatusCode Status, DailyAnswer? Daily)> DailyAsync(Identity? who, CancellationToken ct)
+    {
+        using var request = who == null ? new HttpRequestMessage(HttpMethod.Get, "v1/daily") : Authorized(HttpMethod.Get, "v1/daily", who);
+        using var answer = await _http.SendAsync(request, ct);
+        if (answer.StatusCode != HttpStatusCode.OK) return (answer.StatusCode, null);
+        DailyAnswer? daily = null;
+        try { daily = await answer.Content.ReadFromJsonAsync<DailyAnswer>(ct); }
+        catch (System.Text.Json.JsonException) { }
+        return (answer.StatusCode, daily is { Board.Length: > 0 } ? daily : null);
+    }
 
     public async Task<byte[]> ReplayAsync(string hash, CancellationToken ct) =>
         await _http.GetByteArrayAsync("v1/replays/" + Uri.EscapeDataString(hash), ct);

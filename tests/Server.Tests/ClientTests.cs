@@ -88,6 +88,64 @@ public class ClientTests
     }
 
     [Fact]
+    public async Task Todays_challenge_counts_the_players_own_tries_and_the_boards_are_read_by_period()
+    {
+        var data = Directory.CreateTempSubdirectory("rr-client-daily-").FullName;
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(new DateTimeOffset(2026, 12, 31, 20, 0, 0, TimeSpan.Zero));
+        try
+        {
+            await using var server = await RunningServer.StartOnClockAsync(Databases.Sqlite, clock, "--Leaderboard:DailyTries=3");
+            using var client = new OnlineLeaderboard(server.Address, data, new Log(), TimeProvider.System);
+            async Task<T> Answer<T>(Action<Action<T?>> ask) where T : class
+            {
+                T? got = null;
+                bool came = false;
+                ask(a => (got, came) = (a, true));
+                Assert.True(await PumpUntil(client.Pump, () => came));
+                return got!;
+            }
+            // asked before the sign-in: today's challenge without the player's tries
+            var before = await Answer<DailyAnswer>(client.LoadDaily);
+            Assert.Equal(new DailyAnswer("daily-2026-12-31", new DateOnly(2026, 12, 31), new DateTimeOffset(2027, 1, 1, 0, 0, 0, TimeSpan.Zero), 3, null), before);
+
+            string? id = null;
+            client.SignIn(i => id = i);
+            Assert.True(await PumpUntil(client.Pump, () => id != null));
+            var ticket = await Answer<TicketAnswer>(done => client.RequestTicket(before.Board, done));
+            Assert.Equal(await server.Store.DaySeedAsync(before.Board, 0), ticket.Seed);
+            Assert.Equal(2, (await Answer<DailyAnswer>(client.LoadDaily)).TriesLeft);
+
+            // each period's board of the family, on the server's day
+            var boards = new List<string>();
+            foreach (var (board, period) in new[] { ("best-score", "day"), ("best-score", "week"), ("best-score", (string?)null), (before.Board, "week"), (before.Board, "all") })
+                boards.Add((await Answer<BoardPage>(done => client.LoadBoard(board, period, done))).Board);
+            Assert.Equal(["best-score@2026-12-31", "best-score@2026-W53", "best-score", "daily@2026-W53", "daily"], boards);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public async Task Without_the_server_todays_challenge_answers_none_through_the_pump_and_says_why_once()
+    {
+        var data = Directory.CreateTempSubdirectory("rr-client-daily-off-").FullName;
+        var memory = new MemoryLogSink();
+        var log = new Log();
+        log.AddSink(memory);
+        try
+        {
+            using var client = new OnlineLeaderboard(new Uri($"http://127.0.0.1:{FreePort()}/"), data, log, TimeProvider.System);
+            bool came = false;
+            DailyAnswer? daily = new("not yet", default, default, null, null);
+            client.LoadDaily(d => (daily, came) = (d, true));
+            Assert.False(came); // the answer comes on the game's thread, from the pump, never in the call
+            Assert.True(await PumpUntil(client.Pump, () => came));
+            Assert.Null(daily);
+            Assert.Contains("the daily challenge could not be fetched", Assert.Single(memory.Entries).Text);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
     public void A_report_whose_replay_is_larger_than_any_replay_may_be_is_neither_kept_nor_sent()
     {
         var data = Directory.CreateTempSubdirectory("rr-client-large-").FullName;
