@@ -10,8 +10,8 @@ using Game.UI;
 namespace Game;
 
 /// <summary>
-/// What a host needs to run the game: the scene to load and the game's component types. Registering
-/// also puts every static hub back to a fresh process's state, so each new scene starts clean.
+/// What a host needs to run the game: the scene to load and the game's component types. The game's
+/// state needs no reset: it lives in the host's <see cref="GameContext"/>, made fresh with each host.
 /// </summary>
 public static class GameModule
 {
@@ -19,28 +19,6 @@ public static class GameModule
 
     public static void Register(ComponentRegistry registry)
     {
-        GameLocalData.ResetStatics();
-        LocalFileTool.ResetStatics();
-        UIManager.ResetStatics();
-        BattleMgr.ResetStatics();
-        VideoAds.ResetStatics();
-        RewardedVideoSdk.ResetStatics();
-        NativeBridge.ResetStatics();
-        ServicesConfig.ResetStatics();
-        AudioManager.ResetStatics();
-        LocalLeaderboard.ResetStatics();
-        GameCenter.ResetStatics();
-        FacebookeventMgr.ResetStatics();
-        GoogleAds.ResetStatics();
-        VungleAds.ResetStatics();
-        AnalyticsSdk.ResetStatics();
-        DisplayAdSdk.ResetStatics();
-        PlacementAdSdk.ResetStatics();
-        UI_Main.ResetStatics();
-        GameFeel.ResetStatics();
-        SoundBoard.ResetStatics();
-        BattleReplay.ResetStatics();
-
         registry.Register<UIManager>();
         registry.Register<ControlsPage>();
         registry.Register<BattleMgr>();

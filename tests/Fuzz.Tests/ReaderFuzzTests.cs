@@ -42,7 +42,7 @@ public class ReaderFuzzTests(ITestOutputHelper output)
         Budget.Run(key =>
         {
             f.Clear();
-            LocalFileTool.ResetStatics();
+            f.Host.Platform.DropState(); // a fresh game state: each unreadable file is told anew
             var bytes = Mutation.Apply(Pick(Profiles, key), key);
             File.WriteAllBytes(file, bytes);
             var record = LocalFileTool.GetData<PlayerData>(GameLocalData.ProfileFile);

@@ -246,8 +246,8 @@ public class ClientTests
         var data = Directory.CreateTempSubdirectory("rr-client-game-").FullName;
         try
         {
-            OnlineConnector.Connect = (address, platform) => new OnlineLeaderboard(address, platform.DataPath, platform.Log, TimeProvider.System);
             using var host = new HeadlessHost(new HostOptions { ContentRoot = content, DataPath = data, Seed = 3, RegisterGame = GameModule.Register, Record = true });
+            OnlineConnector.Connect = (address, platform) => new OnlineLeaderboard(address, platform.DataPath, platform.Log, TimeProvider.System);
             Assert.True(host.LoadScene(GameModule.ScenePath));
             host.StepFrames(1);
             Assert.True(await PumpUntil(() => host.StepFrames(1), () => GameCenter.instance!.GameCenterState));
@@ -282,7 +282,6 @@ public class ClientTests
         }
         finally
         {
-            OnlineConnector.Connect = null;
             Directory.Delete(data, true);
             Directory.Delete(content, true);
         }
@@ -295,8 +294,8 @@ public class ClientTests
         var data = Directory.CreateTempSubdirectory("rr-client-offline-").FullName;
         try
         {
-            OnlineConnector.Connect = (address, platform) => new OnlineLeaderboard(address, platform.DataPath, platform.Log, TimeProvider.System);
             using var host = new HeadlessHost(new HostOptions { ContentRoot = content, DataPath = data, Seed = 3, RegisterGame = GameModule.Register, Record = true });
+            OnlineConnector.Connect = (address, platform) => new OnlineLeaderboard(address, platform.DataPath, platform.Log, TimeProvider.System);
             Assert.True(host.LoadScene(GameModule.ScenePath));
             Assert.True(await PumpUntil(() => host.StepFrames(1), () => GameCenter.instance!.GameCenterState));
             Assert.StartsWith("local-", LocalLeaderboard.LocalPlayer.Id);
@@ -317,7 +316,6 @@ public class ClientTests
         }
         finally
         {
-            OnlineConnector.Connect = null;
             Directory.Delete(data, true);
             Directory.Delete(content, true);
         }

@@ -233,9 +233,14 @@ public sealed class DesktopRunner : IScriptTarget
     /// The host over the content and data folders, its first log lines written. A headless run has
     /// no screen to show a replay on: asked to, it logs which one rather than opening a window.
     /// </summary>
-    static GameHost StartHost(HostOptions options, bool contentFound, string gameContent, bool headless)
+    GameHost StartHost(HostOptions options, bool contentFound, string gameContent, bool headless)
     {
         var host = new GameHost(options);
+        // The game reaches a leaderboard server, when --server, the settings or content/config name one, through the network assembly.
+        Game.Services.Online.LeaderboardConfig.CommandLineServer = _options.Server;
+        Game.Services.Online.OnlineConnector.Connect = (server, platform) => new Online.OnlineLeaderboard(server, platform.DataPath, platform.Log, TimeProvider.System);
+        // --fixed-dt plays in game time of its own, not the player's: its battles are never ranked
+        Game.Services.Online.OnlineConnector.Ranked = _options.FixedDelta is null;
         host.Log.Info(AppVersion.LogLine);
         if (!contentFound) host.Log.Error("no content folder beside the program or in the repository; --content DIR names one");
         Game.Replays.BattleReplay.WatchRequested = headless

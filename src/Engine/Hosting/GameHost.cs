@@ -12,6 +12,10 @@ public class GameHost : IDisposable
 {
     private readonly List<IDisposable> _owned = new();
 
+    // The host that was current where this one was made: current again once this one is gone,
+    // so a host made and dropped inside another's use leaves that one in place.
+    private readonly PlatformServices? _previous;
+
     public GameHost(HostOptions options)
     {
         Options = options;
@@ -37,6 +41,7 @@ public class GameHost : IDisposable
         options.RegisterGame?.Invoke(registry);
         var resources = new ResourceStore(options.ContentRoot, registry, log);
         Platform = new PlatformServices(options.DataPath, resources, log, options.Seed, durable: !options.ThrowAwayData);
+        _previous = PlatformServices.Current;
         PlatformServices.Current = Platform;
         World = new World(Platform);
         if (options.Record) World.Recorder = new Replays.ReplayRecorder();
@@ -72,20 +77,40 @@ public class GameHost : IDisposable
     public Log Log => Platform.Log;
     public bool HasQuit { get; private set; }
 
-    public bool LoadScene(string path) => SceneLoader.Load(World, path);
+    public bool LoadScene(string path)
+    {
+        Enter();
+        return SceneLoader.Load(World, path);
+    }
 
     /// <summary>Runs one frame with the given real delta.</summary>
-    public virtual void Frame(double realDeltaSeconds) => World.Step(realDeltaSeconds);
+    public virtual void Frame(double realDeltaSeconds)
+    {
+        Enter();
+        World.Step(realDeltaSeconds);
+    }
 
-    public void Pause() => World.SendPause(true);
+    /// <summary>Makes this host the current one on this thread or async flow, for the game's static hubs.</summary>
+    public void Enter() => PlatformServices.Current = Platform;
 
-    public void Resume() => World.SendPause(false);
+    public void Pause()
+    {
+        Enter();
+        World.SendPause(true);
+    }
+
+    public void Resume()
+    {
+        Enter();
+        World.SendPause(false);
+    }
 
     /// <summary>Tells the game it is quitting (it saves); once only.</summary>
     public void Quit()
     {
         if (HasQuit) return;
         HasQuit = true;
+        Enter();
         World.SendQuit();
     }
 
@@ -93,7 +118,8 @@ public class GameHost : IDisposable
     {
         foreach (var d in _owned) d.Dispose();
         _owned.Clear();
-        if (PlatformServices.Current == Platform) PlatformServices.Current = null;
+        Platform.DropState();
+        if (PlatformServices.Current == Platform) PlatformServices.Current = _previous;
         GC.SuppressFinalize(this);
     }
 }

@@ -4,8 +4,9 @@ namespace Engine.Platform;
 
 /// <summary>
 /// What the platform gives the game: log, settings store, data folder, random numbers, the
-/// requested screen resolution and the resource store. <see cref="Current"/> is the bundle of
-/// the running game, for the game's static helpers that have no component to ask.
+/// requested screen resolution and the resource store, one bundle per host. <see cref="Current"/>
+/// is the bundle of the host running on this flow of control, for the game's static helpers that
+/// have no component to ask; <see cref="State{T}"/> keeps the game's own state beside it.
 /// </summary>
 public sealed class PlatformServices
 {
@@ -22,7 +23,32 @@ public sealed class PlatformServices
     /// <summary>The settings store's file in a data folder.</summary>
     public static string SettingsFile(string dataPath) => Path.Combine(dataPath.TrimEnd('/', '\\'), "settings.json");
 
-    public static PlatformServices? Current { get; set; }
+    // An AsyncLocal rather than a [ThreadStatic]: a test or a front end that awaits between frames
+    // resumes on another pool thread and must still find its own host, and two hosts on two threads
+    // (or two awaiting flows) never see each other's. The host sets it when made and on every frame.
+    private static readonly AsyncLocal<PlatformServices?> s_current = new();
+
+    private object? _state;
+
+    /// <summary>The services of the host running on this thread or async flow; none outside a host.</summary>
+    public static PlatformServices? Current
+    {
+        get => s_current.Value;
+        set => s_current.Value = value;
+    }
+
+    /// <summary>
+    /// The game's state for this host: made on first use and dropped with the host, so two hosts
+    /// never share it. One type per host (the game keeps everything in one object).
+    /// </summary>
+    public T State<T>() where T : class, new() => (T)(_state ??= new T());
+
+    /// <summary>Drops the game's state with the host (disposing it when it holds resources).</summary>
+    public void DropState()
+    {
+        (_state as IDisposable)?.Dispose();
+        _state = null;
+    }
 
     /// <summary>The persistent data folder, without a trailing separator.</summary>
     public string DataPath { get; }

@@ -1,3 +1,4 @@
+using Game;
 using System.Globalization;
 using Engine;
 using Engine.Audio;
@@ -9,30 +10,31 @@ namespace com.audio;
 /// <summary>
 /// The game's music and click sound: one looping music channel on the child "BGM", one effect
 /// channel on "Effect", and the two volumes kept in the settings store so they survive a restart.
-/// All state is static: there is one of each channel per process.
+/// Its state is per host (in the host's context): one of each channel per running game.
 /// </summary>
 public class AudioManager : Component
 {
-    public static float AudioBackgroundVolumns = 1;
-    public static float AudioEffectVolumns = 1;
-    public static AudioSource? _AudioSource_BackgroundAudio;
-    public static AudioSource? _AudioSource_AudioEffectA;
+    /// <summary>What this type keeps per host, in the host's <see cref="GameContext"/>.</summary>
+    internal sealed class State
+    {
+        public float AudioBackgroundVolumns = 1;
+        public float AudioEffectVolumns = 1;
+        public AudioSource? _AudioSource_BackgroundAudio;
+        public AudioSource? _AudioSource_AudioEffectA;
+        public readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    }
+
+    private static State S => GameContext.Current.Audio;
+
+    public static float AudioBackgroundVolumns { get => S.AudioBackgroundVolumns; set => S.AudioBackgroundVolumns = value; }
+    public static float AudioEffectVolumns { get => S.AudioEffectVolumns; set => S.AudioEffectVolumns = value; }
+    public static AudioSource? _AudioSource_BackgroundAudio { get => S._AudioSource_BackgroundAudio; set => S._AudioSource_BackgroundAudio = value; }
+    public static AudioSource? _AudioSource_AudioEffectA { get => S._AudioSource_AudioEffectA; set => S._AudioSource_AudioEffectA = value; }
 
     private const string BackgroundKey = "AudioBackgroundVolumns";
     private const string EffectKey = "AudioEffectVolumns";
 
     // Stored texts already reported as unreadable, so a bad value is warned about once.
-    private static readonly HashSet<string> s_warned = new(StringComparer.Ordinal);
-
-    /// <summary>Back to the state of a fresh process.</summary>
-    public static void ResetStatics()
-    {
-        AudioBackgroundVolumns = 1;
-        AudioEffectVolumns = 1;
-        _AudioSource_BackgroundAudio = null;
-        _AudioSource_AudioEffectA = null;
-        s_warned.Clear();
-    }
 
     protected override void Awake()
     {
@@ -145,7 +147,7 @@ public class AudioManager : Component
         var text = Settings?.GetString(key);
         if (string.IsNullOrEmpty(text)) return null;
         if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)) return v;
-        if (s_warned.Add(key + "=" + text))
+        if (S.warned.Add(key + "=" + text))
             Log?.Warning($"[AudioManager] stored {key} \"{text}\" is not a number; sound stays on");
         return null;
     }

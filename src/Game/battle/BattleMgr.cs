@@ -20,7 +20,7 @@ namespace Game.Battle;
 /// </summary>
 public class BattleMgr : Component
 {
-    public static BattleMgr? instance;
+    public static BattleMgr? instance { get => GameContext.Current.BattleMgr; set => GameContext.Current.BattleMgr = value; }
     /// <summary>Names of the arena map templates under "prefab/".</summary>
     public string[] m_Maps = ["KF_Combat_Scenario"];
     /// <summary>Seconds of play since the last drain.</summary>
@@ -82,9 +82,6 @@ public class BattleMgr : Component
 
     /// <summary>Skill gauge fraction, 1 or more when the skill is ready; 0 when the capacity is 0.</summary>
     public float mpprogress => maxMp == 0 ? 0 : curmp / maxMp;
-
-    /// <summary>Back to a fresh process: no battle manager yet.</summary>
-    public static void ResetStatics() => instance = null;
 
     private Entity? Rider => m_Player?.GetComponent<Entity>();
 

@@ -7,18 +7,28 @@ namespace Game.Data;
 
 /// <summary>
 /// The data hub: the tables shipped under "Json/", loaded on first lookup and kept for the
-/// process, the typed constants read from them, and the player profile. Bad content never
+/// game (one copy per host), the typed constants read from them, and the player profile. Bad content never
 /// throws: it gives one error line and the lookup's "none" (0 for numbers).
 /// </summary>
 public static class GameLocalData
 {
-    public static Dictionary<Type, IList> GameDataBaseDic = new();
-    public static Dictionary<string, List<string>> GameDataBaseFileDic = new(StringComparer.Ordinal);
-    public static Action[] s_InitTbls = NewInitialisers();
-    public static PlayerData? s_PlayerData;
+    /// <summary>What this type keeps per host, in the host's <see cref="GameContext"/>.</summary>
+    internal sealed class State
+    {
+        public Dictionary<Type, IList> GameDataBaseDic = new();
+        public Dictionary<string, List<string>> GameDataBaseFileDic = new(StringComparer.Ordinal);
+        public Action[] s_InitTbls = NewInitialisers();
+        public PlayerData? s_PlayerData;
+        // bad table files and bad constants already reported: each is reported once per game
+        public readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    }
 
-    // Bad table files and bad constants already reported: each is reported once per process.
-    private static readonly HashSet<string> s_reported = new(StringComparer.Ordinal);
+    private static State S => GameContext.Current.Data;
+
+    public static Dictionary<Type, IList> GameDataBaseDic { get => S.GameDataBaseDic; set => S.GameDataBaseDic = value; }
+    public static Dictionary<string, List<string>> GameDataBaseFileDic { get => S.GameDataBaseFileDic; set => S.GameDataBaseFileDic = value; }
+    public static Action[] s_InitTbls { get => S.s_InitTbls; set => S.s_InitTbls = value; }
+    public static PlayerData? s_PlayerData { get => S.s_PlayerData; set => S.s_PlayerData = value; }
 
     // The constants that callers index at element 1: fewer than two numbers is bad content.
     private static readonly Constant[] s_pairs = [Constant.Damage, Constant.AddCoin, Constant.reward];
@@ -59,16 +69,6 @@ public static class GameLocalData
         if (lacking.Count > 0) Log?.Error($"table {file} lacks {string.Join(", ", lacking)}: read as 0");
     }
 
-    /// <summary>Back to the state of a fresh process: no table registered or loaded, no profile.</summary>
-    public static void ResetStatics()
-    {
-        GameDataBaseDic = new();
-        GameDataBaseFileDic = new(StringComparer.Ordinal);
-        s_InitTbls = NewInitialisers();
-        s_PlayerData = null;
-        s_reported.Clear();
-    }
-
     private static Log? Log => PlatformServices.Current?.Log;
 
     /// <summary>Registers a table file for T; nothing is read until the first lookup.</summary>
@@ -103,7 +103,7 @@ public static class GameLocalData
     private static List<T>? ParseTable<T>(string fileName, string text) where T : new()
     {
         var key = "Json/" + fileName;
-        if (s_reported.Contains(key)) return null;
+        if (S.reported.Contains(key)) return null;
         string? problem = null;
         var rows = new List<T>();
         try
@@ -128,7 +128,7 @@ public static class GameLocalData
             problem = "not JSON: " + e.Message;
         }
         if (problem == null) return rows;
-        s_reported.Add(key);
+        S.reported.Add(key);
         Log?.Error($"table {key} is skipped: {problem}");
         return null;
     }
@@ -202,7 +202,7 @@ public static class GameLocalData
 
     private static void ReportConstant(Constant co, string text, string expected)
     {
-        if (s_reported.Add("constant " + (int)co))
+        if (S.reported.Add("constant " + (int)co))
             Log?.Error($"constant {co} ({(int)co}) \"{text}\" is not {expected}; read as none");
     }
 

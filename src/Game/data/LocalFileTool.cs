@@ -11,23 +11,24 @@ namespace Game.Data;
 /// </summary>
 public class LocalFileTool
 {
+    /// <summary>What this type keeps per host, in the host's <see cref="GameContext"/>.</summary>
+    internal sealed class State
+    {
+        public string? s_FileRootPath;
+        public readonly HashSet<string> failingSaves = new(StringComparer.Ordinal);
+        public readonly HashSet<string> unreadable = new(StringComparer.Ordinal);
+    }
+
+    private static State S => GameContext.Current.Files;
+
+    public static string? s_FileRootPath { get => S.s_FileRootPath; set => S.s_FileRootPath = value; }
+
     /// <summary>The data folder without a trailing separator, taken at first use.</summary>
-    public static string? s_FileRootPath;
 
     // Files whose last save failed: the failure is reported once, until a save succeeds again.
-    private static readonly HashSet<string> s_failingSaves = new(StringComparer.Ordinal);
 
     // Files that exist but could not be read (a disk or permission fault): saving over them would
     // replace what the player earned with a fresh start, so they are left alone for this run.
-    private static readonly HashSet<string> s_unreadable = new(StringComparer.Ordinal);
-
-    /// <summary>Back to the state of a fresh process.</summary>
-    public static void ResetStatics()
-    {
-        s_FileRootPath = null;
-        s_failingSaves.Clear();
-        s_unreadable.Clear();
-    }
 
     private static string Root => s_FileRootPath ??= (PlatformServices.Current?.DataPath ?? ".").TrimEnd('/', '\\');
 
@@ -140,7 +141,7 @@ public class LocalFileTool
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            s_unreadable.Add(filePath);
+            S.unreadable.Add(filePath);
             Log?.Error($"{filePath} could not be read ({e.Message}); it is left as it is and this run is not saved");
             lines.Clear();
         }
@@ -162,17 +163,17 @@ public class LocalFileTool
     /// </summary>
     public static void WriteLines2File(string filePath, List<string>? contents)
     {
-        if (contents == null || s_unreadable.Contains(filePath)) return;
+        if (contents == null || S.unreadable.Contains(filePath)) return;
         var sb = new StringBuilder();
         foreach (var line in contents) sb.Append(line).Append('\n');
         try
         {
             AtomicFile.WriteAllText(filePath, sb.ToString(), PlatformServices.Current?.Durable ?? true);
-            s_failingSaves.Remove(filePath);
+            S.failingSaves.Remove(filePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (s_failingSaves.Add(filePath))
+            if (S.failingSaves.Add(filePath))
                 Log?.Error($"{filePath} could not be saved ({e.Message}); playing on with the data in memory");
         }
     }

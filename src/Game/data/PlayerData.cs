@@ -1,7 +1,7 @@
 namespace Game.Data;
 
 /// <summary>
-/// The player profile, one per process in <see cref="GameLocalData.s_PlayerData"/>. The save
+/// The player profile, one per game (per host) in <see cref="GameLocalData.s_PlayerData"/>. The save
 /// file writes the fields in this order, so the order is part of the file format.
 /// </summary>
 public class PlayerData

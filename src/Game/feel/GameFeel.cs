@@ -15,7 +15,7 @@ namespace Game.Feel;
 /// </summary>
 public class GameFeel : Component
 {
-    public static GameFeel? instance;
+    public static GameFeel? instance { get => GameContext.Current.GameFeel; set => GameContext.Current.GameFeel = value; }
 
     /// <summary>Seconds from the jump to the landing's dust, as the rider's hop comes down.</summary>
     public const float JumpAirTime = 0.42f;
@@ -54,8 +54,6 @@ public class GameFeel : Component
 
     /// <summary>What the player has answered in this battle, for the hint, the streak and the wrong-answer note.</summary>
     public AnswerTally Tally { get; } = new();
-
-    public static void ResetStatics() => instance = null;
 
     /// <summary>Tells the feel that <paramref name="e"/> happened, at the node <paramref name="at"/> where it matters.</summary>
     public static void Raise(FeelEvent e, Node? at = null) => instance?.On(e, at);

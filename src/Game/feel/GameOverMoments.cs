@@ -19,7 +19,7 @@ public class GameOverMoments : Component
     public const float ConfettiSeconds = 2.6f;
     private const int Kept = 10000;
 
-    private static readonly TextCache s_numbers = new(n => n.ToString(CultureInfo.InvariantCulture));
+    private readonly TextCache _numbers = new(n => n.ToString(CultureInfo.InvariantCulture));
     private static readonly Color[] s_colours =
     [
         new(0.91f, 0.28f, 0.23f), new(0.23f, 0.56f, 0.91f), new(1f, 0.78f, 0.16f), new(0.27f, 0.75f, 0.27f), new(1f, 0.55f, 0.1f),
@@ -82,7 +82,7 @@ public class GameOverMoments : Component
         {
             float k = Math.Min(1, _age / CountSeconds);
             int shown = (int)MathF.Round(_target * (1 - (1 - k) * (1 - k)));
-            if (_countText != null) _countText.Value = s_numbers.Get(shown, Kept);
+            if (_countText != null) _countText.Value = _numbers.Get(shown, Kept);
             if (k >= 1) _countup.SetActive(false);
         }
         if (!_best) return;
@@ -113,6 +113,6 @@ public class GameOverMoments : Component
         var final = _score?.GetComponent<Text>()?.Value;
         _target = int.TryParse(final, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
         if (_target > 0) _countup?.SetActive(true);
-        s_numbers.Fill(Math.Min(_target + 1, Kept));
+        _numbers.Fill(Math.Min(_target + 1, Kept));
     }
 }

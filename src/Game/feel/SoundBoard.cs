@@ -14,7 +14,7 @@ public class SoundBoard : Component
 {
     public const int VoiceCount = 8;
 
-    public static SoundBoard? instance;
+    public static SoundBoard? instance { get => GameContext.Current.SoundBoard; set => GameContext.Current.SoundBoard = value; }
 
     private readonly AudioSource[] _voices = new AudioSource[VoiceCount];
     private int _next;
@@ -23,8 +23,6 @@ public class SoundBoard : Component
     private Engine.Content.AudioClip? _jingleClip;
 
     public SoundTable Table { get; private set; } = new();
-
-    public static void ResetStatics() => instance = null;
 
     protected override void Awake()
     {

@@ -10,26 +10,32 @@ namespace Game.Replays;
 /// </summary>
 public static class AnswerTiming
 {
-    private static readonly List<(int Frame, int FrontFrame)> s_answers = new();
-    private static long s_firstFrame;
-    private static int s_frontFrame;
+    /// <summary>What this type keeps per host, in the host's <see cref="GameContext"/>.</summary>
+    internal sealed class State
+    {
+        public readonly List<(int Frame, int FrontFrame)> answers = new();
+        public long firstFrame;
+        public int frontFrame;
+    }
+
+    private static State S => GameContext.Current.AnswerTiming;
 
     /// <summary>The answers of the battle last begun, in order.</summary>
-    public static IReadOnlyList<(int Frame, int FrontFrame)> Answers => s_answers;
+    public static IReadOnlyList<(int Frame, int FrontFrame)> Answers => S.answers;
 
     /// <summary>At the start click, with the replay's first frame.</summary>
     public static void Begin(BattleMgr battle)
     {
-        s_answers.Clear();
-        s_firstFrame = battle.World.Time.Frames;
-        s_frontFrame = 0;
+        S.answers.Clear();
+        S.firstFrame = battle.World.Time.Frames;
+        S.frontFrame = 0;
     }
 
     /// <summary>A new opponent stands at the front.</summary>
-    public static void Front(BattleMgr battle) => s_frontFrame = FrameOf(battle);
+    public static void Front(BattleMgr battle) => S.frontFrame = FrameOf(battle);
 
     /// <summary>The battle took an answer (right or wrong, or the skill).</summary>
-    public static void Answer(BattleMgr battle) => s_answers.Add((FrameOf(battle), s_frontFrame));
+    public static void Answer(BattleMgr battle) => S.answers.Add((FrameOf(battle), S.frontFrame));
 
-    private static int FrameOf(BattleMgr battle) => (int)(battle.World.Time.Frames - s_firstFrame);
+    private static int FrameOf(BattleMgr battle) => (int)(battle.World.Time.Frames - S.firstFrame);
 }

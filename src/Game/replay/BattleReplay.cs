@@ -17,22 +17,33 @@ namespace Game.Replays;
 /// </summary>
 public static class BattleReplay
 {
+    /// <summary>What this type keeps per host, in the host's <see cref="GameContext"/>.</summary>
+    internal sealed class State
+    {
+        public Replay? playing;
+        public ReplayRecorder? recorder;
+        public KeyValuePair<string, string>[] values = [];
+        public int seed;
+        public long firstFrame;
+        public bool inBattle;
+        public bool gameOver;
+        public int nextMark;
+        public readonly long[] seen = new long[s_watched.Length];
+        public readonly long[] expected = new long[s_watched.Length];
+        public ReplayLibrary? library;
+        public (string Id, int Seed)? ticket;
+        public Action<Replay, BattleResult>? saved;
+        public Action? recordingBegins;
+        public Action<string>? watchRequested;
+        public BattleResult? replayed;
+        public int? endFrame;
+        public (int Frame, string What)? difference;
+        public bool playBegun;
+    }
+
+    private static State S => GameContext.Current.Replay;
+
     private static readonly BattleValue[] s_watched = [BattleValue.Score, BattleValue.Coins, BattleValue.Relives, BattleValue.Playing];
-
-    private static Replay? s_playing;
-    private static ReplayRecorder? s_recorder;
-    private static KeyValuePair<string, string>[] s_values = [];
-    private static int s_seed;
-    private static long s_firstFrame;
-    private static bool s_inBattle;
-    private static bool s_gameOver;
-    private static int s_nextMark;
-    private static readonly long[] s_seen = new long[s_watched.Length];
-    private static readonly long[] s_expected = new long[s_watched.Length];
-
-    private static ReplayLibrary? s_library;
-    private static (string Id, int Seed)? s_ticket;
-    private static bool s_playBegun;
 
     /// <summary>The replay value naming the ranked ticket a battle was played on.</summary>
     public const string TicketValue = "ticket";
@@ -41,50 +52,33 @@ public static class BattleReplay
     public const string TicketSeedValue = "ticket-seed";
 
     /// <summary>Told of every recorded battle once it is saved (a leaderboard client submits it).</summary>
-    public static Action<Replay, BattleResult>? Saved;
+    public static Action<Replay, BattleResult>? Saved { get => S.saved; set => S.saved = value; }
 
     /// <summary>Told at the click on start of every battle that is recorded (a leaderboard client asks for its ticket).</summary>
-    public static Action? RecordingBegins;
+    public static Action? RecordingBegins { get => S.recordingBegins; set => S.recordingBegins = value; }
 
     /// <summary>Shows the replay file at the path (the desktop opens a window for it); none where replays cannot be shown.</summary>
-    public static Action<string>? WatchRequested;
+    public static Action<string>? WatchRequested { get => S.watchRequested; set => S.watchRequested = value; }
 
     /// <summary>Playing: the result of the replayed battle once its screen has closed.</summary>
-    public static BattleResult? Replayed { get; private set; }
+    public static BattleResult? Replayed { get => S.replayed; private set => S.replayed = value; }
 
     /// <summary>Playing: the frame at whose end the battle closed, counted from the replay's first.</summary>
-    public static int? EndFrame { get; private set; }
+    public static int? EndFrame { get => S.endFrame; private set => S.endFrame = value; }
 
     /// <summary>Playing: the first frame where a watched value went another way than recorded, and how.</summary>
-    public static (int Frame, string What)? Difference { get; private set; }
+    public static (int Frame, string What)? Difference { get => S.difference; private set => S.difference = value; }
 
     /// <summary>True while a battle is recorded or played.</summary>
-    public static bool InBattle => s_inBattle;
+    public static bool InBattle => S.inBattle;
 
     /// <summary>The ticket the battle being recorded is played on; none for an unranked battle (so far).</summary>
-    public static string? TicketId => s_inBattle && s_playing == null ? s_ticket?.Id : null;
-
-    /// <summary>Back to a fresh process: nothing recorded, nothing played, nothing saved.</summary>
-    public static void ResetStatics()
-    {
-        s_playing = null;
-        s_recorder = null;
-        Saved = null;
-        RecordingBegins = null;
-        WatchRequested = null;
-        s_library = null;
-        s_ticket = null;
-        s_playBegun = false;
-        s_inBattle = false;
-        Replayed = null;
-        EndFrame = null;
-        Difference = null;
-    }
+    public static string? TicketId => S.inBattle && S.playing == null ? S.ticket?.Id : null;
 
     /// <summary>The next battle replays <paramref name="replay"/> instead of being recorded.</summary>
     public static void Play(Replay replay)
     {
-        s_playing = replay;
+        S.playing = replay;
         Replayed = null;
         EndFrame = null;
         Difference = null;
@@ -94,26 +88,26 @@ public static class BattleReplay
     public static void Begin(BattleMgr battle)
     {
         var world = battle.World;
-        s_firstFrame = world.Time.Frames;
-        s_gameOver = false;
-        s_ticket = null;
-        s_playBegun = false;
-        s_nextMark = 0;
-        Array.Fill(s_seen, long.MinValue);
-        if (s_playing is { } replay)
+        S.firstFrame = world.Time.Frames;
+        S.gameOver = false;
+        S.ticket = null;
+        S.playBegun = false;
+        S.nextMark = 0;
+        Array.Fill(S.seen, long.MinValue);
+        if (S.playing is { } replay)
         {
-            s_inBattle = true;
+            S.inBattle = true;
             Restore(replay, battle);
             world.Platform.Random.Reseed(replay.Seed);
             return;
         }
-        s_recorder = world.Recorder;
-        if (s_recorder == null) return;
-        s_inBattle = true;
-        s_seed = world.Platform.Random.Range(int.MinValue, int.MaxValue);
-        world.Platform.Random.Reseed(s_seed);
-        s_values = Note(battle);
-        s_recorder.Begin();
+        S.recorder = world.Recorder;
+        if (S.recorder == null) return;
+        S.inBattle = true;
+        S.seed = world.Platform.Random.Range(int.MinValue, int.MaxValue);
+        world.Platform.Random.Reseed(S.seed);
+        S.values = Note(battle);
+        S.recorder.Begin();
         RecordingBegins?.Invoke();
     }
 
@@ -124,8 +118,8 @@ public static class BattleReplay
     /// </summary>
     public static bool UseTicket(string id, int seed)
     {
-        if (!s_inBattle || s_playing != null || s_playBegun || s_ticket != null || string.IsNullOrEmpty(id)) return false;
-        s_ticket = (id, seed);
+        if (!S.inBattle || S.playing != null || S.playBegun || S.ticket != null || string.IsNullOrEmpty(id)) return false;
+        S.ticket = (id, seed);
         return true;
     }
 
@@ -136,34 +130,34 @@ public static class BattleReplay
     /// </summary>
     public static void PlayBegins(BattleMgr battle)
     {
-        if (!s_inBattle || s_playBegun) return;
-        s_playBegun = true;
-        int? seed = s_playing is { } replay ? Int(replay.Value(TicketSeedValue)) : s_ticket?.Seed;
+        if (!S.inBattle || S.playBegun) return;
+        S.playBegun = true;
+        int? seed = S.playing is { } replay ? Int(replay.Value(TicketSeedValue)) : S.ticket?.Seed;
         if (seed is { } s) battle.World.Platform.Random.Reseed(s);
     }
 
     /// <summary>The battle reached its game-over panel.</summary>
-    public static void NoteGameOver() => s_gameOver = true;
+    public static void NoteGameOver() => S.gameOver = true;
 
     /// <summary>The game quits: a battle already on its game-over panel is over, so its replay is kept as if the panel had closed.</summary>
     public static void Quit()
     {
-        if (s_gameOver) End();
+        if (S.gameOver) End();
     }
 
     /// <summary>Once a frame, from the battle manager's per-frame call: marks (or checks) the watched values.</summary>
     public static void Sample(BattleMgr battle)
     {
-        if (!s_inBattle) return;
-        int frame = (int)(battle.World.Time.Frames - s_firstFrame);
-        var playing = s_playing;
+        if (!S.inBattle) return;
+        int frame = (int)(battle.World.Time.Frames - S.firstFrame);
+        var playing = S.playing;
         if (playing != null)
         {
             var marks = playing.Marks;
-            for (; s_nextMark < marks.Count && marks[s_nextMark].Frame <= frame; s_nextMark++)
+            for (; S.nextMark < marks.Count && marks[S.nextMark].Frame <= frame; S.nextMark++)
             {
-                int slot = Array.IndexOf(s_watched, (BattleValue)marks[s_nextMark].Key);
-                if (slot >= 0) s_expected[slot] = marks[s_nextMark].Value;
+                int slot = Array.IndexOf(s_watched, (BattleValue)marks[S.nextMark].Key);
+                if (slot >= 0) S.expected[slot] = marks[S.nextMark].Value;
             }
         }
         for (int i = 0; i < s_watched.Length; i++)
@@ -171,44 +165,44 @@ public static class BattleReplay
             long now = Current(battle, s_watched[i]);
             if (playing != null)
             {
-                if (now != s_expected[i] && Difference == null)
-                    Difference = (frame, string.Create(CultureInfo.InvariantCulture, $"{Name(s_watched[i])} {now}, recorded {s_expected[i]}"));
+                if (now != S.expected[i] && Difference == null)
+                    Difference = (frame, string.Create(CultureInfo.InvariantCulture, $"{Name(s_watched[i])} {now}, recorded {S.expected[i]}"));
             }
-            else if (now != s_seen[i]) s_recorder?.Mark((byte)s_watched[i], now);
-            s_seen[i] = now;
+            else if (now != S.seen[i]) S.recorder?.Mark((byte)s_watched[i], now);
+            S.seen[i] = now;
         }
     }
 
     /// <summary>When the battle screen closes: the recording is saved, or the replayed result kept.</summary>
     public static void End()
     {
-        if (!s_inBattle || BattleMgr.instance is not { } battle) return;
-        s_inBattle = false;
-        var result = new BattleResult(battle.score, battle.m_coin, battle.relivetimes, battle.PlaySteps, s_gameOver);
-        if (s_playing != null)
+        if (!S.inBattle || BattleMgr.instance is not { } battle) return;
+        S.inBattle = false;
+        var result = new BattleResult(battle.score, battle.m_coin, battle.relivetimes, battle.PlaySteps, S.gameOver);
+        if (S.playing != null)
         {
             Replayed = result;
-            EndFrame = (int)(battle.World.Time.Frames - s_firstFrame);
-            s_playing = null;
+            EndFrame = (int)(battle.World.Time.Frames - S.firstFrame);
+            S.playing = null;
             return;
         }
-        if (s_recorder is not { IsRecording: true } recorder) return;
+        if (S.recorder is not { IsRecording: true } recorder) return;
         var (ticks, events, marks, clock) = recorder.Finish();
         var replay = new Replay
         {
             GameVersion = GameVersion.Current,
-            Seed = s_seed,
+            Seed = S.seed,
             Clock = clock,
-            Values = s_ticket is { } ticket && s_playBegun
-                ? [.. s_values, new(TicketValue, ticket.Id), new(TicketSeedValue, Decimal(ticket.Seed))]
-                : s_values,
+            Values = S.ticket is { } ticket && S.playBegun
+                ? [.. S.values, new(TicketValue, ticket.Id), new(TicketSeedValue, Decimal(ticket.Seed))]
+                : S.values,
             FrameTicks = ticks,
             Events = events,
             Marks = marks,
             Result = result.ToValues(),
         };
         var world = battle.World;
-        (s_library ??= new ReplayLibrary(world.Platform.DataPath, world.Log, world.Platform.Durable)).Save(replay);
+        (S.library ??= new ReplayLibrary(world.Platform.DataPath, world.Log, world.Platform.Durable)).Save(replay);
         Saved?.Invoke(replay, result);
     }
 

@@ -14,6 +14,17 @@ namespace Game.Services;
 /// </summary>
 public static class AnalyticsSdk
 {
+    /// <summary>What this type keeps per host, in the host's <see cref="GameContext"/>.</summary>
+    internal sealed class State
+    {
+        public bool writeFailed;
+        public bool isInitialized;
+        public string? appId;
+        public Action<bool>? hideHandler;
+    }
+
+    private static State S => GameContext.Current.Analytics;
+
     public const string FileName = "analytics.jsonl";
 
     /// <summary>The event written when the app starts or comes back to the front.</summary>
@@ -21,23 +32,13 @@ public static class AnalyticsSdk
 
     private static readonly JsonWriterOptions LineOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    private static bool s_writeFailed;
-
-    public static bool IsInitialized { get; private set; }
+    public static bool IsInitialized { get => S.isInitialized; private set => S.isInitialized = value; }
 
     /// <summary>The app id of the last start; kept, never written or shown.</summary>
-    internal static string? AppId { get; private set; }
+    internal static string? AppId { get => S.appId; private set => S.appId = value; }
 
     /// <summary>What a shown overlay would tell the game (whether the game is shown); kept, never called: nothing overlays the game here.</summary>
-    public static Action<bool>? HideHandler { get; private set; }
-
-    public static void ResetStatics()
-    {
-        IsInitialized = false;
-        HideHandler = null;
-        AppId = null;
-        s_writeFailed = false;
-    }
+    public static Action<bool>? HideHandler { get => S.hideHandler; private set => S.hideHandler = value; }
 
     /// <summary>Starts the service for <paramref name="appId"/>; <paramref name="onInitComplete"/> is called once, at once, either way.</summary>
     public static void Init(string appId, Action onInitComplete, Action<bool> onHideUnity)
@@ -81,8 +82,8 @@ public static class AnalyticsSdk
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or JsonException)
         {
             // Said once: a full or read-only disk would otherwise repeat it for every event.
-            if (s_writeFailed) return;
-            s_writeFailed = true;
+            if (S.writeFailed) return;
+            S.writeFailed = true;
             PlatformServices.Current?.Log.Warning($"an analytics event could not be written to {FileName} (later failures are not reported): {e.Message}");
         }
     }

@@ -4,19 +4,15 @@ namespace Game.Services;
 /// The banner, interstitial and rewarded-video ad network as far as this game uses it. There is no
 /// such network on the desktop: it starts, but never has an interstitial or a rewarded video ready,
 /// and a banner it is asked to show fails to load, which it reports through the banner event.
-/// One instance per process, fetched with <see cref="GetInstance"/>.
+/// One instance per game (per host), fetched with <see cref="GetInstance"/>.
 /// </summary>
 public sealed class DisplayAdSdk
 {
     public const string NoFill = "onAdFailedToLoad";
 
-    private static DisplayAdSdk? s_instance;
-
     private DisplayAdSdk() { }
 
-    public static DisplayAdSdk GetInstance() => s_instance ??= new DisplayAdSdk();
-
-    public static void ResetStatics() => s_instance = null;
+    public static DisplayAdSdk GetInstance() => GameContext.Current.DisplayAdSdk ??= new DisplayAdSdk();
 
     /// <summary>Banner events: event name and message.</summary>
     public event Action<string, string>? BannerEvent;

@@ -9,12 +9,10 @@ namespace Game.Services;
 /// </summary>
 public class FacebookeventMgr : Component
 {
-    public static FacebookeventMgr? instance;
+    public static FacebookeventMgr? instance { get => GameContext.Current.FacebookeventMgr; set => GameContext.Current.FacebookeventMgr = value; }
 
     public const string InitSucceededLine = "analytics SDK initialised successfully";
     public const string InitFailedLine = "analytics SDK failed to initialise";
-
-    public static void ResetStatics() => instance = null;
 
     protected override void Awake()
     {

@@ -13,9 +13,7 @@ public class GameCenter : Component
     public bool GameCenterState;
     /// <summary>Who signed in (name, id, underage flag), once a sign-in succeeded.</summary>
     public string? userInfo;
-    public static GameCenter? instance;
-
-    public static void ResetStatics() => instance = null;
+    public static GameCenter? instance { get => GameContext.Current.GameCenter; set => GameContext.Current.GameCenter = value; }
 
     protected override void Awake() => instance = this;
 

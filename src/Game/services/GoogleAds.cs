@@ -17,7 +17,7 @@ public class GoogleAds : Component
     public string nativeBannerID = "";
     public string InterstitialAdID = "";
     public string rewardAdID = "";
-    public static GoogleAds? Instance;
+    public static GoogleAds? Instance { get => GameContext.Current.GoogleAds; set => GameContext.Current.GoogleAds = value; }
 
     /// <summary>The main menu's label that rewarded-video requests write their outcome to.</summary>
     public const string ReportLabel = "score/Text (1)";
@@ -26,8 +26,6 @@ public class GoogleAds : Component
     private readonly Action<string, string> m_rewardHandler;
 
     public GoogleAds() => m_rewardHandler = onRewardedVideoEvent;
-
-    public static void ResetStatics() => Instance = null;
 
     protected override void Awake()
     {

@@ -17,6 +17,21 @@ namespace Game.Services;
 /// </summary>
 public static class LocalLeaderboard
 {
+    /// <summary>What this type keeps per host, in the host's <see cref="GameContext"/>.</summary>
+    internal sealed class State
+    {
+        public readonly List<LeaderboardScore> scores = new();
+        public string? playerId;
+        public bool loaded;
+        internal AwaitingReplay? awaitingReplay;
+        public int battles;
+        public readonly LeaderboardPlayer localPlayer = new();
+        public Func<string?> userNameSource = DefaultUserName;
+        public IOnlineLeaderboard? online;
+    }
+
+    private static State S => GameContext.Current.Leaderboard;
+
     public const string FileName = "leaderboard.json";
     public const string ViewPath = "UIPrefabs/Leaderboard";
     public const string ViewName = "Leaderboard";
@@ -26,35 +41,16 @@ public static class LocalLeaderboard
 
     private static readonly JsonSerializerOptions FileOptions = new() { WriteIndented = true };
 
-    private static readonly List<LeaderboardScore> s_scores = new();
-    private static string? s_playerId;
-    private static bool s_loaded;
-    private static AwaitingReplay? s_awaitingReplay;
-    private static int s_battles;
-
-    public static LeaderboardPlayer LocalPlayer { get; private set; } = new();
+    public static LeaderboardPlayer LocalPlayer => S.localPlayer;
 
     /// <summary>Where the player's name comes from: the profile's name; tests stand in for it here.</summary>
-    public static Func<string?> UserNameSource { get; set; } = DefaultUserName;
+    public static Func<string?> UserNameSource { get => S.userNameSource; set => S.userNameSource = value; }
 
     /// <summary>The shared server's client while one is configured; none for a board on this computer alone.</summary>
-    public static IOnlineLeaderboard? Online { get; private set; }
+    public static IOnlineLeaderboard? Online { get => S.online; private set => S.online = value; }
 
     /// <summary>The scores the service holds, leaderboards in the order they were first reported to.</summary>
-    public static IReadOnlyList<LeaderboardScore> Scores => s_scores;
-
-    public static void ResetStatics()
-    {
-        LocalPlayer = new LeaderboardPlayer();
-        UserNameSource = DefaultUserName;
-        Online?.Dispose();
-        Online = null;
-        s_awaitingReplay = null;
-        s_battles = 0;
-        s_scores.Clear();
-        s_playerId = null;
-        s_loaded = false;
-    }
+    public static IReadOnlyList<LeaderboardScore> Scores => S.scores;
 
     private static string? DefaultUserName() => GameLocalData.s_PlayerData?.name;
 
@@ -75,10 +71,10 @@ public static class LocalLeaderboard
         Load(platform);
         if (Online == null)
         {
-            Complete(player, s_playerId!, done);
+            Complete(player, S.playerId!, done);
             return;
         }
-        Online.SignIn(id => Complete(player, id ?? s_playerId!, done));
+        Online.SignIn(id => Complete(player, id ?? S.playerId!, done));
     }
 
     private static void Complete(LeaderboardPlayer player, string id, Action<bool> done)
@@ -113,10 +109,10 @@ public static class LocalLeaderboard
     private static void AskTicket()
     {
         if (Online is not { } online) return;
-        int battle = ++s_battles;
+        int battle = ++S.battles;
         online.RequestTicket(LeaderboardConfig.BoardId, ticket =>
         {
-            if (ticket == null || battle != s_battles || !BattleReplay.InBattle) return;
+            if (ticket == null || battle != S.battles || !BattleReplay.InBattle) return;
             if (!BattleReplay.UseTicket(ticket.Ticket, ticket.Seed))
                 PlatformServices.Current?.Log.Info("the battle's ticket came after its countdown: the battle is played unranked");
         });
@@ -127,8 +123,8 @@ public static class LocalLeaderboard
 
     private static void SendWithReplay(Replay replay, BattleResult result)
     {
-        if (s_awaitingReplay is not { } report || Online == null) return;
-        s_awaitingReplay = null;
+        if (S.awaitingReplay is not { } report || Online == null) return;
+        S.awaitingReplay = null;
         Online.Report(report.Board, report.Name, ReplayFile.Write(replay), report.Done);
     }
 
@@ -152,15 +148,15 @@ public static class LocalLeaderboard
         }
         Load(platform);
         LocalPlayer.UserName = CurrentName();
-        var held = s_scores.Find(s => s.Board == board);
-        if (held == null) s_scores.Add(new LeaderboardScore { Board = board, Player = LocalPlayer.UserName, Score = score });
+        var held = S.scores.Find(s => s.Board == board);
+        if (held == null) S.scores.Add(new LeaderboardScore { Board = board, Player = LocalPlayer.UserName, Score = score });
         else
         {
             held.Player = LocalPlayer.UserName;
             if (score > held.Score) held.Score = score;
         }
         var saved = Save(platform);
-        if (Online != null && BattleReplay.TicketId != null) s_awaitingReplay = new AwaitingReplay(board, LocalPlayer.UserName, done);
+        if (Online != null && BattleReplay.TicketId != null) S.awaitingReplay = new AwaitingReplay(board, LocalPlayer.UserName, done);
         else
         {
             if (PlaysUnranked) platform.Log.Info("the battle was played unranked (no ticket): its score stays on this computer");
@@ -186,15 +182,15 @@ public static class LocalLeaderboard
 
     private static void Load(PlatformServices platform)
     {
-        if (s_loaded) return;
-        s_loaded = true;
+        if (S.loaded) return;
+        S.loaded = true;
         var path = Path.Combine(platform.DataPath, FileName);
         try
         {
             if (File.Exists(path) && JsonSerializer.Deserialize<LeaderboardFile>(File.ReadAllText(path)) is { } file)
             {
-                s_playerId = file.PlayerId;
-                s_scores.AddRange((file.Scores ?? []).Where(s => s != null && !string.IsNullOrEmpty(s.Board) && !string.IsNullOrEmpty(s.Player)));
+                S.playerId = file.PlayerId;
+                S.scores.AddRange((file.Scores ?? []).Where(s => s != null && !string.IsNullOrEmpty(s.Board) && !string.IsNullOrEmpty(s.Player)));
             }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
@@ -203,11 +199,11 @@ public static class LocalLeaderboard
             var aside = path + ".bad";
             try { File.Copy(path, aside, overwrite: true); } catch (Exception ce) when (ce is IOException or UnauthorizedAccessException) { }
             platform.Log.Warning($"{FileName} could not be read ({e.Message}); it is kept as {FileName}.bad and the leaderboard starts empty");
-            s_scores.Clear();
+            S.scores.Clear();
         }
-        if (string.IsNullOrEmpty(s_playerId))
+        if (string.IsNullOrEmpty(S.playerId))
         {
-            s_playerId = "local-" + Guid.NewGuid().ToString("N")[..12];
+            S.playerId = "local-" + Guid.NewGuid().ToString("N")[..12];
             Save(platform);
         }
     }
@@ -217,7 +213,7 @@ public static class LocalLeaderboard
         var path = Path.Combine(platform.DataPath, FileName);
         try
         {
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(new LeaderboardFile { PlayerId = s_playerId, Scores = s_scores }, FileOptions), platform.Durable);
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(new LeaderboardFile { PlayerId = S.playerId, Scores = S.scores }, FileOptions), platform.Durable);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -227,7 +223,7 @@ public static class LocalLeaderboard
         }
     }
 
-    private sealed record AwaitingReplay(string Board, string Name, Action<bool> Done);
+    internal sealed record AwaitingReplay(string Board, string Name, Action<bool> Done);
 
     private sealed class LeaderboardFile
     {

@@ -8,6 +8,16 @@ namespace Game.Services;
 /// </summary>
 public static class NativeBridge
 {
+    /// <summary>What this type keeps per host, in the host's <see cref="GameContext"/>.</summary>
+    internal sealed class State
+    {
+        public readonly List<(string ClassName, string Method, string Arg)> calls = new(Kept);
+        public string? className;
+        public readonly Dictionary<(string Method, string Arg), string> lines = new();
+    }
+
+    private static State S => GameContext.Current.NativeBridge;
+
     /// <summary>The most recent calls, at most <see cref="Kept"/>.</summary>
     public const int Kept = 512;
 
@@ -16,29 +26,20 @@ public static class NativeBridge
     /// last <see cref="Kept"/> stay, so a long session's reports every 5 s neither grow the list nor
     /// allocate once it is full.
     /// </summary>
-    public static readonly List<(string ClassName, string Method, string Arg)> Calls = new(Kept);
-
-    private static string? s_className;
 
     // The log lines of calls made before: the screen reports repeat the same few every 5 s.
-    private static readonly Dictionary<(string Method, string Arg), string> s_lines = new();
+
+    public static List<(string ClassName, string Method, string Arg)> Calls => S.calls;
 
     private static string LineOf(string method, string arg)
     {
-        if (s_lines.TryGetValue((method, arg), out var line)) return line;
-        if (s_lines.Count >= 64) s_lines.Clear();
-        return s_lines[(method, arg)] = $"native {ClassName}.{method}({arg})";
-    }
-
-    public static void ResetStatics()
-    {
-        Calls.Clear();
-        s_lines.Clear();
-        s_className = null;
+        if (S.lines.TryGetValue((method, arg), out var line)) return line;
+        if (S.lines.Count >= 64) S.lines.Clear();
+        return S.lines[(method, arg)] = $"native {ClassName}.{method}({arg})";
     }
 
     /// <summary>The bridge class name from the configuration, read at the first call.</summary>
-    public static string ClassName => s_className ??= ServicesConfig.Get("nativeBridge", "className") ?? "";
+    public static string ClassName => S.className ??= ServicesConfig.Get("nativeBridge", "className") ?? "";
 
     public static void CallStatic(string method, string arg)
     {

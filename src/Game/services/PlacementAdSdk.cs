@@ -9,50 +9,51 @@ namespace Game.Services;
 /// </summary>
 public static class PlacementAdSdk
 {
-    private static Action? s_initialized;
+    /// <summary>What this type keeps per host, in the host's <see cref="GameContext"/>.</summary>
+    internal sealed class State
+    {
+        public Action? initialized;
+        public Action<string, bool>? adPlayable;
+        public Action<string, AdFinishedDetails>? adFinished;
+        public bool isInitialized;
+        public string? appId;
+        public readonly List<string> loads = new();
+        public readonly List<string> plays = new();
+    }
+
+    private static State S => GameContext.Current.PlacementAds;
 
     /// <summary>A placement's ad became playable (true) or stopped being so (false).</summary>
-    public static event Action<string, bool>? AdPlayable;
+    public static event Action<string, bool>? AdPlayable { add => S.adPlayable += value; remove => S.adPlayable -= value; }
 
     /// <summary>A placement's ad was closed, with how it ended.</summary>
-    public static event Action<string, AdFinishedDetails>? AdFinished;
+    public static event Action<string, AdFinishedDetails>? AdFinished { add => S.adFinished += value; remove => S.adFinished -= value; }
 
     /// <summary>The network started.</summary>
     public static event Action? Initialized
     {
         add
         {
-            s_initialized += value;
+            S.initialized += value;
             if (IsInitialized) value?.Invoke();
         }
-        remove => s_initialized -= value;
+        remove => S.initialized -= value;
     }
 
-    public static bool IsInitialized { get; private set; }
+    public static bool IsInitialized { get => S.isInitialized; private set => S.isInitialized = value; }
 
     /// <summary>The app id of the last start; kept, never shown, since it is the app's key with the network.</summary>
-    internal static string? AppId { get; private set; }
+    internal static string? AppId { get => S.appId; private set => S.appId = value; }
 
-    public static List<string> Loads { get; } = new();
-    public static List<string> Plays { get; } = new();
-
-    public static void ResetStatics()
-    {
-        s_initialized = null;
-        AdPlayable = null;
-        AdFinished = null;
-        IsInitialized = false;
-        AppId = null;
-        Loads.Clear();
-        Plays.Clear();
-    }
+    public static List<string> Loads => S.loads;
+    public static List<string> Plays => S.plays;
 
     public static void Init(string appId)
     {
         AppId = appId;
         if (IsInitialized) return;
         IsInitialized = true;
-        s_initialized?.Invoke();
+        S.initialized?.Invoke();
     }
 
     /// <summary>Asks for an ad of the placement; none ever arrives.</summary>
@@ -62,8 +63,8 @@ public static class PlacementAdSdk
     public static void PlayAd(string placementId) => Plays.Add(placementId);
 
     /// <summary>Delivers an ad-playable report, as the network would.</summary>
-    public static void RaiseAdPlayable(string placementId, bool playable) => AdPlayable?.Invoke(placementId, playable);
+    public static void RaiseAdPlayable(string placementId, bool playable) => S.adPlayable?.Invoke(placementId, playable);
 
     /// <summary>Delivers an ad-finished report, as the network would.</summary>
-    public static void RaiseAdFinished(string placementId, AdFinishedDetails details) => AdFinished?.Invoke(placementId, details);
+    public static void RaiseAdFinished(string placementId, AdFinishedDetails details) => S.adFinished?.Invoke(placementId, details);
 }

@@ -8,16 +8,19 @@ namespace Game.Services;
 /// </summary>
 public static class RewardedVideoSdk
 {
-    /// <summary>The game id of the last initialisation; none before it.</summary>
-    public static string? GameId { get; private set; }
-
-    public static bool IsInitialized { get; private set; }
-
-    public static void ResetStatics()
+    /// <summary>What this type keeps per host, in the host's <see cref="GameContext"/>.</summary>
+    internal sealed class State
     {
-        GameId = null;
-        IsInitialized = false;
+        public string? gameId;
+        public bool isInitialized;
     }
+
+    private static State S => GameContext.Current.RewardedVideo;
+
+    /// <summary>The game id of the last initialisation; none before it.</summary>
+    public static string? GameId { get => S.gameId; private set => S.gameId = value; }
+
+    public static bool IsInitialized { get => S.isInitialized; private set => S.isInitialized = value; }
 
     public static void Initialize(string? gameId)
     {

@@ -12,10 +12,6 @@ public static class ServicesConfig
 {
     public const string Path = "config/services";
 
-    private static bool s_reported;
-
-    public static void ResetStatics() => s_reported = false;
-
     /// <summary>The text under section and key; none when the file, the section or the key is missing.</summary>
     public static string? Get(string section, string key)
     {
@@ -55,8 +51,8 @@ public static class ServicesConfig
 
     private static void Report(PlatformServices? platform, LogLevel level, string line)
     {
-        if (s_reported || platform == null) return;
-        s_reported = true;
+        if (GameContext.Current.servicesReported || platform == null) return;
+        GameContext.Current.servicesReported = true;
         platform.Log.Write(level, line);
     }
 }

@@ -13,22 +13,15 @@ public class VideoAds : Component
     public string? iosid;
     /// <summary>The network's game id the service is initialised with.</summary>
     public string? androidid;
-    public static VideoAds? instance;
+    public static VideoAds? instance { get => GameContext.Current.VideoAds; set => GameContext.Current.VideoAds = value; }
     public Action<ShowResult>? m_callback;
-    /// <summary>Set by the first scene report of the process, which it swallows.</summary>
-    public static bool skipFirst;
+    /// <summary>Set by the first scene report of the game, which it swallows.</summary>
+    public static bool skipFirst { get => GameContext.Current.skipFirst; set => GameContext.Current.skipFirst = value; }
 
     // Scene tags by screen id; an empty tag is not reported.
     private static readonly string[] s_tags = ["game.main", "", "", "", "game.battle", "game.relive", "game.over"];
     // The report's log line by screen id, made once: a screen reports every 5 s for as long as it is up.
     private static readonly string[] s_lines = Array.ConvertAll(s_tags, tag => "onStart:" + tag);
-
-    /// <summary>Back to a fresh process: no service, and the next report is the first.</summary>
-    public static void ResetStatics()
-    {
-        instance = null;
-        skipFirst = false;
-    }
 
     protected override void Awake()
     {
@@ -43,7 +36,7 @@ public class VideoAds : Component
         World.Log.Info("初始化");
     }
 
-    /// <summary>Tells the native layer which screen is in front; the first report of the process is dropped.</summary>
+    /// <summary>Tells the native layer which screen is in front; the first report of the game is dropped.</summary>
     public static void OnStart(EUIid uiId)
     {
         if (!skipFirst)

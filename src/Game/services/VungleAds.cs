@@ -10,7 +10,7 @@ namespace Game.Services;
 /// </summary>
 public class VungleAds : Component
 {
-    public static VungleAds? Instance;
+    public static VungleAds? Instance { get => GameContext.Current.VungleAds; set => GameContext.Current.VungleAds = value; }
     public string appid = "";
     public string bannerid = "";
     public string DoublerewardID = "";
@@ -24,8 +24,6 @@ public class VungleAds : Component
     public Action? m_callback;
 
     public const string InitializedLine = "[VungleAds] placement video SDK initialised";
-
-    public static void ResetStatics() => Instance = null;
 
     protected override void Awake()
     {

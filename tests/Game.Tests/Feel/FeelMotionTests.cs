@@ -41,7 +41,7 @@ public class FeelMotionTests
         using (var s = Session())
         {
             s.Node("Feel").SetActive(false);
-            GameFeel.ResetStatics();
+            GameFeel.instance = null;
             without = PlayScripted(s);
         }
         Assert.Equal(without, with);

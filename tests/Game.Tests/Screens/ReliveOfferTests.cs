@@ -5,7 +5,14 @@ namespace Game.Tests.Screens;
 
 public class ReliveOfferTests
 {
-    private static int Cost => GameLocalData.GetConstantValueI(Constant.ReliveCosts);
+    private static int Cost
+    {
+        get
+        {
+            using var probe = new GameSession(); // the content's table, read in a game of its own
+            return GameLocalData.GetConstantValueI(Constant.ReliveCosts);
+        }
+    }
 
     [Fact]
     public void The_countdown_shows_whole_seconds_and_answers_no_on_its_251st_step()

@@ -65,17 +65,12 @@ public class RankedBattleTests : IClassFixture<RankedBattleTests.ServerContent>
     /// <summary>A recording game whose content names a server, reached through <paramref name="server"/>.</summary>
     private GameSession Session(StandInServer server, bool ranked = true)
     {
+        var s = new GameSession(seed: 3, record: true, content: _content, load: false);
         OnlineConnector.Connect = (_, _) => server;
         OnlineConnector.Ranked = ranked;
-        var s = new GameSession(seed: 3, record: true, content: _content);
+        Assert.True(s.Host.LoadScene(GameModule.ScenePath));
         s.Host.StepFrames(1);
         return s;
-    }
-
-    private static void Restore()
-    {
-        OnlineConnector.Connect = null;
-        OnlineConnector.Ranked = true;
     }
 
     private static bool Unranked(GameSession s) => s.Node("Canvas/UI_Battle/unranked").ActiveSelf;
@@ -96,71 +91,58 @@ public class RankedBattleTests : IClassFixture<RankedBattleTests.ServerContent>
     public void A_ticket_that_comes_in_the_countdown_ranks_the_battle_and_its_report_goes_whatever_the_sign_in(bool signedIn)
     {
         var server = new StandInServer { AnswersSignIn = signedIn };
-        try
-        {
-            using var s = Session(server);
-            Assert.True(s.Host.Click("Canvas/UI_Main/start"));
-            var (board, done) = Assert.Single(server.Tickets);
-            Assert.Equal(LeaderboardConfig.BoardId, board);
-            s.Host.RunSeconds(1.5);
-            done(new TicketAnswer("t-1", 4242, DateTimeOffset.UtcNow, DateTimeOffset.UtcNow.AddHours(1)));
-            s.Host.RunSeconds(1.7);
-            Assert.True(BattleMgr.instance!.isgaming);
-            Assert.False(Unranked(s));
-            LoseAndLeave(s);
+        using var s = Session(server);
+        Assert.True(s.Host.Click("Canvas/UI_Main/start"));
+        var (board, done) = Assert.Single(server.Tickets);
+        Assert.Equal(LeaderboardConfig.BoardId, board);
+        s.Host.RunSeconds(1.5);
+        done(new TicketAnswer("t-1", 4242, DateTimeOffset.UtcNow, DateTimeOffset.UtcNow.AddHours(1)));
+        s.Host.RunSeconds(1.7);
+        Assert.True(BattleMgr.instance!.isgaming);
+        Assert.False(Unranked(s));
+        LoseAndLeave(s);
 
-            var (_, _, replay) = Assert.Single(server.Reports);
-            Assert.Equal(("t-1", "4242"), (replay.Value(BattleReplay.TicketValue), replay.Value(BattleReplay.TicketSeedValue)));
-            Assert.Equal([(LeaderboardConfig.BoardId, (long)BattleMgr.instance.score)], LocalLeaderboard.Scores.Select(x => (x.Board, x.Score)));
-        }
-        finally { Restore(); }
+        var (_, _, replay) = Assert.Single(server.Reports);
+        Assert.Equal(("t-1", "4242"), (replay.Value(BattleReplay.TicketValue), replay.Value(BattleReplay.TicketSeedValue)));
+        Assert.Equal([(LeaderboardConfig.BoardId, (long)BattleMgr.instance.score)], LocalLeaderboard.Scores.Select(x => (x.Board, x.Score)));
     }
 
     [Fact]
     public void Without_a_ticket_by_the_countdown_s_end_the_battle_plays_at_once_unranked_and_stays_on_this_computer()
     {
         var server = new StandInServer();
-        try
-        {
-            using var s = Session(server);
-            Assert.True(s.Host.Click("Canvas/UI_Main/start"));
-            s.Host.RunSeconds(3.2);
-            Assert.True(BattleMgr.instance!.isgaming); // no wait for the server
-            Assert.True(Unranked(s));
-            Assert.Equal("UNRANKED", s.Node("Canvas/UI_Battle/unranked").GetComponent<Engine.UI.Text>()!.Value);
-            // the ticket that comes now is too late: the battle stays as it began
-            server.Tickets[0].Done(new TicketAnswer("late", 1, DateTimeOffset.UtcNow, DateTimeOffset.UtcNow.AddHours(1)));
-            Assert.Null(BattleReplay.TicketId);
-            Assert.Contains(s.Host.Memory.Entries, e => e.Text == "the battle's ticket came after its countdown: the battle is played unranked");
-            LoseAndLeave(s);
+        using var s = Session(server);
+        Assert.True(s.Host.Click("Canvas/UI_Main/start"));
+        s.Host.RunSeconds(3.2);
+        Assert.True(BattleMgr.instance!.isgaming); // no wait for the server
+        Assert.True(Unranked(s));
+        Assert.Equal("UNRANKED", s.Node("Canvas/UI_Battle/unranked").GetComponent<Engine.UI.Text>()!.Value);
+        // the ticket that comes now is too late: the battle stays as it began
+        server.Tickets[0].Done(new TicketAnswer("late", 1, DateTimeOffset.UtcNow, DateTimeOffset.UtcNow.AddHours(1)));
+        Assert.Null(BattleReplay.TicketId);
+        Assert.Contains(s.Host.Memory.Entries, e => e.Text == "the battle's ticket came after its countdown: the battle is played unranked");
+        LoseAndLeave(s);
 
-            Assert.Empty(server.Reports);
-            Assert.Single(LocalLeaderboard.Scores);
-            Assert.Single(Directory.GetFiles(Path.Combine(s.DataPath, ReplayLibrary.FolderName), "battle-*"));
-            Assert.Contains(s.Host.Memory.Entries, e => e.Text.StartsWith("the battle was played unranked (no ticket)"));
-        }
-        finally { Restore(); }
+        Assert.Empty(server.Reports);
+        Assert.Single(LocalLeaderboard.Scores);
+        Assert.Single(Directory.GetFiles(Path.Combine(s.DataPath, ReplayLibrary.FolderName), "battle-*"));
+        Assert.Contains(s.Host.Memory.Entries, e => e.Text.StartsWith("the battle was played unranked (no ticket)"));
     }
 
     [Fact]
     public void A_run_that_may_not_rank_asks_for_no_ticket_and_a_game_without_a_server_shows_no_word()
     {
         var server = new StandInServer();
-        try
+        using (var s = Session(server, ranked: false))
         {
-            using (var s = Session(server, ranked: false))
-            {
-                Assert.True(s.Host.Click("Canvas/UI_Main/start"));
-                s.Host.RunSeconds(3.2);
-                Assert.Empty(server.Tickets);
-                Assert.True(Unranked(s));
-            }
-            Restore();
-            using var plain = new GameSession(seed: 3, record: true);
-            Assert.True(plain.Host.Click("Canvas/UI_Main/start"));
-            plain.Host.RunSeconds(3.2);
-            Assert.False(Unranked(plain));
+            Assert.True(s.Host.Click("Canvas/UI_Main/start"));
+            s.Host.RunSeconds(3.2);
+            Assert.Empty(server.Tickets);
+            Assert.True(Unranked(s));
         }
-        finally { Restore(); }
+        using var plain = new GameSession(seed: 3, record: true);
+        Assert.True(plain.Host.Click("Canvas/UI_Main/start"));
+        plain.Host.RunSeconds(3.2);
+        Assert.False(Unranked(plain));
     }
 }

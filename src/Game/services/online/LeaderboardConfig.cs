@@ -23,7 +23,7 @@ public static class LeaderboardConfig
     public static string BoardId => ServicesConfig.Get(Section, "id") is { Length: > 0 } id ? id : DefaultBoard;
 
     /// <summary>The address given on the command line for this run, checked by <see cref="Check"/>; none to read the settings.</summary>
-    public static Uri? CommandLineServer { get; set; }
+    public static Uri? CommandLineServer { get => GameContext.Current.commandLineServer; set => GameContext.Current.commandLineServer = value; }
 
     /// <summary>The server's address; none when nothing names one. An address that <see cref="Check"/> refuses is told once a read and not used.</summary>
     public static Uri? Server

@@ -10,11 +10,11 @@ namespace Game.Services.Online;
 public static class OnlineConnector
 {
     /// <summary>Makes a client for the server at an address, keeping its files in the platform's data folder.</summary>
-    public static Func<Uri, PlatformServices, IOnlineLeaderboard>? Connect { get; set; }
+    public static Func<Uri, PlatformServices, IOnlineLeaderboard>? Connect { get => GameContext.Current.connect; set => GameContext.Current.connect = value; }
 
     /// <summary>
     /// Whether battles may be ranked: a run whose frames do not follow the real clock (a fixed delta
     /// every frame) plays slow motion or fast forward, so it never asks for a ticket.
     /// </summary>
-    public static bool Ranked { get; set; } = true;
+    public static bool Ranked { get => GameContext.Current.ranked; set => GameContext.Current.ranked = value; }
 }

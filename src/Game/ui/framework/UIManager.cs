@@ -26,20 +26,10 @@ public class UIManager : Component
     };
     public Dictionary<EUIid, Node> dicAllUI = new();
     public Node? m_UIRoot;
-    public static UIManager? instance;
+    public static UIManager? instance { get => GameContext.Current.UIManager; set => GameContext.Current.UIManager = value; }
     public bool gamePause;
 
     public static UIManager? GetInstance() => instance;
-
-    /// <summary>Back to a fresh process: no screen manager yet.</summary>
-    public static void ResetStatics()
-    {
-        instance = null;
-        s_emptyTold.Clear();
-    }
-
-    // Screens already told to have no nodes: each is told once per process.
-    private static readonly HashSet<string> s_emptyTold = new(StringComparer.Ordinal);
 
     protected override void Awake()
     {
@@ -78,7 +68,7 @@ public class UIManager : Component
         }
         DestoryUI(uiId);
         // a screen without a single node (its file emptied) would show nothing and fail silently at every lookup
-        if (template.Children.Count == 0 && s_emptyTold.Add(path)) World.Log.Error($"screen {path} holds no nodes: its controls are missing");
+        if (template.Children.Count == 0 && GameContext.Current.emptyTold.Add(path)) World.Log.Error($"screen {path} holds no nodes: its controls are missing");
         var node = World.Instantiate(template, m_UIRoot);
         node.LocalPosition = vector;
         node.LocalScale = Vector3.One;

@@ -81,7 +81,7 @@ public class UI_Battle : Component
     // kept across battles for the scores a player reaches.
     private int m_scoreShown = int.MinValue;
     private const int ScoresKept = 10000;
-    private static readonly TextCache s_scoreTexts = new(Decimal);
+    private readonly TextCache _scoreTexts = new(Decimal);
 
     protected override void FixedUpdate() => SetTime();
 
@@ -96,7 +96,7 @@ public class UI_Battle : Component
         if (battle.score != m_scoreShown)
         {
             m_scoreShown = battle.score;
-            SetLabel(Node, "time", s_scoreTexts.Get(battle.score, ScoresKept));
+            SetLabel(Node, "time", _scoreTexts.Get(battle.score, ScoresKept));
         }
         float hp = battle.hpprogress;
         float mp = battle.mpprogress;

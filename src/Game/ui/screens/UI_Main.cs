@@ -24,10 +24,7 @@ public class UI_Main : Component
     /// <summary>The settings panel, closed at every creation.</summary>
     public Node? m_setting;
     /// <summary>The shake setting: on at every launch, never saved.</summary>
-    public static bool isshake = true;
-
-    /// <summary>Back to a fresh launch: shake on.</summary>
-    public static void ResetStatics() => isshake = true;
+    public static bool isshake { get => GameContext.Current.isshake; set => GameContext.Current.isshake = value; }
 
     protected override void Awake()
     {
@@ -109,18 +106,18 @@ public class UI_Main : Component
     // The seconds last written on the cooldown label: it is written again only when they change.
     private int m_cooldownShown = int.MinValue;
 
-    private static readonly TextCache s_cooldownTexts = new(UITools.ChangeSecToTime);
+    private readonly TextCache _cooldownTexts = new(UITools.ChangeSecToTime);
 
     /// <summary>
     /// The cooldown's seconds as <see cref="UITools.ChangeSecToTime"/> writes them. Every second of
     /// a full cooldown is formatted when the first is needed, so the countdown makes no new text.
     /// </summary>
-    private static string CooldownText(int sec)
+    private string CooldownText(int sec)
     {
-        if (s_cooldownTexts.TryGet(sec, out var text)) return text;
+        if (_cooldownTexts.TryGet(sec, out var text)) return text;
         int bound = (int)FreeGold(0) + 1;
-        s_cooldownTexts.Fill(bound);
-        return s_cooldownTexts.Get(sec, bound);
+        _cooldownTexts.Fill(bound);
+        return _cooldownTexts.Get(sec, bound);
     }
 
     /// <summary>The free-gold offer while it is available, its cooldown while that runs.</summary>

@@ -1,0 +1,65 @@
+using com.audio;
+using Engine.Platform;
+using Game.Battle;
+using Game.Data;
+using Game.Feel;
+using Game.Replays;
+using Game.Services;
+using Game.Services.Online;
+using Game.UI;
+
+namespace Game;
+
+/// <summary>
+/// Everything the game changes as it runs, for one host: made the first time the game looks on a
+/// host (through <see cref="PlatformServices.State{T}"/>) and dropped with it, so a new host starts
+/// as a fresh process did and two hosts at once never share a value. The game's static names
+/// (<see cref="BattleMgr.instance"/>, <see cref="GameLocalData.s_PlayerData"/> and the rest) read and
+/// write the current host's context.
+/// </summary>
+public sealed class GameContext : IDisposable
+{
+    /// <summary>The context of the host running on this thread or async flow.</summary>
+    public static GameContext Current =>
+        PlatformServices.Current?.State<GameContext>()
+        ?? throw new InvalidOperationException("no game host is running here: the game's state lives in a host");
+
+    internal readonly GameLocalData.State Data = new();
+    internal readonly LocalFileTool.State Files = new();
+    internal readonly AudioManager.State Audio = new();
+    internal readonly BattleReplay.State Replay = new();
+    internal readonly AnswerTiming.State AnswerTiming = new();
+    internal readonly LocalLeaderboard.State Leaderboard = new();
+    internal readonly NativeBridge.State NativeBridge = new();
+    internal readonly RewardedVideoSdk.State RewardedVideo = new();
+    internal readonly AnalyticsSdk.State Analytics = new();
+    internal readonly PlacementAdSdk.State PlacementAds = new();
+
+    internal BattleMgr? BattleMgr;
+    internal UIManager? UIManager;
+    internal VideoAds? VideoAds;
+    internal GameCenter? GameCenter;
+    internal FacebookeventMgr? FacebookeventMgr;
+    internal GoogleAds? GoogleAds;
+    internal VungleAds? VungleAds;
+    internal GameFeel? GameFeel;
+    internal SoundBoard? SoundBoard;
+    internal DisplayAdSdk? DisplayAdSdk;
+
+    internal bool isshake = true;
+    internal bool skipFirst;
+    internal bool servicesReported;
+    // screens already told to have no nodes: each is told once per game
+    internal readonly HashSet<string> emptyTold = new(StringComparer.Ordinal);
+
+    internal Func<Uri, PlatformServices, IOnlineLeaderboard>? connect;
+    internal bool ranked = true;
+    internal Uri? commandLineServer;
+
+    /// <summary>The shared board's client goes with the host.</summary>
+    public void Dispose()
+    {
+        Leaderboard.online?.Dispose();
+        Leaderboard.online = null;
+    }
+}
