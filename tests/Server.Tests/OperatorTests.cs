@@ -156,10 +156,52 @@ public class OperatorTests
         Assert.True(await server.AnswersAsync("/readyz", HttpStatusCode.OK));
         Assert.True(await server.AnswersAsync("/v1/boards/best", HttpStatusCode.OK));
 
-        // every console line is one JSON object; the store's are one per change of state, with no stack and no password
+        AssertOneLineEachWay(server, outages: 2);
+    }
+
+    [Fact]
+    public async Task A_sqlite_file_locked_while_serving_is_an_outage_with_503_problems_and_the_board_comes_back()
+    {
+        await using var db = await TestDatabase.CreateAsync(Databases.Sqlite);
+        await using var server = await ServerProcess.StartAsync(db.Setting, "--Leaderboard:JsonLogs=true");
+        Assert.True(await server.AnswersAsync("/readyz", HttpStatusCode.OK));
+        Assert.Equal(HttpStatusCode.Created, await SignInAsync(server));
+
+        // another program holds the file's write lock, as a shell left in a transaction would
+        await using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db.Setting[(db.Setting.IndexOf('=') + 1)..]};Pooling=False"))
+        {
+            await other.OpenAsync();
+            await using var held = (Microsoft.Data.Sqlite.SqliteTransaction)await other.BeginTransactionAsync();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var signIns = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => SignInAsync(server)));
+            Assert.All(signIns, s => Assert.Equal(HttpStatusCode.ServiceUnavailable, s));
+            // each waits a few seconds for the lock, not the driver's half a minute, and not one after another
+            Assert.InRange(clock.Elapsed.TotalSeconds, 0, 20);
+            Assert.True(await server.AnswersAsync("/readyz", HttpStatusCode.ServiceUnavailable));
+            // the board is still read meanwhile
+            Assert.True(await server.AnswersAsync("/v1/boards/best", HttpStatusCode.OK));
+        }
+        Assert.True(await server.AnswersAsync("/readyz", HttpStatusCode.OK, 40));
+        Assert.Equal(HttpStatusCode.Created, await SignInAsync(server));
+        AssertOneLineEachWay(server, outages: 1);
+    }
+
+    /// <summary>A sign-in's status; every refusal is a problem body.</summary>
+    private static async Task<HttpStatusCode> SignInAsync(ServerProcess server)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/v1/players");
+        request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
+        using var answer = await server.Http.SendAsync(request);
+        if (!answer.IsSuccessStatusCode) Assert.Equal("application/problem+json", answer.Content.Headers.ContentType?.MediaType);
+        return answer.StatusCode;
+    }
+
+    /// <summary>Every console line is one JSON object; the store's are one per change of state, with no stack and no password.</summary>
+    private static void AssertOneLineEachWay(ServerProcess server, int outages)
+    {
         var messages = server.Lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("Message").GetString()!).ToList();
-        Assert.Equal(2, messages.Count(m => m.Contains("cannot be reached") || m.Contains("stopped answering")));
-        Assert.Equal(2, messages.Count(m => m.StartsWith("the store answers again")));
+        Assert.Equal(outages, messages.Count(m => m.Contains("cannot be reached") || m.Contains("stopped answering")));
+        Assert.Equal(outages, messages.Count(m => m.StartsWith("the store answers again")));
         Assert.DoesNotContain(server.Lines, l => l.Contains("   at ") || l.Contains("Password"));
     }
 
