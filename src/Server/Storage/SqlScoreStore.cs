@@ -342,68 +342,69 @@ public abstract class SqlScoreStore : IScoreStore
     public async Task<BoardEntry?> EntryAsync(string board, string playerId, CancellationToken ct = default)
     {
         await using var db = await OpenAsync(ct);
+        return await Entry(db, board, playerId, ct);
+    }
+
+    private static async Task<BoardEntry?> Entry(DbConnection db, string board, string playerId, CancellationToken ct)
+    {
         var rows = await Entries(db, $"SELECT {EntryColumns} FROM {EntryFrom} WHERE s.board = @b AND s.player_id = @p", ct, ("@b", board), ("@p", playerId));
         return rows.Count == 0 ? null : rows[0] with { Rank = await RankOf(db, board, rows[0].Score, ct) };
     }
 
-    public async Task<BoardPage> PageAsync(string board, string? playerId, int top, int around, CancellationToken ct = default)
+    /// <summary>
+    /// The page as several statements on one connection: each slice starts right at its place in
+    /// the rank index. For a store in the server's own process these cost no round trips, and each
+    /// is lighter than one statement doing all of it.
+    /// </summary>
+    public virtual async Task<BoardPage> PageAsync(string board, string? playerId, int top, int around, CancellationToken ct = default)
     {
         await using var db = await OpenAsync(ct);
-        await using var cmd = Command(db, null, PageQuery, ("@b", board), ("@p", playerId ?? ""), ("@top", top), ("@n", around));
-        await using var r = await cmd.ExecuteReaderAsync(ct);
-        var parts = new[] { new List<BoardEntry>(), new List<BoardEntry>(), new List<BoardEntry>() };
-        long players = 0;
-        while (await r.ReadAsync(ct))
-        {
-            int part = Convert.ToInt32(r.GetValue(0), System.Globalization.CultureInfo.InvariantCulture);
-            if (part == PlayersRow) players = r.GetInt64(3);
-            else parts[part].Add(new BoardEntry(r.GetInt64(5), r.GetString(1), r.GetString(2), r.GetInt64(3), r.IsDBNull(4) ? "" : r.GetString(4)));
-        }
-        // Each part comes back in no set order; on the board, a higher score is first and equal scores go by player id.
-        foreach (var list in parts) list.Sort((a, b) => a.Score != b.Score ? b.Score.CompareTo(a.Score) : string.CompareOrdinal(a.PlayerId, b.PlayerId));
-        // The top is complete from the first place down, so a place is its position unless it ties the one above.
-        var topRows = parts[TopRows];
-        for (int i = 0; i < topRows.Count; i++)
-            topRows[i] = topRows[i] with { Rank = i > 0 && topRows[i].Score == topRows[i - 1].Score ? topRows[i - 1].Rank : i + 1 };
-        return new BoardPage(board, players, topRows, parts[OwnRow].FirstOrDefault(), parts[NearRows]);
+        var best = Placed(await Entries(db, Slice("score DESC, player_id"), ct, ("@b", board), ("@n", top)));
+        var own = playerId == null ? null : await Entry(db, board, playerId, ct);
+        var near = own == null ? [] : await Around(db, board, own, around, ct);
+        return new BoardPage(board, await Scalar(db, null, "SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE board = @b", ct, ("@b", board)), best, own, near);
     }
 
-    private const int TopRows = 0, OwnRow = 1, NearRows = 2, PlayersRow = 3;
+    /// <summary>The top from the first place down, best first: a place is its position unless it ties the one above.</summary>
+    protected static List<BoardEntry> Placed(List<BoardEntry> top)
+    {
+        for (int i = 0; i < top.Count; i++)
+            top[i] = top[i] with { Rank = i > 0 && top[i].Score == top[i - 1].Score ? top[i - 1].Rank : i + 1 };
+        return top;
+    }
 
-    /// <summary>One more than the players with a better score than entry <c>x</c>'s, from the per-score counts.</summary>
-    private const string RankOfX = "CAST(1 + COALESCE((SELECT SUM(c.players) FROM score_counts c WHERE c.board = @b AND c.score > x.score), 0) AS BIGINT)";
+    /// <summary>Up to <paramref name="count"/> entries either side of <paramref name="own"/>, in board order, without it, each with its rank.</summary>
+    private static async Task<List<BoardEntry>> Around(DbConnection db, string board, BoardEntry own, int count, CancellationToken ct)
+    {
+        // Ties and other scores are asked apart, so that each query starts right at the player in the
+        // rank index instead of walking through a large group of equal scores.
+        var args = new (string, object)[] { ("@b", board), ("@s", own.Score), ("@p", own.PlayerId), ("@n", count) };
+        var above = await Entries(db, Slice("player_id DESC", "score = @s AND player_id < @p"), ct, args);
+        if (above.Count < count)
+            above.AddRange(await Entries(db, Slice("score ASC, player_id DESC", "score > @s"), ct, ("@b", board), ("@s", own.Score), ("@n", count - above.Count)));
+        var below = await Entries(db, Slice("player_id", "score = @s AND player_id > @p"), ct, args);
+        if (below.Count < count)
+            below.AddRange(await Entries(db, Slice("score DESC, player_id", "score < @s"), ct, ("@b", board), ("@s", own.Score), ("@n", count - below.Count)));
+        above.Reverse();
+        above.AddRange(below);
+        var ranks = new Dictionary<long, long>();
+        for (int i = 0; i < above.Count; i++)
+        {
+            var score = above[i].Score;
+            if (!ranks.TryGetValue(score, out var rank)) ranks[score] = rank = await RankOf(db, board, score, ct);
+            above[i] = above[i] with { Rank = rank };
+        }
+        return above;
+    }
 
     /// <summary>
-    /// A board page in one statement, so that it is one round trip: the top @top, the player @p's
-    /// entry, up to @n entries either side of it, and the number of players, each row tagged with
-    /// its part. Ties and other scores are asked apart, so that each slice starts right at the
-    /// player in the rank index instead of walking through a large group of equal scores; entries
-    /// are picked from the index first and only then joined with their players' names.
+    /// Up to @n entries of board @b in the order given, that meet the condition. The entries are
+    /// picked from the rank index first and only then joined with their players' names, so that the
+    /// database never walks the players' table to merge with a long run of the board.
     /// </summary>
-    private static readonly string PageQuery = $"""
-        WITH own AS (SELECT score FROM scores WHERE board = @b AND player_id = @p),
-        near AS (
-          SELECT * FROM (SELECT * FROM (
-            SELECT * FROM (SELECT player_id, score, replay_hash FROM scores WHERE board = @b AND score = (SELECT score FROM own) AND player_id < @p ORDER BY player_id DESC LIMIT @n) a
-            UNION ALL
-            SELECT * FROM (SELECT player_id, score, replay_hash FROM scores WHERE board = @b AND score > (SELECT score FROM own) ORDER BY score ASC, player_id DESC LIMIT @n) b
-          ) c ORDER BY score ASC, player_id DESC LIMIT @n) above
-          UNION ALL
-          SELECT * FROM (SELECT * FROM (
-            SELECT * FROM (SELECT player_id, score, replay_hash FROM scores WHERE board = @b AND score = (SELECT score FROM own) AND player_id > @p ORDER BY player_id LIMIT @n) d
-            UNION ALL
-            SELECT * FROM (SELECT player_id, score, replay_hash FROM scores WHERE board = @b AND score < (SELECT score FROM own) ORDER BY score DESC, player_id LIMIT @n) e
-          ) f ORDER BY score DESC, player_id LIMIT @n) below
-        )
-        SELECT {TopRows} AS part, x.player_id, p.name, x.score, x.replay_hash, CAST(0 AS BIGINT) AS place
-          FROM (SELECT player_id, score, replay_hash FROM scores WHERE board = @b ORDER BY score DESC, player_id LIMIT @top) x JOIN players p ON p.id = x.player_id
-        UNION ALL
-        SELECT {OwnRow}, x.player_id, p.name, x.score, x.replay_hash, {RankOfX} FROM scores x JOIN players p ON p.id = x.player_id WHERE x.board = @b AND x.player_id = @p
-        UNION ALL
-        SELECT {NearRows}, x.player_id, p.name, x.score, x.replay_hash, {RankOfX} FROM near x JOIN players p ON p.id = x.player_id
-        UNION ALL
-        SELECT {PlayersRow}, '', '', CAST(COALESCE(SUM(players), 0) AS BIGINT), NULL, CAST(0 AS BIGINT) FROM score_counts WHERE board = @b
-        """;
+    private static string Slice(string order, string? condition = null) =>
+        $"SELECT {EntryColumns} FROM (SELECT player_id, score, replay_hash FROM scores WHERE board = @b{(condition == null ? "" : " AND " + condition)} ORDER BY {order} LIMIT @n) s"
+        + $" JOIN players p ON p.id = s.player_id ORDER BY {order}";
 
     /// <summary>One more than the players with a better score; read from the per-score counts, so its cost follows the number of distinct scores, not of players.</summary>
     private static async Task<long> RankOf(DbConnection db, string board, long score, CancellationToken ct) =>
@@ -473,7 +474,7 @@ public abstract class SqlScoreStore : IScoreStore
         return list;
     }
 
-    private static DbCommand Command(DbConnection db, DbTransaction? tx, string sql, params (string Name, object Value)[] args)
+    protected static DbCommand Command(DbConnection db, DbTransaction? tx, string sql, params (string Name, object Value)[] args)
     {
         var cmd = db.CreateCommand();
         cmd.CommandText = sql;
