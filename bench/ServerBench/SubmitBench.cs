@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
+using Microsoft.Extensions.DependencyInjection;
 using Engine.Replays;
 using Game.Replays;
 using Game.Services.Online;
@@ -27,7 +28,9 @@ public static class SubmitBench
     public static async Task Run(int battles, int clients, int queue)
     {
         var clock = Stopwatch.StartNew();
-        var replays = Enumerable.Range(1, battles).Select(i => ReplayFile.Write(RealBattle.Record(seed: i, answers: 4 + i % 12).Replay)).ToArray();
+        // each battle is played on a ticket of seed i; a server's run puts it on a ticket of its own of that seed
+        var battlesPlayed = Enumerable.Range(1, battles).Select(i => RealBattle.Record(seed: i, answers: 4 + i % 12, ticket: ("ticket", i)).Replay).ToArray();
+        var replays = battlesPlayed.Select(ReplayFile.Write).ToArray();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"submit.record {clock.Elapsed.TotalSeconds:0.0} s for {battles} battles, {replays.Average(r => r.Length):0} bytes each"));
 
         // One verification in this process, as a worker runs it: the game's scene is built anew for each battle, its templates read only once.
@@ -42,7 +45,7 @@ public static class SubmitBench
         {
             double workers = await WorkersCeiling(replays);
             double store = kind == Databases.Sqlite ? await SqliteCeiling(replays, clients) : await PgbenchCeiling(clients);
-            double verified = await Submit(kind, replays, clients, queue);
+            double verified = await Submit(kind, battlesPlayed, clients, queue);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"submit.{kind}.share {100 * verified / Math.Min(workers, store):0} % of the lower ceiling (workers {workers:0}, store {store:0} per s)"));
         }
@@ -149,8 +152,11 @@ public static class SubmitBench
         SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE board = 'best' AND score > :s;
         """;
 
-    /// <summary>Every replay sent to a server over a fresh store of <paramref name="kind"/>; how many were recorded a second.</summary>
-    private static async Task<double> Submit(string kind, byte[][] replays, int clients, int queue)
+    /// <summary>
+    /// Every battle sent to a server over a fresh store of <paramref name="kind"/>, each on a ticket issued before the clock
+    /// starts to the player who sends it (player p sends battles p, p + clients, ...); how many were recorded a second.
+    /// </summary>
+    private static async Task<double> Submit(string kind, Replay[] battles, int clients, int queue)
     {
         await using var db = await TestDatabase.CreateAsync(kind);
         await using var app = ServerApp.Create(["--urls", "http://127.0.0.1:0", db.Setting, "--Logging:LogLevel:Default=Warning",
@@ -165,17 +171,24 @@ public static class SubmitBench
             using var answer = await http.PostAsync("/v1/players", null);
             players.Add((await answer.Content.ReadFromJsonAsync<SignInAnswer>())!);
         }
+        var store = app.Services.GetRequiredService<IScoreStore>();
+        var replays = new byte[battles.Length][];
+        for (int i = 0; i < battles.Length; i++)
+        {
+            var ticket = await store.IssueTicketAsync("best", players[i % clients].PlayerId, int.Parse(battles[i].Value(BattleReplay.TicketSeedValue)!, CultureInfo.InvariantCulture), TimeSpan.FromHours(1));
+            replays[i] = ReplayFile.Write(RankedBattle.OnTicket(battles[i], ticket.Id));
+        }
         // the workers' first checks wait for them to warm up: not counted
         await Task.WhenAll(Enumerable.Range(0, options!.WorkerCount).Select(i => Submit(http, players[i % clients], replays[i])));
 
-        int next = options.WorkerCount, recorded = options.WorkerCount, busy = 0, other = 0;
+        int recorded = options.WorkerCount, busy = 0, other = 0;
         var latency = new Latency();
         var clock = Stopwatch.StartNew();
-        await Task.WhenAll(players.Select(async player =>
+        await Task.WhenAll(players.Select(async (player, p) =>
         {
-            int mine;
-            while ((mine = Interlocked.Increment(ref next) - 1) < replays.Length)
-                while (true)
+            // the first few were the warm-up
+            for (int mine = p; mine < replays.Length; mine += clients)
+                while (mine >= options.WorkerCount)
                 {
                     var status = await latency.Time(() => Submit(http, player, replays[mine]));
                     if (status == HttpStatusCode.OK) { Interlocked.Increment(ref recorded); break; }

@@ -42,29 +42,39 @@ public class ClientTests
         log.AddSink(memory);
         int port = FreePort();
         var address = new Uri($"http://127.0.0.1:{port}/");
+        await using var board = await TestDatabase.CreateAsync(database);
         try
         {
-            string? signedIn = "not yet";
+            // signed in, and a ticket taken at the start click, while the server was up
+            byte[] report;
+            string? id = null;
+            await using (var before = await RunningServer.StartOnAsync(board, "--urls", address.ToString()))
+            using (var client = new OnlineLeaderboard(address, data, log, TimeProvider.System))
+            {
+                client.SignIn(i => id = i);
+                Assert.True(await PumpUntil(client.Pump, () => id != null));
+                report = RankedBattle.On(await before.RankedTicketAsync(new SignInAnswer(id!, "")));
+            }
+
+            // the battle ends with the server gone: its report waits
             bool? recorded = null;
             using (var client = new OnlineLeaderboard(address, data, log, TimeProvider.System))
             {
-                client.SignIn(id => signedIn = id);
-                client.Report("best", "Ann", RealBattle.Bytes, ok => recorded = ok);
-                Assert.True(await PumpUntil(client.Pump, () => signedIn != "not yet"));
-                Assert.Null(signedIn); // no server: the game goes on signed in on this computer
+                client.SignIn(_ => { });
+                client.Report("best", "Ann", report, ok => recorded = ok);
+                Assert.True(await PumpUntil(client.Pump, () => memory.Entries.Any(e => e.Text.EndsWith("next try in 1 s"))));
                 Assert.Equal(1, client.Waiting);
                 Assert.Null(recorded);
             }
 
             // The game closed; the report is still in the outbox when it starts again and the server is up.
-            await using var server = await RunningServer.StartAsync(database, null, "--urls", address.ToString());
+            await using var server = await RunningServer.StartOnAsync(board, "--urls", address.ToString());
             using var again = new OnlineLeaderboard(address, data, log, TimeProvider.System);
-            string? id = null;
             again.SignIn(i => id = i);
             Assert.True(await PumpUntil(again.Pump, () => again.Waiting == 0 && id != null), string.Join("\n", memory.Entries.Select(e => e.Text)));
 
             var page = await server.BoardAsync("best", id);
-            Assert.Equal(("Ann", (long)RealBattle.Result.Score, 1L), (page.Own!.Name, page.Own.Score, page.Own.Rank));
+            Assert.Equal(("Ann", (long)Game.Replays.BattleResult.From(RankedBattle.Replay.Result)!.Score, 1L), (page.Own!.Name, page.Own.Score, page.Own.Rank));
             BoardPage? fetched = null;
             again.LoadBoard("best", p => fetched = p);
             Assert.True(await PumpUntil(again.Pump, () => fetched != null));
@@ -72,7 +82,7 @@ public class ClientTests
             byte[]? replay = null;
             again.LoadReplay(page.Own.ReplayHash, r => replay = r);
             Assert.True(await PumpUntil(again.Pump, () => replay != null));
-            Assert.Equal(RealBattle.Bytes, replay);
+            Assert.Equal(report, replay);
 
             var identity = Assert.Single(Directory.GetFiles(Path.Combine(data, OnlineLeaderboard.FolderName), "identity-*.json"));
             if (!OperatingSystem.IsWindows())
@@ -164,7 +174,7 @@ public class ClientTests
     }
 
     [Fact]
-    public async Task A_game_left_open_while_the_server_is_down_waits_ever_longer_between_tries_and_delivers_once_it_is_up()
+    public async Task A_game_left_open_while_the_server_is_down_waits_ever_longer_between_tries_and_sends_once_it_is_up()
     {
         var data = Directory.CreateTempSubdirectory("rr-client-backoff-").FullName;
         var address = new Uri($"http://127.0.0.1:{FreePort()}/");
@@ -193,7 +203,7 @@ public class ClientTests
             Assert.True(await PumpUntil(client.Pump, () => Waits().Length == 3));
             Assert.Equal(["1", "2", "4"], Waits());
 
-            // a new report is tried at once, and the wait goes on growing
+            // a new report (of a battle played with no ticket) is tried at once, and the wait goes on growing
             bool? recorded = null;
             client.Report("best", "Ann", RealBattle.Bytes, ok => recorded = ok);
             Assert.True(await PumpUntil(client.Pump, () => Waits().Length == 4));
@@ -202,14 +212,20 @@ public class ClientTests
             await using var server = await RunningServer.StartAsync(Databases.Sqlite, null, "--urls", address.ToString());
             clock.Advance(TimeSpan.FromSeconds(8));
             Assert.True(await PumpUntil(client.Pump, () => recorded != null), string.Join("\n", memory.Entries.Select(e => e.Text)));
-            Assert.Equal((true, 0), (recorded, client.Waiting));
-            Assert.Equal("Ann", Assert.Single((await server.BoardAsync("best")).Top).Name);
+            // refused as unranked: dropped with one line, and never sent again
+            Assert.Equal((false, 0), (recorded, client.Waiting));
+            Assert.Single(memory.Entries, e => e.Text.StartsWith("the leaderboard server rejected the battle (422): the battle has no ticket") && e.Text.EndsWith("; the report is dropped"));
+            clock.Advance(TimeSpan.FromMinutes(2));
+            await Task.Delay(300);
+            client.Pump();
+            Assert.Equal(4, Waits().Length);
+            Assert.Empty((await server.BoardAsync("best")).Top);
         }
         finally { Directory.Delete(data, true); }
     }
 
     [Fact]
-    public async Task A_player_the_server_no_longer_knows_signs_in_anew_and_the_report_still_arrives()
+    public async Task A_player_the_server_no_longer_knows_signs_in_anew_and_the_report_is_still_judged()
     {
         var data = Directory.CreateTempSubdirectory("rr-client-anew-").FullName;
         var address = new Uri($"http://127.0.0.1:{FreePort()}/");
@@ -231,9 +247,11 @@ public class ClientTests
             again.Report("best", "Ann", RealBattle.Bytes, ok => recorded = ok);
             Assert.True(await PumpUntil(again.Pump, () => recorded != null));
             Assert.Equal(first, id); // the saved identity signs in at once
-            Assert.True(recorded);
-            var top = Assert.Single((await server.BoardAsync("best")).Top);
-            Assert.NotEqual(first, top.PlayerId);
+            // judged under the new identity (a battle of no ticket of this server: refused, and dropped)
+            Assert.Equal((false, 0), (recorded, again.Waiting));
+            Assert.Equal(1, (await server.Store.CountsAsync()).Players);
+            var identity = Assert.Single(Directory.GetFiles(Path.Combine(data, OnlineLeaderboard.FolderName), "identity-*.json"));
+            Assert.NotEqual(first, System.Text.Json.JsonDocument.Parse(File.ReadAllText(identity)).RootElement.GetProperty("PlayerId").GetString());
         }
         finally { Directory.Delete(data, true); }
     }

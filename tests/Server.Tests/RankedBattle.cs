@@ -34,16 +34,17 @@ public static class RankedBattle
 
     /// <summary>A copy with the parts given changed.</summary>
     public static Replay Edit(Replay r, ClockPhase? clock = null, IReadOnlyList<KeyValuePair<string, string>>? values = null,
-        IReadOnlyList<long>? ticks = null, IReadOnlyList<ReplayEvent>? events = null, IReadOnlyList<ReplayMark>? marks = null) => new()
+        IReadOnlyList<long>? ticks = null, IReadOnlyList<ReplayEvent>? events = null, IReadOnlyList<ReplayMark>? marks = null,
+        IReadOnlyList<ReplayValue>? result = null, string? version = null) => new()
     {
-        GameVersion = r.GameVersion,
+        GameVersion = version ?? r.GameVersion,
         Seed = r.Seed,
         Clock = clock ?? r.Clock,
         Values = values ?? r.Values,
         FrameTicks = ticks ?? r.FrameTicks,
         Events = events ?? r.Events,
         Marks = marks ?? r.Marks,
-        Result = r.Result,
+        Result = result ?? r.Result,
     };
 
     /// <summary>The battle with one start value replaced.</summary>

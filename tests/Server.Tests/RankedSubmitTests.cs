@@ -10,7 +10,7 @@ namespace Server.Tests;
 
 /// <summary>
 /// The ranked path on the real server: a battle played on its own ticket ranks once, and every
-/// attack on it (another's ticket or battle, an edited clock or frames, slow motion, an expired or
+/// attack on it (no ticket, another's ticket or battle, an edited clock or frames, slow motion, an expired or
 /// used ticket) is refused or held, never ranked, with nothing stored for it.
 /// </summary>
 [Collection(InProcessGame.Name)]
@@ -59,12 +59,13 @@ public class RankedSubmitTests
         for (int i = 0; i < 3; i++) statuses.Add((await server.TicketAsync(ann)).Status);
         Assert.Equal([200, 200, 429], statuses);
         // the ticket's limit is its own: submissions still go through
-        Assert.Equal(400, (await server.SubmitAsync(ann, RealBattle.OfVersion("0.0.1-other"))).Status);
+        Assert.Equal(422, (await server.SubmitAsync(ann, RealBattle.Bytes)).Status);
     }
 
     /// <summary>Each attack and what its refusal says.</summary>
     private static readonly Dictionary<string, string> Told = new()
     {
+        ["an unranked battle"] = "the battle has no ticket",
         ["another's ticket"] = "ticket is not one this server gave you",
         ["another's ticket, a pointer move added"] = "ticket is not one this server gave you",
         ["own ticket, another's battle"] = "mismatch at frame",
@@ -108,6 +109,8 @@ public class RankedSubmitTests
             events: [.. honest.Events.Select(e => e with { Frame = e.Frame + by })], marks: [.. honest.Marks.Select(m => m with { Frame = m.Frame + by })]);
         (SignInAnswer, Replay) sent = attack switch
         {
+            // played with no ticket (offline, or none came in the countdown) and sent as if ranked
+            "an unranked battle" => (cheat, RealBattle.Replay),
             "another's ticket" => (thief, honest),
             "another's ticket, a pointer move added" => (thief, RankedBattle.Edit(honest, events: [pointerMove, .. honest.Events])),
             "own ticket, another's battle" => (thief, stolen),

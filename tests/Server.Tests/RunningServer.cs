@@ -57,10 +57,23 @@ public sealed class RunningServer : IAsyncDisposable
             return new RunningServer(scaleOut.Address, null, null, scaleOut, await scaleOut.Database.OpenStoreAsync());
         }
         var db = await TestDatabase.CreateAsync(database);
+        var app = await StartAppAsync(db, verifier, clock, settings);
+        return new RunningServer(new Uri(app.Urls.First()), app, db, null, null);
+    }
+
+    /// <summary>The server on a database the test keeps, as one server stopped and started again on its board.</summary>
+    public static async Task<RunningServer> StartOnAsync(TestDatabase database, params string[] settings)
+    {
+        var app = await StartAppAsync(database, null, null, settings);
+        return new RunningServer(new Uri(app.Urls.First()), app, null, null, null);
+    }
+
+    private static async Task<WebApplication> StartAppAsync(TestDatabase db, IReplayVerifier? verifier, TimeProvider? clock, string[] settings)
+    {
         // two workers are enough for the tests, and each warms up as the server starts
         var app = ServerApp.Create(["--urls", "http://127.0.0.1:0", db.Setting, "--Logging:LogLevel:Default=Warning", "--Leaderboard:Workers=2", .. settings], verifier, clock);
         await ServerApp.StartAsync(app);
-        return new RunningServer(new Uri(app.Urls.First()), app, db, null, null);
+        return app;
     }
 
     public async Task<SignInAnswer> SignInAsync()

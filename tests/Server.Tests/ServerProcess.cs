@@ -31,7 +31,10 @@ public sealed class ServerProcess : IAsyncDisposable
     /// Starts the server on a loopback port the system picks as it binds (so no other process can
     /// take it in between), and waits until it says where it listens, or ends.
     /// </summary>
-    public static async Task<ServerProcess> StartAsync(params string[] settings)
+    public static Task<ServerProcess> StartAsync(params string[] settings) => StartBuildAsync(Path.Combine(AppContext.BaseDirectory, "Server.dll"), settings);
+
+    /// <summary>The server of the build <paramref name="serverDll"/> (this build's, or another's to compare with), started as <see cref="StartAsync"/> does.</summary>
+    public static async Task<ServerProcess> StartBuildAsync(string serverDll, params string[] settings)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet")
         {
@@ -40,7 +43,7 @@ public sealed class ServerProcess : IAsyncDisposable
             RedirectStandardError = true,
         };
         // the host's own line names the bound address, so it is let through whatever the level asked for
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Server.dll"), "--urls", "http://127.0.0.1:0" }
+        foreach (var arg in new[] { serverDll, "--urls", "http://127.0.0.1:0" }
             .Concat(settings).Append("--Logging:LogLevel:Microsoft.Hosting.Lifetime=Information"))
             start.ArgumentList.Add(arg);
         var process = Process.Start(start) ?? throw new InvalidOperationException("the server did not start");

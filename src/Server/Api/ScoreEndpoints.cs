@@ -15,8 +15,8 @@ namespace Server.Api;
 /// Submitting a battle: the replay as the body, the player's token in the Authorization header and
 /// their name in the query. The upload is size-checked before it is read in full, the player's rate
 /// is checked once they are proven, and the score is recorded only when the replay verifies. A
-/// ranked battle is taken once per ticket, from the ticket's player on its board, when its clock
-/// and frames are a real window's; one that could not be checked now is answered 503 with when to
+/// battle is taken only on a ticket, once per ticket, from the ticket's player on its board, when
+/// its clock and frames are a real window's; one that could not be checked now is answered 503 with when to
 /// try again, so no earned score is lost to a busy or failing worker.
 /// </summary>
 public static class ScoreEndpoints
@@ -56,69 +56,47 @@ public static class ScoreEndpoints
         request.HttpContext.Response.Headers.Remove("Connection");
         if (replay.Length == 0) return Answer(StatusCodes.Status400BadRequest, SubmitAnswer.Refused, "the upload holds no replay");
 
-        Ticket? ticket = null;
-        RankedFinding? finding = null;
-        // Bytes that are no replay are the verifier's to refuse; a battle without a ticket goes the way
-        // every battle went before tickets, until the game asks for them.
-        if (ReplayFile.Read(replay).Replay is { } parsed && parsed.Value(BattleReplay.TicketValue) is { } ticketId)
+        // Bytes that are no replay are the verifier's to refuse; a replay without a ticket ranks nowhere.
+        if (ReplayFile.Read(replay).Replay is not { } parsed) return Unreadable(await place.VerifyAsync(replay));
+        if (parsed.Value(BattleReplay.TicketValue) is not { } ticketId) return Rejected(Unticketed);
+        var claim = await store.ClaimTicketAsync(ticketId, player, board, ClaimLease(options), ct);
+        switch (claim.Outcome)
         {
-            var claim = await store.ClaimTicketAsync(ticketId, player, board, ClaimLease(options), ct);
-            switch (claim.Outcome)
-            {
-                case TicketClaimOutcome.Unknown:
-                    return Rejected("the battle's ticket is not one this server gave you for this board");
-                case TicketClaimOutcome.Used:
-                    return Answer(StatusCodes.Status409Conflict, SubmitAnswer.Refused, "a battle of this ticket was already submitted: a ticket takes one battle");
-                case TicketClaimOutcome.Expired:
-                    return Rejected("the battle's ticket had expired when it was first sent");
-            }
-            ticket = claim.Ticket!;
-            finding = RankedChecks.Refusal(parsed, ticket) ?? RankedChecks.Lateness(parsed, ticket, options);
-            if (finding is { Held: false }) return await Refuse(store, ticket, finding.Reason, finding.Frame);
+            case TicketClaimOutcome.Unknown:
+                return Rejected("the battle's ticket is not one this server gave you for this board");
+            case TicketClaimOutcome.Used:
+                return Answer(StatusCodes.Status409Conflict, SubmitAnswer.Refused, "a battle of this ticket was already submitted: a ticket takes one battle");
+            case TicketClaimOutcome.Expired:
+                return Rejected("the battle's ticket had expired when it was first sent");
         }
+        var ticket = claim.Ticket!;
+        var finding = RankedChecks.Refusal(parsed, ticket) ?? RankedChecks.Lateness(parsed, ticket, options);
+        if (finding is { Held: false }) return await Refuse(store, ticket, finding.Reason, finding.Frame);
 
-        // the day's board is a race on the day's seed: a battle of any other line has no place on it
-        if (ticket == null && BoardPeriods.IsDaily(board)) return Rejected("the daily challenge takes battles played on its tickets only");
         var verdict = await place.VerifyAsync(replay);
-        if (ticket == null)
+        switch (verdict.Kind)
         {
-            switch (verdict.Kind)
-            {
-                case VerdictKind.Mismatch: return Rejected(verdict.Reason, verdict.Frame);
-                case VerdictKind.Invalid: return Answer(StatusCodes.Status400BadRequest, SubmitAnswer.Refused, verdict.Reason);
-                case VerdictKind.OverLimit: return Answer(StatusCodes.Status422UnprocessableEntity, SubmitAnswer.Refused, verdict.Reason);
-                case VerdictKind.Unavailable: return Answer(StatusCodes.Status503ServiceUnavailable, SubmitAnswer.Refused, verdict.Reason);
-            }
-        }
-        else
-        {
-            switch (verdict.Kind)
-            {
-                case VerdictKind.Mismatch:
-                    return await Refuse(store, ticket, verdict.Reason, verdict.Frame);
-                case VerdictKind.Invalid:
-                    await store.RejectTicketAsync(ticket.Id, verdict.Reason, CancellationToken.None);
-                    return Answer(StatusCodes.Status400BadRequest, SubmitAnswer.Refused, verdict.Reason);
-                case VerdictKind.OverLimit or VerdictKind.Unavailable:
-                    int attempts = await store.ReleaseTicketAsync(ticket.Id, counted: true, CancellationToken.None);
-                    if (attempts < options.CheckAttempts) return Later(request, options, verdict.Reason + "; try again later");
-                    return await Refuse(store, ticket, string.Create(CultureInfo.InvariantCulture, $"{verdict.Reason}, on each of {attempts} tries"), null);
-            }
+            case VerdictKind.Mismatch:
+                return await Refuse(store, ticket, verdict.Reason, verdict.Frame);
+            case VerdictKind.Invalid:
+                await store.RejectTicketAsync(ticket.Id, verdict.Reason, CancellationToken.None);
+                return Answer(StatusCodes.Status400BadRequest, SubmitAnswer.Refused, verdict.Reason);
+            case VerdictKind.OverLimit or VerdictKind.Unavailable:
+                int attempts = await store.ReleaseTicketAsync(ticket.Id, counted: true, CancellationToken.None);
+                if (attempts < options.CheckAttempts) return Later(request, options, verdict.Reason + "; try again later");
+                return await Refuse(store, ticket, string.Create(CultureInfo.InvariantCulture, $"{verdict.Reason}, on each of {attempts} tries"), null);
         }
 
         // a ranked battle counts for the day it was ticketed on, whenever it arrives
-        var periods = ticket == null ? null : BoardPeriods.Boards(board, BoardPeriods.DayOf(board) ?? DateOnly.FromDateTime(ticket.Issued.UtcDateTime)).Skip(1).ToList();
-        var battle = new VerifiedScore(board, player, NameCleaner.Clean(name), verdict.Score, verdict.ContentHash, replay, ticket?.Id, periods);
-        if (ticket != null)
+        var periods = BoardPeriods.Boards(board, BoardPeriods.DayOf(board) ?? DateOnly.FromDateTime(ticket.Issued.UtcDateTime)).Skip(1).ToList();
+        var battle = new VerifiedScore(board, player, NameCleaner.Clean(name), verdict.Score, verdict.ContentHash, replay, ticket.Id, periods);
+        if (verdict.StartProblem is { } start) return await Refuse(store, ticket, "the battle starts from values the game could not hold: " + start, 0);
+        var held = string.Join("; ", new[] { finding?.Reason, verdict.Figures is { } f ? HumanBounds.Beyond(f, options) : null }.OfType<string>());
+        if (held.Length > 0)
         {
-            if (verdict.StartProblem is { } start) return await Refuse(store, ticket, "the battle starts from values the game could not hold: " + start, 0);
-            var held = string.Join("; ", new[] { finding?.Reason, verdict.Figures is { } f ? HumanBounds.Beyond(f, options) : null }.OfType<string>());
-            if (held.Length > 0)
-            {
-                await store.HoldAsync(battle, held, verdict.Figures is { } figures ? JsonSerializer.Serialize(figures) : null, CancellationToken.None);
-                metrics.BattlesHeld.Inc();
-                return Results.Json(new SubmitAnswer(SubmitAnswer.Held, "held for review: " + held, verdict.Score), statusCode: StatusCodes.Status202Accepted);
-            }
+            await store.HoldAsync(battle, held, verdict.Figures is { } figures ? JsonSerializer.Serialize(figures) : null, CancellationToken.None);
+            metrics.BattlesHeld.Inc();
+            return Results.Json(new SubmitAnswer(SubmitAnswer.Held, "held for review: " + held, verdict.Score), statusCode: StatusCodes.Status202Accepted);
         }
         var outcome = await store.RecordAsync(battle, CancellationToken.None);
         if (outcome == RecordOutcome.OtherOwner)
@@ -127,6 +105,19 @@ public static class ScoreEndpoints
         return Results.Json(new SubmitAnswer(SubmitAnswer.Recorded, outcome == RecordOutcome.Improved ? "a new best" : "recorded; the best stays",
             verdict.Score, entry?.Rank));
     }
+
+    /// <summary>Why a battle without a ticket is refused: only a battle on a seed the server drew can be proven played in real time by its player.</summary>
+    internal const string Unticketed = "the battle has no ticket: only battles played on a ticket of this server rank (an unranked battle stays on the game's own board)";
+
+    /// <summary>The answer to an upload that is no replay, as the verifier found it (or could not look at it now).</summary>
+    private static IResult Unreadable(Verdict verdict) => verdict.Kind switch
+    {
+        VerdictKind.Unavailable => Answer(StatusCodes.Status503ServiceUnavailable, SubmitAnswer.Refused, verdict.Reason),
+        VerdictKind.OverLimit => Answer(StatusCodes.Status422UnprocessableEntity, SubmitAnswer.Refused, verdict.Reason),
+        VerdictKind.Invalid => Answer(StatusCodes.Status400BadRequest, SubmitAnswer.Refused, verdict.Reason),
+        // a verifier that read what this server could not still finds no ticket in it
+        _ => Rejected(Unticketed),
+    };
 
     /// <summary>How long a ticket's check may take before another submission of it may try: the longest wait in a full queue, and the check.</summary>
     private static TimeSpan ClaimLease(ServerOptions options) =>
