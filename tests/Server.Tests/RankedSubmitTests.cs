@@ -75,8 +75,6 @@ public class RankedSubmitTests
         ["slow clock"] = "time scale 0.125",
         ["fast clock"] = "time scale 2",
         ["odd carry"] = "carry 0.9",
-        ["fixed step"] = "exactly 0.004 s, as a fixed step makes them",
-        ["fixed step in real time"] = "as a fixed step makes them",
         ["another seed"] = "not played with its ticket's seed",
         ["an edited profile"] = "could not hold: its rider 10003 is not one the profile owns",
         ["a skin not owned"] = "could not hold: its skin is not the profile's rider",
@@ -122,8 +120,6 @@ public class RankedSubmitTests
                 ticks: [.. ticks.Select(t => Math.Min(t * 8, Replay.TicksOf(GameTime.MaxFrameSeconds)))])),
             "fast clock" => (cheat, RankedBattle.Edit(honest, clock: honest.Clock with { TimeScale = 2 })),
             "odd carry" => (cheat, RankedBattle.Edit(honest, clock: honest.Clock with { Carry = 0.9 })),
-            "fixed step" => (cheat, RankedBattle.Record(own, RankedBattle.Seed, delta: _ => 0.004)),
-            "fixed step in real time" => (cheat, RankedBattle.Record(own, RankedBattle.Seed, delta: _ => 1 / 60.0)),
             "another seed" => (cheat, RankedBattle.WithValue(honest, BattleReplay.TicketSeedValue, "1")),
             // 2e9 coins, two skins owned and a third ridden
             "an edited profile" => (cheat, RankedBattle.WithValue(honest, "profile", Profile(honest, p =>

@@ -17,39 +17,62 @@ namespace Server.Tests;
 [Collection(InProcessGame.Name)]
 public class RankedVerdictTests
 {
-    /// <summary>A battle whose every fifth frame came late and was clamped, as a process stopped and continued now and then makes them.</summary>
-    private static readonly Lazy<Replay> s_heldBack = new(() =>
+    /// <summary>The battles timed, each with the wall time a window took to play it.</summary>
+    private static readonly Dictionary<string, Lazy<(Replay Replay, double Wall)>> Battles = new()
     {
-        int frame = 0;
-        return RankedBattle.Record("ticket", RankedBattle.Seed, delta: random => frame++ % 5 == 0 ? GameTime.MaxFrameSeconds : 1 / 60.0 + (random.NextDouble() - 0.5) * 0.002);
+        ["honest"] = new(() => (RankedBattle.Replay, RankedBattle.Replay.Seconds)),
+        // every fifth frame came late and was clamped, as a process stopped and continued now and then makes them
+        ["held back"] = Played(() =>
+        {
+            int frame = 0;
+            return random => frame++ % 5 == 0 ? GameTime.MaxFrameSeconds : 1 / 60.0 + (random.NextDouble() - 0.5) * 0.002;
+        }),
+        // a paced window's frames all last its beat
+        ["paced"] = Played(() => _ => 1 / 60.0),
+        // a fixed step of 4 ms in a window that makes 60 frames a second: slow motion whose frames look like a fast window's
+        ["slowed"] = new(() =>
+        {
+            var slowed = RankedBattle.Record("ticket", RankedBattle.Seed, delta: _ => 0.004);
+            return (slowed, slowed.FrameCount / 60.0);
+        }),
+    };
+
+    private static Lazy<(Replay, double)> Played(Func<Func<Random, double>> delta) => new(() =>
+    {
+        var battle = RankedBattle.Record("ticket", RankedBattle.Seed, delta: delta());
+        return (battle, battle.Seconds);
     });
 
-    public static TheoryData<string, string, double, bool, int, string> Timings()
+    public static TheoryData<string, string, string, double, int, string> Timings()
     {
-        var data = new TheoryData<string, string, double, bool, int, string>();
+        var data = new TheoryData<string, string, string, double, int, string>();
         foreach (var database in new[] { Databases.Sqlite, Databases.Postgres })
         {
-            data.Add(database, "sent at once", 5, false, 200, SubmitAnswer.Recorded);
-            data.Add(database, "sent within the tolerance", 29, false, 200, SubmitAnswer.Recorded);
-            data.Add(database, "waited in an outbox", 600, false, 202, SubmitAnswer.Held);
-            data.Add(database, "held back and clamped, sent at once", 5, true, 200, SubmitAnswer.Recorded);
-            data.Add(database, "held back and clamped, slow", 600, true, 422, SubmitAnswer.Rejected);
-            data.Add(database, "after the ticket expired", 25 * 3600, false, 422, SubmitAnswer.Rejected);
+            data.Add(database, "sent at once", "honest", 5, 200, SubmitAnswer.Recorded);
+            data.Add(database, "sent within the tolerance", "honest", 29, 200, SubmitAnswer.Recorded);
+            data.Add(database, "waited in an outbox", "honest", 600, 202, SubmitAnswer.Held);
+            data.Add(database, "held back and clamped, sent at once", "held back", 5, 200, SubmitAnswer.Recorded);
+            data.Add(database, "held back and clamped, slow", "held back", 600, 422, SubmitAnswer.Rejected);
+            data.Add(database, "after the ticket expired", "honest", 25 * 3600, 422, SubmitAnswer.Rejected);
+            data.Add(database, "paced, sent at once", "paced", 5, 200, SubmitAnswer.Recorded);
+            data.Add(database, "paced, waited in an outbox", "paced", 600, 202, SubmitAnswer.Held);
+            data.Add(database, "slowed by a fixed step, sent at once", "slowed", 5, 202, SubmitAnswer.Held);
         }
         return data;
     }
 
-    /// <param name="after">Seconds of wall time beyond the battle's own between the ticket and the submission.</param>
+    /// <param name="after">Seconds of wall time beyond the window's own playing the battle between the ticket and the submission.</param>
     [Theory, MemberData(nameof(Timings))]
-    public async Task Wall_time_the_frames_leave_unaccounted_for_holds_or_refuses_the_battle(string database, string how, double after, bool heldBack, int status, string kind)
+    public async Task Wall_time_the_frames_leave_unaccounted_for_holds_or_refuses_the_battle(string database, string how, string played, double after, int status, string kind)
     {
         if (database == Databases.Postgres && Databases.PostgresAdmin == null) return;
         var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
         await using var server = await RunningServer.StartOnClockAsync(database, clock);
         var ann = await server.SignInAsync();
         var ticket = await server.RankedTicketAsync(ann);
-        var battle = RankedBattle.OnTicket(heldBack ? s_heldBack.Value : RankedBattle.Replay, ticket);
-        clock.Advance(TimeSpan.FromSeconds(battle.Seconds + after));
+        var (replay, wall) = Battles[played].Value;
+        var battle = RankedBattle.OnTicket(replay, ticket);
+        clock.Advance(TimeSpan.FromSeconds(wall + after));
 
         var (s, answer) = await server.SubmitAsync(ann, ReplayFile.Write(battle));
         Assert.True((status, kind) == (s, answer!.Status), $"{how}: {s} {answer.Reason}");

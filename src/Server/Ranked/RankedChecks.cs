@@ -13,7 +13,8 @@ namespace Server.Ranked;
 /// submission, within a tolerance: slow motion of any kind (a time scale, a fixed step shorter
 /// than the frames, a process held back so that its frames come late and are clamped) leaves wall
 /// time the frames do not cover. Such a battle is refused when its own frames show the slow motion,
-/// and held for review when they do not (the report may have waited to be sent).
+/// and held for review when they do not (the report may have waited to be sent). Frames of one
+/// exact length prove nothing by themselves: a paced window's frames all last its beat.
 /// </summary>
 public static class RankedChecks
 {
@@ -22,7 +23,7 @@ public static class RankedChecks
     /// <summary>Frames fewer than this tell nothing by how alike they are.</summary>
     private const int FramesToJudgeAlike = 50;
 
-    /// <summary>The share of frames of one exact length above which they were made by a fixed step: a real clock's frames differ by microseconds.</summary>
+    /// <summary>The share of frames of one exact length above which a reviewer is told of it: a paced window's beat, or a fixed step.</summary>
     private const double FixedStepShare = 0.5;
 
     /// <summary>The share of frames at the clamp above which the game was held back rather than caught by a stall now and then.</summary>
@@ -38,8 +39,6 @@ public static class RankedChecks
         for (int i = 0; i < ticks.Count; i++)
             if (ticks[i] <= 0)
                 return Refused(string.Create(CultureInfo.InvariantCulture, $"frame {i} lasts no time: a window's frames last more than 0 s"), i);
-        if (FixedStep(ticks) is { } step)
-            return Refused(string.Create(CultureInfo.InvariantCulture, $"{step.Share:P0} of its frames last exactly {Replay.SecondsOf(step.Ticks)} s, as a fixed step makes them: a battle played with a fixed step is not ranked"));
         var seed = replay.Value(BattleReplay.TicketSeedValue);
         if (seed != ticket.Seed.ToString(CultureInfo.InvariantCulture))
             return Refused("the battle was not played with its ticket's seed");
@@ -56,7 +55,9 @@ public static class RankedChecks
         var told = string.Create(CultureInfo.InvariantCulture, $"the battle's frames account for {real:0.0} s of the {wall:0.0} s from its ticket to its submission");
         return clamped > ClampedShare * replay.FrameCount
             ? Refused(string.Create(CultureInfo.InvariantCulture, $"{told}, and {clamped} of its {replay.FrameCount} frames came late enough to be clamped: a game held back plays in slow motion"))
-            : new RankedFinding(true, told + " (it may have waited to be sent)");
+            : new RankedFinding(true, told + " (it may have waited to be sent" + (FixedStep(replay.FrameTicks) is { } step
+                ? string.Create(CultureInfo.InvariantCulture, $"; {step.Share:P0} of its frames last exactly {Replay.SecondsOf(step.Ticks)} s, a window's beat or a fixed step)")
+                : ")"));
     }
 
     /// <summary>The one frame length most frames share and its share, when more than <see cref="FixedStepShare"/> do.</summary>
