@@ -61,14 +61,20 @@ public class ReviewTests
         var (approved, line) = await Admin<SubmitAnswer>(server, HttpMethod.Post, $"/held/{held[0]}/approve");
         Assert.Equal(200, approved);
         Assert.StartsWith("Olga (admin key) approved the held battle " + held[0], line!.Reason);
-        var entry = Assert.Single((await server.BoardAsync("best")).Top);
-        Assert.Equal((ann.PlayerId, list[0].Score, 1L), (entry.PlayerId, entry.Score, entry.Rank));
+        // on its board, and the boards of the day and the week it was ticketed in
+        var day = list[0].Issued.UtcDateTime.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var period in new[] { "", "&period=day&on=" + day, "&period=week&on=" + day })
+        {
+            var page = (await server.Http.GetFromJsonAsync<BoardPage>("/v1/boards/best?top=10" + period))!;
+            var entry = Assert.Single(page.Top);
+            Assert.Equal((ann.PlayerId, list[0].Score, 1L), (entry.PlayerId, entry.Score, entry.Rank));
+        }
 
         Assert.Equal(200, (await Admin<SubmitAnswer>(server, HttpMethod.Post, $"/held/{held[1]}/reject")).Status);
         Assert.Equal(404, (await Admin<SubmitAnswer>(server, HttpMethod.Post, $"/held/{held[1]}/approve")).Status);
         Assert.Empty((await Admin<List<HeldBattle>>(server, HttpMethod.Get, "/held")).Body!);
         Assert.Equal(TicketState.Rejected, (await server.Store.TicketAsync(held[1]))!.State);
-        Assert.Equal(new StoreCounts(1, 1, 1, 1), await server.Store.CountsAsync());
+        Assert.Equal(new StoreCounts(1, 3, 1, 1), await server.Store.CountsAsync());
     }
 
     [Theory, SqliteData, PostgresData]

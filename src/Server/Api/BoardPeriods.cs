@@ -48,6 +48,10 @@ public static class BoardPeriods
     public static IReadOnlyList<string> Boards(string board, DateOnly day) =>
         [.. new[] { board, Of(board, Day, day)!, Of(board, Week, day)!, Of(board, All, day)! }.Distinct()];
 
+    /// <summary>The boards of its periods a ranked battle on <paramref name="board"/> also counts on: those of the day it was ticketed on (a day's challenge's own day), whenever it arrives.</summary>
+    public static IReadOnlyList<string> Also(string board, DateTimeOffset ticketed) =>
+        [.. Boards(board, DayOf(board) ?? DateOnly.FromDateTime(ticketed.UtcDateTime)).Skip(1)];
+
     /// <summary>The ISO week of the day as "YYYY-Www": the days of a week that crosses a year's end share one year, the week's.</summary>
     public static string IsoWeek(DateOnly day)
     {

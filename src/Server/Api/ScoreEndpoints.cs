@@ -87,9 +87,8 @@ public static class ScoreEndpoints
                 return await Refuse(store, ticket, string.Create(CultureInfo.InvariantCulture, $"{verdict.Reason}, on each of {attempts} tries"), null);
         }
 
-        // a ranked battle counts for the day it was ticketed on, whenever it arrives
-        var periods = BoardPeriods.Boards(board, BoardPeriods.DayOf(board) ?? DateOnly.FromDateTime(ticket.Issued.UtcDateTime)).Skip(1).ToList();
-        var battle = new VerifiedScore(board, player, NameCleaner.Clean(name), verdict.Score, verdict.ContentHash, replay, ticket.Id, periods);
+        var battle = new VerifiedScore(board, player, NameCleaner.Clean(name), verdict.Score, verdict.ContentHash, replay, ticket.Id,
+            BoardPeriods.Also(board, ticket.Issued));
         if (verdict.StartProblem is { } start) return await Refuse(store, ticket, "the battle starts from values the game could not hold: " + start, 0);
         var held = string.Join("; ", new[] { finding?.Reason, verdict.Figures is { } f ? HumanBounds.Beyond(f, options) : null }.OfType<string>());
         if (held.Length > 0)

@@ -64,8 +64,9 @@ public interface IScoreStore : IAsyncDisposable
     Task<IReadOnlyList<HeldBattle>> HeldAsync(CancellationToken ct = default);
 
     /// <summary>
-    /// An operator's decision on a held battle: approved, it is recorded as a verified battle is
-    /// (it ranks when it beats the player's best); rejected, it goes with its replay. Who decided and
+    /// An operator's decision on a held battle: approved, it is recorded as a verified battle is, on
+    /// its board and those of the day and week it was ticketed in (it ranks when it beats the
+    /// player's best there); rejected, it goes with its replay. Who decided and
     /// when are kept with the ticket. None when no battle of that ticket is held.
     /// </summary>
     Task<HeldBattle?> DecideAsync(string ticket, bool approve, string who, CancellationToken ct = default);

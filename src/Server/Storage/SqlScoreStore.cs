@@ -286,7 +286,8 @@ public abstract class SqlScoreStore : IScoreStore
             byte[] replay;
             await using (var cmd = Command(db, tx, "SELECT data FROM replays WHERE hash = @h", ("@h", held.ReplayHash)))
                 replay = (byte[])(await cmd.ExecuteScalarAsync(ct))!;
-            await Record(db, tx, new VerifiedScore(held.Board, held.PlayerId, held.Name, held.Score, held.ReplayHash, replay, held.Ticket), ct);
+            await Record(db, tx, new VerifiedScore(held.Board, held.PlayerId, held.Name, held.Score, held.ReplayHash, replay, held.Ticket,
+                Api.BoardPeriods.Also(held.Board, held.Issued)), ct);
         }
         await Exec(db, tx, "UPDATE tickets SET state = @s, decided_by = @w, decided_at = @t WHERE id = @id", ct,
             ("@s", (int)(approve ? TicketState.Recorded : TicketState.Rejected)), ("@w", who), ("@t", Now()), ("@id", ticket));
