@@ -29,7 +29,7 @@ public static class SubmitBench
     {
         var clock = Stopwatch.StartNew();
         // each battle is played on a ticket of seed i; a server's run puts it on a ticket of its own of that seed
-        var battlesPlayed = Enumerable.Range(1, battles).Select(i => RealBattle.Record(seed: i, answers: 4 + i % 12, ticket: ("ticket", i)).Replay).ToArray();
+        var battlesPlayed = Enumerable.Range(1, battles).Select(i => RankedBattle.Record("ticket", i, player: i, mistakes: 0.04f + i % 12 * 0.02f)).ToArray();
         var replays = battlesPlayed.Select(ReplayFile.Write).ToArray();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"submit.record {clock.Elapsed.TotalSeconds:0.0} s for {battles} battles, {replays.Average(r => r.Length):0} bytes each"));
 
@@ -182,6 +182,7 @@ public static class SubmitBench
         await Task.WhenAll(Enumerable.Range(0, options!.WorkerCount).Select(i => Submit(http, players[i % clients], replays[i])));
 
         int recorded = options.WorkerCount, busy = 0, other = 0;
+        var otherStatuses = new System.Collections.Concurrent.ConcurrentDictionary<int, int>();
         var latency = new Latency();
         var clock = Stopwatch.StartNew();
         await Task.WhenAll(players.Select(async (player, p) =>
@@ -192,7 +193,12 @@ public static class SubmitBench
                 {
                     var status = await latency.Time(() => Submit(http, player, replays[mine]));
                     if (status == HttpStatusCode.OK) { Interlocked.Increment(ref recorded); break; }
-                    if (status != HttpStatusCode.ServiceUnavailable) { Interlocked.Increment(ref other); break; }
+                    if (status != HttpStatusCode.ServiceUnavailable)
+                    {
+                        Interlocked.Increment(ref other);
+                        otherStatuses.AddOrUpdate((int)status, 1, (_, n) => n + 1);
+                        break;
+                    }
                     Interlocked.Increment(ref busy);
                     await Task.Delay(50);
                 }
@@ -202,7 +208,7 @@ public static class SubmitBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"submit.{kind}.verified {measured / seconds:0.0} per s ({measured} in {seconds:0.0} s; {options.WorkerCount} workers, queue {options.QueueLength}, {clients} clients)"));
         Console.WriteLine($"submit.{kind}.busy {busy} refusals (sent again)");
-        Console.WriteLine($"submit.{kind}.other {other} not recorded");
+        Console.WriteLine($"submit.{kind}.other {other} not recorded" + (other == 0 ? "" : $" (answered {string.Join(", ", otherStatuses.OrderBy(o => o.Key).Select(o => $"{o.Key} x{o.Value}"))})"));
         latency.Print($"submit.{kind}.answer");
         await app.StopAsync();
         return measured / seconds;

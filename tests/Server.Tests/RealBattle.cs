@@ -10,7 +10,6 @@ namespace Server.Tests;
 /// <summary>
 /// A battle played through the game's own controls in a recording headless game, once per test
 /// run (the game's state is process-wide), without a ticket: the battle of a game that had no server.
-/// The server's benchmark plays its battles with it too.
 /// </summary>
 public static class RealBattle
 {
@@ -22,11 +21,8 @@ public static class RealBattle
     public static BattleResult Result => s_battle.Value.Result;
     public static byte[] Bytes => ReplayFile.Write(Replay);
 
-    /// <summary>
-    /// Plays one battle in a game of its own and returns its replay; the seed and the answers make each battle another. A
-    /// <paramref name="ticket"/> handed in during the countdown makes it a ranked battle of that ticket's seed.
-    /// </summary>
-    public static (Replay Replay, BattleResult Result) Record(int seed = 7, int answers = 8, (string Id, int Seed)? ticket = null)
+    /// <summary>Plays one battle in a game of its own and returns its replay; the seed and the answers make each battle another.</summary>
+    public static (Replay Replay, BattleResult Result) Record(int seed = 7, int answers = 8)
     {
         var data = Directory.CreateTempSubdirectory("rr-server-battle-").FullName;
         try
@@ -35,19 +31,17 @@ public static class RealBattle
             if (!host.LoadScene(GameModule.ScenePath)) throw new InvalidOperationException("the game's scene did not load");
             (Replay, BattleResult)? saved = null;
             BattleReplay.Saved += (r, res) => saved = (r, res);
-            PlayThrough(host, answers, ticket);
+            PlayThrough(host, answers);
             return saved ?? throw new InvalidOperationException("the battle left no replay");
         }
         finally { Directory.Delete(data, true); }
     }
 
     /// <summary>From the main menu: start, <paramref name="answers"/> right answers then wrong ones, no relive, and leave the game-over panel.</summary>
-    public static void PlayThrough(HeadlessHost host, int answers = 8, (string Id, int Seed)? ticket = null)
+    public static void PlayThrough(HeadlessHost host, int answers = 8)
     {
         Click(host, "Canvas/UI_Main/start");
-        host.RunSeconds(0.5);
-        if (ticket is var (id, ticketSeed) && !BattleReplay.UseTicket(id, ticketSeed)) throw new InvalidOperationException("the ticket was not taken in the countdown");
-        host.RunSeconds(2.7);
+        host.RunSeconds(3.2);
         var battle = BattleMgr.instance!;
         for (int i = 0; battle.isgaming && i < 200; i++)
         {

@@ -20,7 +20,8 @@ public class ScaleOutTests
         await using var server = await RunningServer.StartAsync(database, null,
             "--Leaderboard:SignInsPerAddressPerMinute=1000", "--Leaderboard:SubmitsPerAddressPerMinute=1000");
         var instances = server.ScaleOut!;
-        var battles = Enumerable.Range(1, Submissions).Select(i => ReplayFile.Write(RealBattle.Record(seed: 100 + i, answers: 3 + i % 10).Replay)).ToArray();
+        // each played on a ticket of seed i, and sent on a ticket of that seed issued to its player
+        var battles = Enumerable.Range(0, Submissions).Select(i => RankedBattle.Record("ticket", i, player: 100 + i, mistakes: 0.2f)).ToArray();
 
         var accepted = new List<(string Player, long Score)>();
         int next = -1;
@@ -32,11 +33,13 @@ public class ScaleOutTests
             while ((i = Interlocked.Increment(ref next)) < Submissions)
             {
                 var player = await Again(() => server.SignInAsync(), sentAgain);
+                var ticket = await server.Store.IssueTicketAsync("best", player.PlayerId, i, TimeSpan.FromHours(1));
+                var battle = ReplayFile.Write(RankedBattle.OnTicket(battles[i], ticket.Id));
                 var answer = await Again(async () =>
                 {
-                    var (status, answer) = await server.SubmitAsync(player, battles[i]);
+                    var (status, answer) = await server.SubmitAsync(player, battle);
                     // as the game's client does: what was not answered, or answered busy, is sent again
-                    Assert.True(status is 200 or 502 or 503 or 504, $"a submission answered {status}");
+                    Assert.True(status is 200 or 502 or 503 or 504, $"a submission answered {status} {answer?.Reason}");
                     return status == 200 ? answer! : throw new HttpRequestException("answered " + status);
                 }, sentAgain);
                 lock (accepted)
