@@ -28,6 +28,7 @@ public sealed class DesktopRunner : IScriptTarget
 
     readonly DesktopOptions _options;
     readonly Action<ComponentRegistry> _registerGame;
+    readonly StartTimeline? _timeline;
     GameHost? _host;
     IFrontEnd? _front;
     KeyRouter? _keys;
@@ -43,9 +44,11 @@ public sealed class DesktopRunner : IScriptTarget
     double _delta;
 
     /// <param name="registerGame">The game's components; tests hand in their own.</param>
-    public DesktopRunner(DesktopOptions options, Action<ComponentRegistry>? registerGame = null)
+    /// <param name="timeline">The start's steps, written to the log at debug level after the first frame.</param>
+    public DesktopRunner(DesktopOptions options, Action<ComponentRegistry>? registerGame = null, StartTimeline? timeline = null)
     {
         _options = options;
+        _timeline = timeline;
         _registerGame = registerGame ?? Game.GameModule.Register;
         _poll = () => { _front!.Poll(Host, Keys); return true; };
         _step = () => { Host.Frame(_delta); return true; };
@@ -142,7 +145,9 @@ public sealed class DesktopRunner : IScriptTarget
         if (o.Headless)
         {
             started = StartHost(hostOptions, content is not null, gameContent, headless: true);
+            _timeline?.Mark("content");
             loading = Task.FromResult(LoadScene(started));
+            _timeline?.Mark("first scene");
         }
         else
         {
@@ -161,6 +166,7 @@ public sealed class DesktopRunner : IScriptTarget
                 {
                     host = StartHost(hostOptions, content is not null, gameContent, headless: false);
                     ready.SetResult((host, RenderSettings.Read(host.Platform.Settings, host.Log)));
+                    _timeline?.Mark("content");
                 }
                 catch (Exception e)
                 {
@@ -168,15 +174,20 @@ public sealed class DesktopRunner : IScriptTarget
                     throw;
                 }
                 audio?.Open(host.Log);
-                return LoadScene(host);
+                _timeline?.Mark("sound");
+                var loaded = LoadScene(host);
+                _timeline?.Mark("first scene");
+                return loaded;
             });
             var opened = WindowFrontEnd.OpenWindow(o.Window, RenderSettings.Peek(peeked).Antialiasing, o.KeepsPace,
                 peeked.GetValueOrDefault(WindowFrontEnd.RendererKey), prelude!);
+            _timeline?.Mark("window");
             (started, var render) = ready.Task.GetAwaiter().GetResult();
-            try { window = opened is null ? null : WindowFrontEnd.Over(opened, render, o.KeepsPace, () => _clock.Elapsed, audio, started.Log, prelude!); }
+            try { window = opened is null ? null : WindowFrontEnd.Over(opened, render, o.KeepsPace, () => _clock.Elapsed, audio, started.Log, prelude!, _timeline); }
             finally { loading.Wait(); }
         }
         using var host = _host = started;
+        host.Log.WritesDebug = o.Debug;
         using var front = _front = o.Headless ? new HeadlessFrontEnd(o.FixedDelta is null && o.KeepsPace ? FramePacer.System() : null) : window;
         if (front is null)
         {
@@ -306,6 +317,11 @@ public sealed class DesktopRunner : IScriptTarget
         }
         Guarded("drawing", _draw);
         _stats?.Add((_clock.Elapsed - start).TotalMilliseconds);
+        if (_frames == 1 && _timeline is not null)
+        {
+            _timeline.Mark("first frame");
+            _timeline.WriteTo(Host.Log);
+        }
     }
 
     void SaveScreenshot(string path)

@@ -38,7 +38,8 @@ public sealed class WindowFrontEnd : IFrontEnd
     int _refreshRate;
     Vector2? _pointer;
 
-    WindowFrontEnd(GameWindow window, RenderSettings settings, bool paced, Func<TimeSpan> clock, RaylibAudio? audio, Engine.Platform.Log log, PreparedFont font)
+    WindowFrontEnd(GameWindow window, RenderSettings settings, bool paced, Func<TimeSpan> clock, RaylibAudio? audio, Engine.Platform.Log log,
+        PreparedFont font, StartTimeline? timeline)
     {
         _window = window;
         _settings = settings;
@@ -46,7 +47,9 @@ public sealed class WindowFrontEnd : IFrontEnd
         _clock = clock;
         _audio = audio;
         _world = new WorldRenderer();
+        timeline?.Mark("shaders");
         _font = FontLoader.Finish(font);
+        timeline?.Mark("font");
         _canvas = new CanvasRenderer(_font, new SpriteTextures(log), _world);
     }
 
@@ -75,9 +78,9 @@ public sealed class WindowFrontEnd : IFrontEnd
 
     /// <summary>The second half of <see cref="Open"/>: the renderers over an open window, which from then on is theirs to close.</summary>
     public static WindowFrontEnd Over(GameWindow window, RenderSettings settings, bool paced, Func<TimeSpan> clock, RaylibAudio? audio,
-        Engine.Platform.Log log, WindowPrelude prelude)
+        Engine.Platform.Log log, WindowPrelude prelude, StartTimeline? timeline = null)
     {
-        try { return new WindowFrontEnd(window, settings, paced, clock, audio, log, prelude.TakeFont()); }
+        try { return new WindowFrontEnd(window, settings, paced, clock, audio, log, prelude.TakeFont(), timeline); }
         catch
         {
             window.Dispose();

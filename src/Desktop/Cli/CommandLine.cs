@@ -20,6 +20,7 @@ public static class CommandLine
           --headless           no window, no sound: the same frames with nothing drawn
           --fixed-dt SECONDS   every frame advances game time by exactly SECONDS (0 < s <= 0.1)
           --log FILE           also write the log to FILE, one entry a line
+          --debug              the log keeps debug lines too (the start's steps, timed)
           --script FILE        run the commands in FILE between frames, one a line:
                                  click|press|release PATH, scroll PATH DY (wheel notches, up +),
                                  drag PATH DX DY (canvas units, y up), key NAME, type TEXT,
@@ -68,6 +69,7 @@ public static class CommandLine
                     "--headless" => o with { Headless = true },
                     "--fixed-dt" => o with { FixedDelta = Seconds(name, Value()) },
                     "--log" => o with { LogFile = Value() },
+                    "--debug" => o with { Debug = true },
                     "--script" => o with { Script = Value() },
                     "--content" => o with { ContentDir = Value() },
                     "--scene" => o with { Scene = Value() },

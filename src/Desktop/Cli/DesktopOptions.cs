@@ -26,6 +26,9 @@ public sealed record DesktopOptions
     public double? FixedDelta { get; init; }
 
     public string? LogFile { get; init; }
+
+    /// <summary>The log keeps its debug lines too (the start's steps and their times).</summary>
+    public bool Debug { get; init; }
     public string? Script { get; init; }
 
     /// <summary>A content folder other than the one found beside the program.</summary>

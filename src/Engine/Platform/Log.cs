@@ -29,6 +29,14 @@ public sealed class Log
 
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>Debug lines are written only when asked for (off by default): a player's log holds the game's own lines.</summary>
+    public bool WritesDebug { get; set; }
+
+    public void Debug(string text)
+    {
+        if (WritesDebug) Write(LogLevel.Debug, text);
+    }
+
     /// <summary>How many entries have been written, so a caller can tell whether some work had anything to say.</summary>
     public long Entries { get; private set; }
 
@@ -109,6 +117,7 @@ public sealed class Log
     {
         LogLevel.Info => "info",
         LogLevel.Warning => "warning",
+        LogLevel.Debug => "debug",
         _ => "error",
     };
 }

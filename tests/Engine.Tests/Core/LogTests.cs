@@ -108,4 +108,16 @@ public class LogTests
             foreach (var text in texts) file.Write(LogLevel.Warning, text);
         Assert.Equal(string.Concat(texts.Select(x => "warning " + x + "\n")), File.ReadAllText(path));
     }
+
+    [Fact]
+    public void Debug_lines_are_written_only_when_the_log_is_asked_for_them_and_named_debug()
+    {
+        var (log, memory) = NewLog();
+        log.Debug("start: window at 120 ms");
+        Assert.Empty(memory.Entries);
+        log.WritesDebug = true;
+        log.Debug("start: font at 130 ms");
+        Assert.Equal([(LogLevel.Debug, "start: font at 130 ms")], memory.Entries);
+        Assert.Equal("debug", Log.LevelName(LogLevel.Debug));
+    }
 }
