@@ -44,6 +44,7 @@ public sealed class GameWindow : IDisposable
         Raylib.SetConfigFlags(flags);
         var (width, height) = exactSize ?? (Letterbox.FallbackWindowWidth, Letterbox.FallbackWindowHeight);
         Raylib.InitWindow(width, height, Title);
+        prelude.ReleaseDisplay();
         if (!Raylib.IsWindowReady()) return null;
         WindowIcon.Set(prelude.TakeIcons());
         if (!vsync)
@@ -112,9 +113,12 @@ public sealed class GameWindow : IDisposable
     /// </summary>
     public static void ShowNotice(string text, double seconds)
     {
-        if (!X11Display.Available(Environment.GetEnvironmentVariable)) return;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Letterbox.FallbackWindowWidth, 240, Title);
+        using (var held = X11Display.Hold(Environment.GetEnvironmentVariable))
+        {
+            if (held is null) return;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitWindow(Letterbox.FallbackWindowWidth, 240, Title);
+        }
         if (!Raylib.IsWindowReady()) return;
         Raylib.SetTargetFPS(30);
         var lines = Wrap(text, Letterbox.FallbackWindowWidth - 40, 20);

@@ -11,13 +11,13 @@ namespace Desktop.Window;
 /// </summary>
 public sealed class WindowPrelude : IDisposable
 {
-    readonly Task<bool> _display;
+    readonly Task<HeldDisplay?> _display;
     readonly Task<Image[]> _icons;
     readonly Task<PreparedFont> _font;
     bool _iconsTaken;
     bool _fontTaken;
 
-    WindowPrelude(Task<bool> display, Task<Image[]> icons, Task<PreparedFont> font)
+    WindowPrelude(Task<HeldDisplay?> display, Task<Image[]> icons, Task<PreparedFont> font)
     {
         _display = display;
         _icons = icons;
@@ -29,13 +29,16 @@ public sealed class WindowPrelude : IDisposable
         // the icons and glyphs are read through the window library, which would tell the terminal of every file
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         return new(
-            Task.Run(() => X11Display.Available(Environment.GetEnvironmentVariable)),
+            Task.Run(() => X11Display.Hold(Environment.GetEnvironmentVariable)),
             Task.Run(WindowIcon.Load),
             Task.Run(() => FontLoader.Prepare()));
     }
 
-    /// <summary>An X server answers (always true where there is no X11 to ask).</summary>
-    public bool DisplayAnswers => _display.GetAwaiter().GetResult();
+    /// <summary>An X server answers (always true where there is no X11 to ask); its connection is held until <see cref="ReleaseDisplay"/>.</summary>
+    public bool DisplayAnswers => _display.GetAwaiter().GetResult() is not null;
+
+    /// <summary>Closes the check's connection to the X server, once the window library holds its own.</summary>
+    public void ReleaseDisplay() => _display.GetAwaiter().GetResult()?.Dispose();
 
     /// <summary>The window's icons, for <see cref="WindowIcon.Set"/>, which frees them.</summary>
     public Image[] TakeIcons()
@@ -58,5 +61,6 @@ public sealed class WindowPrelude : IDisposable
         catch (AggregateException) { }
         if (!_iconsTaken && _icons.IsCompletedSuccessfully) WindowIcon.Free(_icons.Result);
         if (!_fontTaken && _font.IsCompletedSuccessfully) _font.Result.Dispose();
+        if (_display.IsCompletedSuccessfully) _display.Result?.Dispose();
     }
 }

@@ -24,13 +24,21 @@ public static partial class X11Display
     static readonly TimeSpan HandshakeTime = TimeSpan.FromSeconds(5);
 
     /// <summary>
-    /// Whether a window can be opened: an X server answers at DISPLAY and accepts this program (its
-    /// authority file, a socket that does not close at once). Asked first over the server's own
-    /// socket, which costs nothing, then by opening a connection through Xlib as the library will.
-    /// Always true off Linux and the BSDs, where the library has no X11 to lack.
+    /// A connection to the X server at DISPLAY when one answers and accepts this program (its
+    /// authority file, a socket that does not close at once); null when none does. Asked first over
+    /// the server's own socket, which costs nothing, then by opening a connection through Xlib as the
+    /// library will. The connection is held until the window library has made its own: a server that
+    /// resets when its last client leaves (Xvfb, a bare X server) refuses connections while it resets,
+    /// so a check that closed at once could leave the window library refused moments later (which
+    /// raylib does not survive). Off Linux and the BSDs, where there is no X11 to lack, it holds nothing.
     /// </summary>
-    public static bool Available(Func<string, string?> env) =>
-        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() || (Answers(env) && Accepts(env("DISPLAY")!));
+    public static HeldDisplay? Hold(Func<string, string?> env)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return new HeldDisplay(IntPtr.Zero);
+        if (!Answers(env)) return null;
+        var display = Open(env("DISPLAY")!);
+        return display == IntPtr.Zero ? null : new HeldDisplay(display);
+    }
 
     static bool Answers(Func<string, string?> env)
     {
@@ -96,25 +104,25 @@ public static partial class X11Display
     private static partial int Close(int fd);
 
     /// <summary>
-    /// Whether Xlib's connection to DISPLAY is set up, closed again at once. Threads are started in
-    /// Xlib first, as the window library does before its own connection (a second start is a no-op).
+    /// Xlib's connection to DISPLAY, or zero. Threads are started in Xlib first, as the window
+    /// library does before its own connection (a second start is a no-op).
     /// </summary>
-    static bool Accepts(string name)
+    static IntPtr Open(string name)
     {
         var open = Task.Run(() =>
         {
             try
             {
                 _ = XInitThreads();
-                var display = XOpenDisplay(name);
-                if (display == IntPtr.Zero) return false;
-                _ = XCloseDisplay(display);
-                return true;
+                return XOpenDisplay(name);
             }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return IntPtr.Zero; }
         });
-        // a server that takes the connection and never answers leaves the thread waiting; the run ends without it
-        return open.Wait(HandshakeTime) && open.Result;
+        if (open.Wait(HandshakeTime)) return open.Result;
+        // a server that takes the connection and never answers leaves the thread waiting; the run goes on without it,
+        // and a connection made after all is closed
+        _ = open.ContinueWith(t => { if (t.Result != IntPtr.Zero) _ = XCloseDisplay(t.Result); }, TaskScheduler.Default);
+        return IntPtr.Zero;
     }
 
     [DllImport(Library)]
@@ -124,7 +132,7 @@ public static partial class X11Display
     static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
 
     [DllImport(Library)]
-    static extern int XCloseDisplay(IntPtr display);
+    internal static extern int XCloseDisplay(IntPtr display);
 
     /// <summary>Runs <paramref name="lost"/> if the connection to the X server breaks; Xlib ends the process after it.</summary>
     public static void OnLost(Action lost)
