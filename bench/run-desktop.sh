@@ -3,7 +3,10 @@
 # when there is no display). The game is measured as players get it: published once into a
 # temporary folder as tools/Package builds it (Release, self-contained, ReadyToRun) and started
 # as the installed launcher starts it (its own program, the runtime's diagnostics off, so no
-# second start); the bare program is a Release build run by dotnet, with the diagnostics off too.
+# second start); the start is also measured as the tar.gz's player gets it (the package's files,
+# its font beside the program, started as it is, so the release build's relaunch with the
+# diagnostics off is in the figure); the bare program is a Release build run by dotnet, with the
+# diagnostics off too.
 # Runs alternate, so a busy machine weighs on both alike. Every run prints one line of
 # "figure value" pairs; a summary of medians follows.
 #   1. the same battle frame (bench/content, the bare program's frame as a scene) at 540x960 and
@@ -45,12 +48,20 @@ out="$work/figures.txt"
 
 dotnet build bench/BareRaylib/BareRaylib.csproj -c Release -v quiet -nologo >/dev/null
 dotnet publish src/Desktop/Desktop.csproj -c Release -r "$rid" --self-contained -o "$work/game" -v quiet -nologo >/dev/null
+# the tar.gz's files as tools/Package lays them out: no debugging pieces, the game's font beside it
+cp -a "$work/game" "$work/tar"
+rm -f "$work/tar"/*.pdb "$work/tar/createdump" "$work/tar/libcoreclrtraceptprovider.so"
+font=/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf
+if [[ -f $font ]]; then mkdir -p "$work/tar/fonts" && cp "$font" "$work/tar/fonts/"; fi
 [[ $first_only == yes ]] || dotnet build bench/Bench/Bench.csproj -c Release -v quiet -nologo >/dev/null
 # the scene is the bare program's frame written as content
 python3 bench/make-battle-scene.py
 
 bare=(env DOTNET_EnableDiagnostics=0 dotnet bench/BareRaylib/bin/Release/net10.0/BareRaylib.dll)
 game=(env DOTNET_EnableDiagnostics=0 "$work/game/rider-rumble")
+# as a player starts the unpacked tar.gz: the variable unset, whatever this shell has
+tar_game=(env -u DOTNET_EnableDiagnostics "$work/tar/rider-rumble")
+echo "# load (uptime) at the start: $(cut -d' ' -f1-3 /proc/loadavg)"
 
 # No display: a virtual one, tall enough for a 1080x1920 window. Xvfb's GL is Mesa's software
 # rasteriser (llvmpipe), so the figures measure the CPU, not a GPU.
@@ -79,6 +90,7 @@ echo "#    and a start to the first frame of a bare window against the game's me
 for i in $(seq 1 "$runs"); do
     figures "start bare-empty 540x960 run$i" "${bare[@]}" --frames 1 --empty
     figures "start game-menu 540x960 run$i" "${game[@]}" --bench --frames 1 --window 540x960 --data-dir "$(data)"
+    figures "start game-tar 540x960 run$i" "${tar_game[@]}" --bench --frames 1 --window 540x960 --data-dir "$(data)"
     for size in "${sizes[@]}"; do
         figures "same bare $size run$i" "${bare[@]}" --frames "$frames" --window "$size"
         figures "same game $size run$i" "${game[@]}" --bench --frames "$((frames + 1))" --window "$size" \
@@ -160,9 +172,10 @@ for size in ("540x960", "1080x1920"):
     for fig in ("first_frame_ms", "frame_median_ms", "frame_p99_ms", "peak_working_set_mb"):
         print(f"same-frame {size} {fig}: bare {med(b, fig):.1f} {spread(b, fig)} game {med(g, fig):.1f} {spread(g, fig)} ratio {med(g, fig) / med(b, fig):.2f}")
 for fig in ("first_frame_ms", "peak_working_set_mb"):
-    b, g = "start bare-empty 540x960", "start game-menu 540x960"
-    if b in rows and g in rows:
-        print(f"start {fig}: bare window {med(b, fig):.1f} {spread(b, fig)} game menu {med(g, fig):.1f} {spread(g, fig)} ratio {med(g, fig) / med(b, fig):.2f}")
+    b = "start bare-empty 540x960"
+    for g, what in (("start game-menu 540x960", "game menu (launcher)"), ("start game-tar 540x960", "game menu (tar.gz as started)")):
+        if b in rows and g in rows:
+            print(f"start {fig}: bare window {med(b, fig):.1f} {spread(b, fig)} {what} {med(g, fig):.1f} {spread(g, fig)} ratio {med(g, fig) / med(b, fig):.2f}")
 for key in sorted(k for k in rows if k.startswith("screen")):
     print(f"{key}: median {med(key, 'frame_median_ms'):.2f} ms p99 {med(key, 'frame_p99_ms'):.2f} ms"
           f" alloc {med(key, 'alloc_bytes_per_frame'):.1f} B/frame peak {med(key, 'peak_working_set_mb'):.0f} MB")
@@ -172,5 +185,5 @@ empty = med("cpu bare-empty-at-60 540x960", "cpu_percent")
 for key in ("cpu menu-at-cap 540x960", "cpu game-frame-at-cap 540x960"):
     if key in rows and empty == empty:
         print(f"{key} against the bare window at 60: {med(key, 'cpu_percent') / empty:.2f}x")
-print(f"load (uptime): {open('/proc/loadavg').read().split()[:3]}")
+print(f"load (uptime) at the end: {open('/proc/loadavg').read().split()[:3]}")
 PY
