@@ -10,15 +10,13 @@ namespace Game.Replays;
 /// folder and with the log in memory only, and says whether it ends as recorded. Nothing here
 /// throws for bad bytes; every outcome is a <see cref="ReplayVerdict"/>.
 /// <para>
-/// The game keeps its state in process-wide hubs, so checks in one process run one at a time
-/// (callers on several threads simply wait their turn). <paramref name="cancel"/> bounds the
-/// time: it is looked at every 256 frames, and a cancelled check says so.
+/// Each check plays in a host of its own, with its own game context, so checks on several threads
+/// of one process run at once and never meet. <paramref name="cancel"/> bounds the time: it is
+/// looked at every 256 frames, and a cancelled check says so.
 /// </para>
 /// </summary>
 public static class ReplayVerifier
 {
-    private static readonly Lock s_gate = new();
-
     public static ReplayVerdict Verify(ReadOnlySpan<byte> bytes, string contentRoot, CancellationToken cancel = default, Action<GameHost>? inspect = null)
     {
         var read = ReplayFile.Read(bytes);
@@ -30,25 +28,22 @@ public static class ReplayVerifier
     {
         if (Refusal(replay) is { } refused) return refused;
         var recorded = BattleResult.From(replay.Result)!;
-        lock (s_gate)
+        var options = new HostOptions { ContentRoot = contentRoot, DataPath = "" };
+        using var playback = ReplayPlayback.Open(replay, options, o => new HeadlessHost(o));
+        if (playback == null)
+            return ReplayVerdict.Of(recorded, null, (0, $"the game's scene could not be loaded from {contentRoot}"));
+        var player = playback.Player;
+        while (!player.Done)
         {
-            var options = new HostOptions { ContentRoot = contentRoot, DataPath = "" };
-            using var playback = ReplayPlayback.Open(replay, options, o => new HeadlessHost(o));
-            if (playback == null)
-                return ReplayVerdict.Of(recorded, null, (0, $"the game's scene could not be loaded from {contentRoot}"));
-            var player = playback.Player;
-            while (!player.Done)
-            {
-                if ((player.Frame & 255) == 0 && cancel.IsCancellationRequested) return ReplayVerdict.Cancelled(recorded, player.Frame);
-                player.Step();
-                if (BattleReplay.EndFrame is { } end && !player.Done)
-                    return ReplayVerdict.Of(recorded, BattleReplay.Replayed, BattleReplay.Difference ?? (end, $"the battle ended, recorded to go on to frame {replay.FrameCount - 1}"));
-            }
-            // a game closed on the game-over panel ended its recording by quitting: the replay quits there too
-            if (BattleReplay.EndFrame is null) playback.Host.Quit();
-            inspect?.Invoke(playback.Host);
-            return ReplayVerdict.Of(recorded, BattleReplay.Replayed, BattleReplay.Difference ?? Compare(recorded, BattleReplay.Replayed, replay.FrameCount - 1));
+            if ((player.Frame & 255) == 0 && cancel.IsCancellationRequested) return ReplayVerdict.Cancelled(recorded, player.Frame);
+            player.Step();
+            if (BattleReplay.EndFrame is { } end && !player.Done)
+                return ReplayVerdict.Of(recorded, BattleReplay.Replayed, BattleReplay.Difference ?? (end, $"the battle ended, recorded to go on to frame {replay.FrameCount - 1}"));
         }
+        // a game closed on the game-over panel ended its recording by quitting: the replay quits there too
+        if (BattleReplay.EndFrame is null) playback.Host.Quit();
+        inspect?.Invoke(playback.Host);
+        return ReplayVerdict.Of(recorded, BattleReplay.Replayed, BattleReplay.Difference ?? Compare(recorded, BattleReplay.Replayed, replay.FrameCount - 1));
     }
 
     /// <summary>Why this game will not play the replay at all (another version's, no result); none when it will.</summary>

@@ -117,6 +117,24 @@ public class VerifyTests
         }
 
         [Fact]
+        public void Checks_on_several_threads_at_once_each_give_the_verdict_they_give_alone()
+        {
+            var marks = battle.Replay.Marks.ToList();
+            int at = marks.FindIndex(m => m.Key == (byte)BattleValue.Score && m.Value == 3);
+            marks[at] = marks[at] with { Value = 4 };
+            Replay[] replays = [battle.Replay, With(battle.Replay, marks: marks), battle.Replay, With(battle.Replay, marks: marks)];
+            var alone = replays.Select(r => Verify(r).Line).ToArray();
+            Assert.NotEqual(alone[0], alone[1]);
+
+            var start = new Barrier(replays.Length);
+            var together = new string[replays.Length];
+            var threads = replays.Select((r, i) => new Thread(() => { start.SignalAndWait(); together[i] = Verify(r).Line; })).ToArray();
+            foreach (var t in threads) t.Start();
+            foreach (var t in threads) t.Join();
+            Assert.Equal(alone, together);
+        }
+
+        [Fact]
         public void A_replay_of_another_version_is_refused_without_replaying()
         {
             var verdict = Verify(With(battle.Replay, version: "0.0.1-other"));
