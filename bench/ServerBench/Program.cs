@@ -1,7 +1,7 @@
 // The leaderboard server's benchmarks, run by hand against the server on loopback:
 //   dotnet run -c Release --project bench/ServerBench -- submit [battles] [clients] [queue]
 //   dotnet run -c Release --project bench/ServerBench -- board [scores] [queries]
-//   dotnet run -c Release --project bench/ServerBench -- verify [battles]
+//   dotnet run -c Release --project bench/ServerBench -- verify [battles] [threads]
 //   dotnet run -c Release --project bench/ServerBench -- ranked [battles] [another build's Server.dll]
 //   dotnet run -c Release --project bench/ServerBench -- attack [idle sockets] [held uploads] [seconds each] [Server.dll]
 // The submit and board benchmarks measure PostgreSQL too when RIDER_RUMBLE_TEST_POSTGRES names a cluster (.ci/postgres.sh starts one).
@@ -20,12 +20,12 @@ switch (which)
         await ServerBench.RankedBench.Run(Arg(1, 10), args.Length > 2 ? args[2] : null);
         break;
     case "verify":
-        await ServerBench.VerifyBench.Run(Arg(1, 10));
+        await ServerBench.VerifyBench.Run(Arg(1, 10), Arg(2, 0));
         break;
     case "attack":
         await ServerBench.AttackBench.Run(Arg(1, 20_000), Arg(2, 3000), Arg(3, 15), args.Length > 4 ? args[4] : null);
         break;
     default:
-        Console.WriteLine("usage: ServerBench submit [battles] [clients] [queue] | board [scores] [queries] | verify [battles] | attack [idle] [uploads] [seconds] [Server.dll] | ranked [battles] [Server.dll]");
+        Console.WriteLine("usage: ServerBench submit [battles] [clients] [queue] | board [scores] [queries] | verify [battles] [threads] | attack [idle] [uploads] [seconds] [Server.dll] | ranked [battles] [Server.dll]");
         break;
 }

@@ -12,11 +12,14 @@ namespace ServerBench;
 /// What one verification costs the server end to end: battles played by the autoplayer through the
 /// controls at 60 frames a second, then checked by the server's own verifier, which sends each to a
 /// worker process over its pipe. The first check pays for starting the worker; the later ones
-/// reuse it, one after another. The same checks in this process are timed beside them.
+/// reuse it, one after another. The same checks in this process are timed beside them, and then
+/// checks on many threads of one process at once, each in a game of its own, against the same
+/// threads taking turns behind one lock (as the checker did while the game kept its state in
+/// statics): checks a second for the process and per CPU-second spent.
 /// </summary>
 public static class VerifyBench
 {
-    public static async Task Run(int battles)
+    public static async Task Run(int battles, int threads)
     {
         var replays = Enumerable.Range(1, battles).Select(i => AutoplayedBattle.Record(RealBattle.Content, seed: i, relive: i % 2 == 0)).ToArray();
         double minutes = replays.Sum(r => r.Seconds) / 60;
@@ -34,6 +37,7 @@ public static class VerifyBench
                 if (round > 0) best[i] = round == 1 ? sw.Elapsed.TotalMilliseconds : Math.Min(best[i], sw.Elapsed.TotalMilliseconds);
             }
         Print("verify.in_process_ms_per_battle_minute", best.Sum() / minutes, "ms");
+        Side(bytes, threads > 0 ? threads : Environment.ProcessorCount, TimeSpan.FromSeconds(8));
 
         // the server's verifier: one worker, started by the first check
         using var verifier = new ProcessReplayVerifier(RealBattle.Content, new ServerOptions());
@@ -60,6 +64,51 @@ public static class VerifyBench
         Print("verify.worker_ms_per_battle_minute_median", times[times.Count / 2], "ms");
         Print("verify.worker_ms_per_battle_minute_best", times[0], "ms");
     }
+
+    /// <summary>The same checks on <paramref name="threads"/> threads for a while, taking turns behind one lock and then all at once.</summary>
+    private static void Side(byte[][] bytes, int threads, TimeSpan span)
+    {
+        Print("verify.threads", threads, "");
+        Print("verify.cores", Environment.ProcessorCount, "");
+        foreach (var (name, gate) in new (string, Lock?)[] { ("one_lock", new Lock()), ("context_each", null) })
+        {
+            Print($"verify.{name}_load_before", Load(), "");
+            var (checks, seconds, cpu) = Throughput(bytes, threads, span, gate);
+            Print($"verify.{name}_checks", checks, "");
+            Print($"verify.{name}_checks_per_s_per_process", checks / seconds, "/s");
+            Print($"verify.{name}_checks_per_cpu_s", checks / cpu, "/s");
+            Print($"verify.{name}_cores_busy", cpu / seconds, "");
+        }
+    }
+
+    private static (int Checks, double Seconds, double CpuSeconds) Throughput(byte[][] bytes, int threads, TimeSpan span, Lock? gate)
+    {
+        int checks = 0;
+        var start = new Barrier(threads + 1);
+        var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+        {
+            start.SignalAndWait();
+            var until = Stopwatch.GetTimestamp() + (long)(span.TotalSeconds * Stopwatch.Frequency);
+            for (int i = t; Stopwatch.GetTimestamp() < until; i++)
+            {
+                var replay = bytes[i % bytes.Length];
+                bool verified;
+                if (gate == null) verified = ReplayVerifier.Verify(replay, RealBattle.Content).Verified;
+                else lock (gate) verified = ReplayVerifier.Verify(replay, RealBattle.Content).Verified;
+                if (!verified) throw new InvalidOperationException("a recorded battle did not verify");
+                Interlocked.Increment(ref checks);
+            }
+        })).ToArray();
+        foreach (var w in workers) w.Start();
+        var cpu = Environment.CpuUsage.TotalTime;
+        var clock = Stopwatch.StartNew();
+        start.SignalAndWait();
+        foreach (var w in workers) w.Join();
+        return (checks, clock.Elapsed.TotalSeconds, (Environment.CpuUsage.TotalTime - cpu).TotalSeconds);
+    }
+
+    private static double Load() =>
+        double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], CultureInfo.InvariantCulture);
 
     private static void Print(string name, double value, string unit) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {value:0.###} {unit}").TrimEnd());

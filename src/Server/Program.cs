@@ -2,8 +2,9 @@ using System.Globalization;
 using Server;
 using Server.Verification;
 
-if (args is [VerifyWorkerMain.Flag, var content, var seconds, var maxBytes])
-    return VerifyWorkerMain.Run(content, double.Parse(seconds, CultureInfo.InvariantCulture), int.Parse(maxBytes, CultureInfo.InvariantCulture));
+if (args is [VerifyWorkerMain.Flag, var content, var seconds, var maxBytes, .. var checks] && checks.Length <= 1)
+    return VerifyWorkerMain.Run(content, double.Parse(seconds, CultureInfo.InvariantCulture), int.Parse(maxBytes, CultureInfo.InvariantCulture),
+        checks is [var n] ? int.Parse(n, CultureInfo.InvariantCulture) : 1);
 
 if (args is [Server.Review.ReviewCommand.Name, .. var review])
 {

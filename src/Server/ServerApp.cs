@@ -54,6 +54,7 @@ public static class ServerApp
         builder.Services.AddSingleton<UploadBudget>();
         StoreChoice.Kind(options); // a contradiction in the settings stops the start here, in one line
         if (options.AdminKey is { Length: > 0 and < 16 }) throw new SettingsException("Leaderboard:AdminKey is too short to guard the admin endpoints: give it 16 characters at the least");
+        if (options.ChecksPerWorker < 1) throw new SettingsException("Leaderboard:ChecksPerWorker is the number of replays one worker checks at once: 1 or more");
         builder.Services.AddSingleton(_ => StoreChoice.Open(options, clock));
         builder.Services.AddSingleton<StoreWatch>();
         var content = options.Content is { } named ? (GameContent.Holds(named) ? named : null) : GameContent.Find(AppContext.BaseDirectory);
@@ -132,8 +133,10 @@ public static class ServerApp
             app.Logger.Log(sandbox.Complete ? LogLevel.Information : LogLevel.Warning, "{Sandbox}", sandbox.Description);
         if (verifier is UnavailableVerifier)
             app.Logger.LogWarning("no game content folder was found (Leaderboard:Content names one): every submission is refused unverified");
-        else
+        else if (options.ChecksPerWorker == 1)
             app.Logger.LogInformation("replays are verified by {Workers} worker processes, {Queue} may wait", options.WorkerCount, options.QueueLength);
+        else
+            app.Logger.LogInformation("replays are verified by {Workers} worker processes, {Checks} at once each, {Queue} may wait", options.WorkerProcesses, options.ChecksPerWorker, options.QueueLength);
         app.Logger.LogInformation("the board is kept in {Store}", StoreChoice.Describe(options));
         await app.StartAsync(ct);
         // ready once its first workers are warm too: a replay sent then is checked by warm code, and its time limit is not spent on a worker's start

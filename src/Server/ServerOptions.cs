@@ -29,8 +29,15 @@ public sealed class ServerOptions
     /// <summary>Replays waiting for a verification worker; a submission beyond them is refused as busy.</summary>
     public int QueueLength { get; set; } = 64;
 
-    /// <summary>Verification workers of this instance; 0 for one per two processor cores.</summary>
+    /// <summary>Replays this instance verifies at once; 0 for one per two processor cores.</summary>
     public int Workers { get; set; }
+
+    /// <summary>
+    /// Replays one worker process checks at once, each on a thread of its own in a game of its own;
+    /// 1 gives each check a process to itself, so a replay that runs out of memory or time takes no
+    /// other down with it (its worker is stopped and replaced).
+    /// </summary>
+    public int ChecksPerWorker { get; set; } = 1;
 
     /// <summary>Wall time one replay may take to verify.</summary>
     public double VerifySeconds { get; set; } = 10;
@@ -38,7 +45,7 @@ public sealed class ServerOptions
     /// <summary>The unprivileged user the verification workers run as when the server runs as root.</summary>
     public string WorkerUser { get; set; } = "nobody";
 
-    /// <summary>Managed memory one verification worker may use.</summary>
+    /// <summary>Managed memory one replay's check may use (a worker that checks several at once may use as much for each).</summary>
     public int VerifyMemoryMegabytes { get; set; } = 256;
 
     /// <summary>Board pages and replays one address may read per minute.</summary>
@@ -119,4 +126,7 @@ public sealed class ServerOptions
     public string? AdminKey { get; set; }
 
     public int WorkerCount => Workers > 0 ? Workers : Math.Max(1, Environment.ProcessorCount / 2);
+
+    /// <summary>Worker processes that give <see cref="WorkerCount"/> checks at once, <see cref="ChecksPerWorker"/> each.</summary>
+    public int WorkerProcesses => (WorkerCount + ChecksPerWorker - 1) / ChecksPerWorker;
 }

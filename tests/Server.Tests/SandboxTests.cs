@@ -114,7 +114,7 @@ public class SandboxTests
         return (run.ExitCode, output.Trim());
     }
 
-    private static IEnumerable<int> Children() =>
+    internal static IEnumerable<int> Children() =>
         Directory.EnumerateDirectories("/proc").Select(Path.GetFileName).Where(n => n!.All(char.IsAsciiDigit)).Select(int.Parse!)
             .Where(pid =>
             {

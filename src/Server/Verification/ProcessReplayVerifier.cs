@@ -11,12 +11,14 @@ namespace Server.Verification;
 /// is replaced, so no replay can hold the server or touch its files. The file is read and hashed
 /// here once: a worker gets the replay's body, already checked. The workers are started with the
 /// verifier, and a replacement as soon as one goes, so each warms up before a replay waits on it;
-/// the verification queue bounds how many run at once.
+/// the verification queue bounds how many run at once. A worker checks up to
+/// <see cref="ServerOptions.ChecksPerWorker"/> replays at once: it is held here once for each free place.
 /// </summary>
 public sealed class ProcessReplayVerifier : IReplayVerifier, IDisposable
 {
     private readonly string _content;
     private readonly ServerOptions _options;
+    // one entry per free place in a worker
     private readonly ConcurrentBag<VerifyWorker> _idle = new();
 
     public ProcessReplayVerifier(string contentRoot, ServerOptions options)
@@ -25,8 +27,8 @@ public sealed class ProcessReplayVerifier : IReplayVerifier, IDisposable
         _options = options;
         WorkerFolders.RemoveOrphans();
         Sandbox = WorkerSandbox.ForThisMachine(options);
-        _first = Enumerable.Range(0, options.WorkerCount).Select(_ => VerifyWorker.Start(contentRoot, options, Sandbox)).ToArray();
-        foreach (var worker in _first) _idle.Add(worker);
+        _first = Enumerable.Range(0, options.WorkerProcesses).Select(_ => VerifyWorker.Start(contentRoot, options, Sandbox)).ToArray();
+        foreach (var worker in _first) Offer(worker);
     }
 
     private readonly VerifyWorker[] _first;
@@ -49,7 +51,7 @@ public sealed class ProcessReplayVerifier : IReplayVerifier, IDisposable
         if (BattleResult.From(replay.Result) is not { } recorded) return new Verdict(VerdictKind.Invalid, "not a replay: it records no battle result");
         if (!recorded.GameOver) return new Verdict(VerdictKind.Invalid, "the battle was left before its end");
 
-        if (!_idle.TryTake(out var worker)) worker = VerifyWorker.Start(_content, _options, Sandbox);
+        var worker = Take();
         WorkerAnswer? answer;
         try { answer = await worker.VerifyAsync(ReplayFile.Body(replay), ct); }
         catch (OperationCanceledException)
@@ -62,7 +64,7 @@ public sealed class ProcessReplayVerifier : IReplayVerifier, IDisposable
             Replace(worker);
             return new Verdict(VerdictKind.OverLimit, "the replay's verification stopped: it ran out of memory or failed");
         }
-        _idle.Add(worker);
+        if (!worker.Retired) _idle.Add(worker);
         return answer.Status switch
         {
             ReplayStatus.Verified when answer.Score == recorded.Score => new Verdict(VerdictKind.Verified, answer.Line, recorded.Score, BattleHash.Of(replay), null, answer.Figures, answer.StartProblem),
@@ -73,14 +75,33 @@ public sealed class ProcessReplayVerifier : IReplayVerifier, IDisposable
         };
     }
 
+    /// <summary>A free place in a worker in service; a new worker when none is free.</summary>
+    private VerifyWorker Take()
+    {
+        while (_idle.TryTake(out var free))
+            if (!free.Retired) return free;
+        var worker = VerifyWorker.Start(_content, _options, Sandbox);
+        for (int i = 1; i < _options.ChecksPerWorker; i++) _idle.Add(worker);
+        return worker;
+    }
+
+    private void Offer(VerifyWorker worker)
+    {
+        for (int i = 0; i < _options.ChecksPerWorker; i++) _idle.Add(worker);
+    }
+
+    /// <summary>Stops the worker and starts another in its place, once however many of its replays failed with it.</summary>
     private void Replace(VerifyWorker worker)
     {
+        if (!worker.Retire()) return;
         worker.Dispose();
-        _idle.Add(VerifyWorker.Start(_content, _options, Sandbox));
+        Offer(VerifyWorker.Start(_content, _options, Sandbox));
     }
 
     public void Dispose()
     {
-        while (_idle.TryTake(out var worker)) worker.Dispose();
+        var workers = new HashSet<VerifyWorker>();
+        while (_idle.TryTake(out var worker)) workers.Add(worker);
+        foreach (var worker in workers) worker.Dispose();
     }
 }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
@@ -9,13 +10,20 @@ namespace Server.Verification;
 /// <summary>
 /// One verification worker process and its pipes. It runs the server's own assembly in worker mode
 /// under a managed-heap cap, in a temporary folder of its own that goes with it, and takes its
-/// first replay only once it has said it is warm.
+/// first replay only once it has said it is warm. It checks up to <see cref="ServerOptions.ChecksPerWorker"/>
+/// replays at once: each is sent with a number, and its answer, which may come before an earlier
+/// one's, is matched by it.
 /// </summary>
 internal sealed class VerifyWorker : IDisposable
 {
     private readonly Process _process;
     private readonly string _folder;
     private readonly Task<bool> _ready;
+    private readonly ConcurrentDictionary<int, TaskCompletionSource<WorkerAnswer?>> _waiting = new();
+    private readonly SemaphoreSlim _sending = new(1, 1);
+    private int _lastId;
+    private volatile bool _ended;
+    private int _retired;
 
     private VerifyWorker(Process process, string folder)
     {
@@ -29,9 +37,38 @@ internal sealed class VerifyWorker : IDisposable
 
     private async Task<bool> ReadyAsync()
     {
-        try { return await _process.StandardOutput.ReadLineAsync() == VerifyWorkerMain.Ready; }
+        try
+        {
+            if (await _process.StandardOutput.ReadLineAsync() != VerifyWorkerMain.Ready) return false;
+            _ = Task.Run(ReadAnswersAsync);
+            return true;
+        }
         catch (IOException) { return false; }
     }
+
+    /// <summary>Hands each answer to the replay it is for; once the worker's output ends, the replays still waiting get none.</summary>
+    private async Task ReadAnswersAsync()
+    {
+        try
+        {
+            while (await _process.StandardOutput.ReadLineAsync() is { } line)
+                if (JsonSerializer.Deserialize<WorkerAnswer>(line) is { } answer && _waiting.TryRemove(answer.Id, out var waiting))
+                    waiting.TrySetResult(answer);
+        }
+        catch (Exception e) when (e is IOException or JsonException or ObjectDisposedException or InvalidOperationException) { }
+        finally
+        {
+            _ended = true;
+            foreach (var id in _waiting.Keys)
+                if (_waiting.TryRemove(id, out var waiting)) waiting.TrySetResult(null);
+        }
+    }
+
+    /// <summary>True the first time only: the caller takes this worker out of service (and replaces it).</summary>
+    public bool Retire() => Interlocked.Exchange(ref _retired, 1) == 0;
+
+    /// <summary>Taken out of service: its free places are not used again.</summary>
+    public bool Retired => Volatile.Read(ref _retired) != 0;
 
     /// <summary>The share of the verification time limit the worker gives a replay before it stops it itself.</summary>
     public const double WallShare = 0.9;
@@ -41,7 +78,8 @@ internal sealed class VerifyWorker : IDisposable
         var folder = WorkerFolders.Create();
         sandbox.Own(folder);
         var start = sandbox.Start(DotnetHost(), [typeof(VerifyWorker).Assembly.Location, VerifyWorkerMain.Flag, contentRoot,
-            (options.VerifySeconds * WallShare).ToString(CultureInfo.InvariantCulture), ReplayFile.MaxBodyBytes.ToString(CultureInfo.InvariantCulture)]);
+            (options.VerifySeconds * WallShare).ToString(CultureInfo.InvariantCulture), ReplayFile.MaxBodyBytes.ToString(CultureInfo.InvariantCulture),
+            options.ChecksPerWorker.ToString(CultureInfo.InvariantCulture)]);
         start.RedirectStandardInput = true;
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
@@ -50,7 +88,7 @@ internal sealed class VerifyWorker : IDisposable
         var keep = start.Environment.Where(e => e.Key is "PATH" or "HOME" or "LANG" || e.Key.StartsWith("DOTNET_ROOT", StringComparison.Ordinal)).ToList();
         start.Environment.Clear();
         foreach (var (key, value) in keep) start.Environment[key] = value;
-        start.Environment["DOTNET_GCHeapHardLimit"] = "0x" + ((long)options.VerifyMemoryMegabytes << 20).ToString("x", CultureInfo.InvariantCulture);
+        start.Environment["DOTNET_GCHeapHardLimit"] = "0x" + ((long)options.VerifyMemoryMegabytes * options.ChecksPerWorker << 20).ToString("x", CultureInfo.InvariantCulture);
         start.Environment["DOTNET_gcServer"] = "0";
         start.Environment["TMPDIR"] = folder;
         start.Environment["HOME"] = folder;
@@ -68,20 +106,29 @@ internal sealed class VerifyWorker : IDisposable
     /// </summary>
     public async Task<WorkerAnswer?> VerifyAsync(byte[] body, CancellationToken ct)
     {
+        if (!await _ready.WaitAsync(ct)) return null;
+        int id = Interlocked.Increment(ref _lastId);
+        var answer = new TaskCompletionSource<WorkerAnswer?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _waiting[id] = answer;
         try
         {
-            if (!await _ready.WaitAsync(ct)) return null;
-            var length = new byte[4];
-            BinaryPrimitives.WriteInt32LittleEndian(length, body.Length);
+            if (_ended) return null;
+            var header = new byte[8];
+            BinaryPrimitives.WriteInt32LittleEndian(header, id);
+            BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(4), body.Length);
             var input = _process.StandardInput.BaseStream;
-            await input.WriteAsync(length, ct);
-            await input.WriteAsync(body, ct);
-            await input.FlushAsync(ct);
-            var line = await _process.StandardOutput.ReadLineAsync(ct);
-            return line == null ? null : JsonSerializer.Deserialize<WorkerAnswer>(line);
+            await _sending.WaitAsync(ct);
+            try
+            {
+                await input.WriteAsync(header, ct);
+                await input.WriteAsync(body, ct);
+                await input.FlushAsync(ct);
+            }
+            finally { _sending.Release(); }
+            return await answer.Task.WaitAsync(ct);
         }
         catch (IOException) { return null; }
-        catch (JsonException) { return null; }
+        finally { _waiting.TryRemove(id, out _); }
     }
 
     private static string DotnetHost()

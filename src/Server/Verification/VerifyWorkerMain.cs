@@ -7,11 +7,13 @@ namespace Server.Verification;
 
 /// <summary>
 /// The verification worker, a process of its own started by the server ("--verify-worker CONTENT
-/// SECONDS MAXBYTES"): it warms up, says <see cref="Ready"/> on a line of its own, then reads replay
-/// bodies from its input (a 4-byte little-endian length, then a body the server has already read
-/// and checked), replays each with the game's own assemblies headless, and writes one
-/// <see cref="WorkerAnswer"/> line per replay. Its memory is capped by the server; anything the game
-/// writes goes to a throw-away folder the server gives it.
+/// SECONDS MAXBYTES [CHECKS]"): it warms up, says <see cref="Ready"/> on a line of its own, then reads
+/// replay bodies from its input (a 4-byte little-endian number the server gives the replay and a
+/// 4-byte little-endian length, then a body the server has already read and checked), replays each
+/// with the game's own assemblies headless, and writes one <see cref="WorkerAnswer"/> line per replay,
+/// with its number. Up to CHECKS replays (1 unless told) are checked at once, each on a thread of its
+/// own in a game of its own, and answered as each ends. Its memory is capped by the server; anything
+/// the game writes goes to a throw-away folder the server gives it.
 /// </summary>
 public static class VerifyWorkerMain
 {
@@ -27,34 +29,50 @@ public static class VerifyWorkerMain
     /// </summary>
     private const int WarmUpChecks = 12;
 
-    public static int Run(string contentRoot, double seconds, int maxBytes)
+    // The game catches and logs what fails inside it, an allocation past the cap too: this sees it
+    // all the same, on the thread of the check that met it (a check runs on one thread from start to end).
+    [ThreadStatic] private static bool t_outOfMemory;
+
+    public static int Run(string contentRoot, double seconds, int maxBytes, int checks = 1)
     {
         // The answers have the output to themselves: nothing the game might print can be taken for one.
         var output = Console.OpenStandardOutput();
         Console.SetOut(TextWriter.Null);
-        // The game catches and logs what fails inside it, an allocation past the cap too; this sees it all the same.
-        bool outOfMemory = false;
-        AppDomain.CurrentDomain.FirstChanceException += (_, e) => outOfMemory |= e.Exception is OutOfMemoryException;
-        if (!WarmUp(contentRoot) || outOfMemory) return 3;
+        AppDomain.CurrentDomain.FirstChanceException += (_, e) => t_outOfMemory |= e.Exception is OutOfMemoryException;
+        if (!WarmUp(contentRoot) || t_outOfMemory) return 3;
         WriteLine(output, System.Text.Encoding.ASCII.GetBytes(Ready));
         using var input = Console.OpenStandardInput();
-        var length = new byte[4];
-        while (ReadExactly(input, length))
+        using var slots = new SemaphoreSlim(checks);
+        var header = new byte[8];
+        while (ReadExactly(input, header))
         {
-            int size = BinaryPrimitives.ReadInt32LittleEndian(length);
+            int id = BinaryPrimitives.ReadInt32LittleEndian(header);
+            int size = BinaryPrimitives.ReadInt32LittleEndian(header.AsSpan(4));
             if (size < 0 || size > maxBytes) return 2;
             var body = new byte[size];
             if (!ReadExactly(input, body)) return 2;
-            AllowCpu(WorkerSandbox.CpuSecondsPerReplay(seconds));
-            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
-            outOfMemory = false;
-            var read = ReplayFile.ReadBody(body);
-            var answer = read.Replay is not { } replay
-                ? new WorkerAnswer(ReplayStatus.NotAReplay, null, null, read.Message, false)
-                : Checked(replay, contentRoot, limit.Token, () => outOfMemory);
-            WriteLine(output, JsonSerializer.SerializeToUtf8Bytes(answer));
+            slots.Wait();
+            // the process's CPU limit covers every check under way
+            AllowCpu(WorkerSandbox.CpuSecondsPerReplay(seconds) * checks);
+            new Thread(() =>
+            {
+                try { WriteLine(output, JsonSerializer.SerializeToUtf8Bytes(Answer(body, contentRoot, seconds) with { Id = id })); }
+                finally { slots.Release(); }
+            }) { IsBackground = true }.Start();
         }
+        // the last answers go out before the worker ends
+        for (int i = 0; i < checks; i++) slots.Wait();
         return 0;
+    }
+
+    private static WorkerAnswer Answer(byte[] body, string contentRoot, double seconds)
+    {
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
+        t_outOfMemory = false;
+        var read = ReplayFile.ReadBody(body);
+        return read.Replay is not { } replay
+            ? new WorkerAnswer(ReplayStatus.NotAReplay, null, null, read.Message, false)
+            : Checked(replay, contentRoot, limit.Token, () => t_outOfMemory);
     }
 
     /// <summary>
@@ -84,9 +102,12 @@ public static class VerifyWorkerMain
 
     private static void WriteLine(Stream output, byte[] line)
     {
-        output.Write(line);
-        output.WriteByte((byte)'\n');
-        output.Flush();
+        lock (output)
+        {
+            output.Write(line);
+            output.WriteByte((byte)'\n');
+            output.Flush();
+        }
     }
 
     /// <summary>
