@@ -4,6 +4,7 @@ using Server.Verification;
 namespace Server.Tests;
 
 /// <summary>A worker process that checks several replays at once, each on a thread in a game of its own.</summary>
+[Collection(InProcessGame.Name)]
 public class SharedWorkerTests
 {
     /// <summary>The worker processes of a verifier whose time limit is <paramref name="seconds"/>: a mark among those of other tests' servers.</summary>
