@@ -118,9 +118,6 @@ public sealed class OnlineLeaderboard : IOnlineLeaderboard
         _loop ??= Task.Run(Run);
     }
 
-    public void LoadBoard(string board, Action<BoardPage?> done) => LoadBoard(board, null, done);
-
-    /// <summary>The board of <paramref name="period"/> ("day", "week", "all"; none: the board itself) around the signed-in player.</summary>
     public void LoadBoard(string board, string? period, Action<BoardPage?> done) =>
         Fetch(ct => _api.BoardAsync(board, _identity?.PlayerId, period, ct), done, "the board");
 

@@ -13,7 +13,7 @@ namespace Server.Tests;
 [Collection(InProcessGame.Name)]
 public class ClientTests
 {
-    private static int FreePort()
+    internal static int FreePort()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
@@ -23,7 +23,7 @@ public class ClientTests
     }
 
     /// <summary>Pumps the client as the game's frames do until <paramref name="done"/> holds; false after 20 seconds.</summary>
-    private static async Task<bool> PumpUntil(Action pump, Func<bool> done)
+    internal static async Task<bool> PumpUntil(Action pump, Func<bool> done)
     {
         for (var waited = System.Diagnostics.Stopwatch.StartNew(); waited.Elapsed < TimeSpan.FromSeconds(20); await Task.Delay(20))
         {
@@ -76,7 +76,7 @@ public class ClientTests
             var page = await server.BoardAsync("best", id);
             Assert.Equal(("Ann", (long)Game.Replays.BattleResult.From(RankedBattle.Replay.Result)!.Score, 1L), (page.Own!.Name, page.Own.Score, page.Own.Rank));
             BoardPage? fetched = null;
-            again.LoadBoard("best", p => fetched = p);
+            again.LoadBoard("best", null, p => fetched = p);
             Assert.True(await PumpUntil(again.Pump, () => fetched != null));
             Assert.Equal(page.Own, fetched!.Own);
             byte[]? replay = null;
@@ -342,28 +342,34 @@ public class ClientTests
     /// <summary>
     /// A battle as a window plays it (frames of a sixtieth of a second with a millisecond of jitter,
     /// the autoplayer clicking the controls), from the start click to the game-over panel's leave control; its countdown lasts
-    /// as long as the ticket takes to come, for this game's frames run faster than real time.
+    /// as long as the ticket takes to come, for this game's frames run faster than real time. The battle
+    /// starts with a click on <paramref name="control"/>; <paramref name="frame"/> hears each frame's length after it ran;
+    /// <paramref name="rate"/> is the autoplayer's answers a second.
     /// </summary>
-    private static void PlayRanked(HeadlessHost host)
+    internal static void PlayRanked(HeadlessHost host, string control = "Canvas/UI_Main/start", Action<double>? frame = null, float rate = 3.2f)
     {
-        host.World.Find("BattleMgr")!.AddComponent(new Game.Battle.AutoPlayer { rate = 3.2f, mistakes = 0.04f, seed = 7, clicks = true });
+        host.World.Find("BattleMgr")!.AddComponent(new Game.Battle.AutoPlayer { rate = rate, mistakes = 0.04f, seed = 7, clicks = true });
         var jitter = new Random(7);
         double Delta() => 1 / 60.0 + (jitter.NextDouble() - 0.5) * 0.002;
-        host.Events.QueueClick(Engine.UI.EventSystem.CentreOf(host.World.FindPath("Canvas/UI_Main/start")!)!.Value);
-        host.Frame(Delta());
+        host.Events.QueueClick(Engine.UI.EventSystem.CentreOf(host.World.FindPath(control)!)!.Value);
+        var first = Delta();
+        host.Frame(first);
+        frame?.Invoke(first);
         for (var waited = System.Diagnostics.Stopwatch.StartNew(); Game.Replays.BattleReplay.TicketId == null && waited.Elapsed.TotalSeconds < 10; Thread.Sleep(10))
             LocalLeaderboard.Pump();
         Assert.NotNull(Game.Replays.BattleReplay.TicketId);
-        for (int frame = 0; Game.Replays.BattleReplay.InBattle && frame < 60 * 60 * 20; frame++)
+        for (int n = 0; Game.Replays.BattleReplay.InBattle && n < 60 * 60 * 20; n++)
         {
             if (host.World.FindPath("Canvas/UI_Battle/gameover/leavebtn") is { ActiveInHierarchy: true } leave)
                 host.Events.QueueClick(Engine.UI.EventSystem.CentreOf(leave)!.Value);
-            host.Frame(Delta());
+            var delta = Delta();
+            host.Frame(delta);
+            frame?.Invoke(delta);
         }
     }
 
     /// <summary>A copy of the game's content whose service settings name <paramref name="server"/>.</summary>
-    private static string ContentWithServer(Uri server)
+    internal static string ContentWithServer(Uri server)
     {
         var copy = Directory.CreateTempSubdirectory("rr-content-").FullName;
         foreach (var file in Directory.EnumerateFiles(RealBattle.Content, "*", SearchOption.AllDirectories))

@@ -13,7 +13,9 @@ namespace Game.Services;
 /// score the service holds, one row per leaderboard, best first. With a shared server it asks for
 /// the board and shows its top, then the player's own place with the players around it; a row
 /// whose replay can be watched plays it on a click. A server out of reach leaves this computer's
-/// scores on the screen. "close" takes it away.
+/// scores on the screen. With a server, the tabs above the panel choose the board's period: today,
+/// this week or all time (the one it opens on), each with the player's rank and neighbours. "close"
+/// takes it away.
 /// </summary>
 public class LeaderboardView : Component
 {
@@ -25,8 +27,17 @@ public class LeaderboardView : Component
     /// <summary>The board entry being watched, in the replays folder beside the battles the library keeps.</summary>
     public const string WatchFileName = "watching" + ReplayFile.Extension;
 
+    /// <summary>The tabs by period, as the server names the periods, in their order on the screen.</summary>
+    public static readonly (string Tab, string Period)[] Tabs = [("tabs/today", "day"), ("tabs/week", "week"), ("tabs/all", "all")];
+
+    private static readonly Color TabChosen = new(1f, 0.953f, 0.839f);
+    private static readonly Color TabOther = new(0.855f, 0.741f, 0.545f);
+
     private int _shown;
     private string? _emptyText;
+    private readonly List<Node> _rows = new();
+    // each tab's page carries its number: one chosen before it came is dropped
+    private int _asked;
 
     protected override void Awake()
     {
@@ -40,10 +51,34 @@ public class LeaderboardView : Component
             ShowLocal();
             return;
         }
-        ShowEmpty(LoadingText);
-        online.LoadBoard(LeaderboardConfig.BoardId, page =>
+        if (Node.Find("tabs") is { } tabs)
         {
-            if (IsDestroyed) return;
+            tabs.SetActive(true);
+            foreach (var (tab, period) in Tabs)
+                if (Node.Find(tab) is { } control) UiClickEventListener.Get(control, 0, false).onClick = _ => ShowPeriod(online, period);
+        }
+        ShowPeriod(online, "all");
+    }
+
+    /// <summary>The period being shown ("day", "week", "all"); none on this computer alone.</summary>
+    public string? Period { get; private set; }
+
+    private void ShowPeriod(IOnlineLeaderboard online, string period)
+    {
+        Period = period;
+        foreach (var (tab, p) in Tabs)
+        {
+            if (Node.Find(tab) is not { } node) continue;
+            if (node.GetComponent<Image>() is { } face) face.Color = p == period ? TabChosen : TabOther;
+            node.Find("chosen")?.SetActive(p == period);
+        }
+        ClearRows();
+        SetText("panel/player", "Signed in as " + LocalLeaderboard.LocalPlayer.UserName);
+        ShowEmpty(LoadingText);
+        int asked = ++_asked;
+        online.LoadBoard(LeaderboardConfig.BoardId, period, page =>
+        {
+            if (IsDestroyed || asked != _asked) return;
             if (page == null)
             {
                 ShowLocal();
@@ -51,6 +86,13 @@ public class LeaderboardView : Component
             }
             else ShowShared(page, online);
         });
+    }
+
+    private void ClearRows()
+    {
+        foreach (var row in _rows) row.Destroy();
+        _rows.Clear();
+        _shown = 0;
     }
 
     private void ShowLocal()
@@ -95,15 +137,20 @@ public class LeaderboardView : Component
         }
     }
 
-    /// <summary>Plays a fetched replay where the host shows replays, from one file in the replays folder that each watch replaces.</summary>
     private void Watch(byte[]? replay)
     {
-        if (IsDestroyed || replay == null || BattleReplay.WatchRequested is not { } watch) return;
-        var path = Path.Combine(World.Platform.DataPath, ReplayLibrary.FolderName, WatchFileName);
-        try { AtomicFile.WriteAllBytes(path, replay, World.Platform.Durable); }
+        if (!IsDestroyed && replay != null) Watch(World, replay);
+    }
+
+    /// <summary>Plays a fetched replay where the host shows replays, from one file in the replays folder that each watch replaces.</summary>
+    public static void Watch(World world, byte[] replay)
+    {
+        if (BattleReplay.WatchRequested is not { } watch) return;
+        var path = Path.Combine(world.Platform.DataPath, ReplayLibrary.FolderName, WatchFileName);
+        try { AtomicFile.WriteAllBytes(path, replay, world.Platform.Durable); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            World.Log.Warning($"the replay cannot be watched: {path} could not be written ({e.Message})");
+            world.Log.Warning($"the replay cannot be watched: {path} could not be written ({e.Message})");
             return;
         }
         watch(path);
@@ -119,6 +166,7 @@ public class LeaderboardView : Component
         SetText(copy, "board", board);
         SetText(copy, "score", score.ToString(CultureInfo.InvariantCulture));
         copy.SetActive(true);
+        _rows.Add(copy);
         return copy;
     }
 

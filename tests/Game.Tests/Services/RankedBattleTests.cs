@@ -29,7 +29,7 @@ public class RankedBattleTests : IClassFixture<RankedBattleTests.ServerContent>
 
         public void Report(string board, string name, byte[] replay, Action<bool> done) => Reports.Add((board, name, ReplayFile.Read(replay).Replay!));
 
-        public void LoadBoard(string board, Action<BoardPage?> done) => done(null);
+        public void LoadBoard(string board, string? period, Action<BoardPage?> done) => done(null);
 
         public void LoadReplay(string replayHash, Action<byte[]?> done) => done(null);
 

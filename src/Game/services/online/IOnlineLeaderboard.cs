@@ -25,8 +25,11 @@ public interface IOnlineLeaderboard : IDisposable
     /// </summary>
     void Report(string board, string name, byte[] replay, Action<bool> done);
 
-    /// <summary>The board around the signed-in player; none when the server could not be reached.</summary>
-    void LoadBoard(string board, Action<BoardPage?> done);
+    /// <summary>
+    /// The board around the signed-in player; with <paramref name="period"/> ("day", "week", "all"), the
+    /// board of that period in the board's family holding the server's today. None when the server could not be reached.
+    /// </summary>
+    void LoadBoard(string board, string? period, Action<BoardPage?> done);
 
     /// <summary>The replay of a board entry; none when it could not be fetched.</summary>
     void LoadReplay(string replayHash, Action<byte[]?> done);
