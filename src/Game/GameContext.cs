@@ -1,6 +1,7 @@
 using com.audio;
 using Engine.Platform;
 using Game.Battle;
+using Game.Daily;
 using Game.Data;
 using Game.Feel;
 using Game.Replays;
@@ -30,6 +31,7 @@ public sealed class GameContext : IDisposable
     internal readonly BattleReplay.State Replay = new();
     internal readonly AnswerTiming.State AnswerTiming = new();
     internal readonly LocalLeaderboard.State Leaderboard = new();
+    internal readonly DailyChallenge Daily = new();
     internal readonly NativeBridge.State NativeBridge = new();
     internal readonly RewardedVideoSdk.State RewardedVideo = new();
     internal readonly AnalyticsSdk.State Analytics = new();

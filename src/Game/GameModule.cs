@@ -1,6 +1,7 @@
 using com.audio;
 using Engine.Content;
 using Game.Battle;
+using Game.Daily;
 using Game.Data;
 using Game.Feel;
 using Game.Replays;
@@ -55,5 +56,8 @@ public static class GameModule
         registry.Register<ReliveGrace>();
         registry.Register<GameOverMoments>();
         registry.Register<CoinFlight>();
+        registry.Register<DailyBar>();
+        registry.Register<LeaderGhost>();
+        registry.Register<GhostToggle>();
     }
 }

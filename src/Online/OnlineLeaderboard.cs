@@ -118,13 +118,12 @@ public sealed class OnlineLeaderboard : IOnlineLeaderboard
         _loop ??= Task.Run(Run);
     }
 
+    public DateTimeOffset Now => _clock.GetUtcNow();
+
     public void LoadBoard(string board, string? period, Action<BoardPage?> done) =>
         Fetch(ct => _api.BoardAsync(board, _identity?.PlayerId, period, ct), done, "the board");
 
-    /// <summary>
-    /// Today's challenge, with the player's tries left once they are signed in (a sign-in under way is
-    /// not waited for); none when the server could not be reached or gave none.
-    /// </summary>
+    /// <summary>Today's challenge; a sign-in under way is not waited for (the tries left come once it is done).</summary>
     public void LoadDaily(Action<DailyAnswer?> done) => Fetch(async ct =>
     {
         var who = _identity;

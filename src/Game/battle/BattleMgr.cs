@@ -273,7 +273,7 @@ public class BattleMgr : Component
         GameFeel.Raise(FeelEvent.GameOver);
         if (GameLocalData.s_PlayerData is { } profile) profile.Coin = Counter.Add(profile.Coin, m_coin);
         GameLocalData.SavePlayerData();
-        GameCenter.instance?.SetScore(score, LeaderboardConfig.BoardId);
+        GameCenter.instance?.SetScore(score, LocalLeaderboard.BattleBoard);
         ClearData();
         var hud = UIManager.instance?.FindUI<UI_Battle>(EUIid.UI_Battle);
         hud?.StartCoroutine(hud.setGameOver());

@@ -69,6 +69,9 @@ public static class BattleReplay
     /// <summary>Playing: the first frame where a watched value went another way than recorded, and how.</summary>
     public static (int Frame, string What)? Difference { get => S.difference; private set => S.difference = value; }
 
+    /// <summary>True while a replay is armed or played: the next battle replays it whichever control started it.</summary>
+    public static bool Replaying => S.playing != null;
+
     /// <summary>True while a battle is recorded or played.</summary>
     public static bool InBattle => S.inBattle;
 

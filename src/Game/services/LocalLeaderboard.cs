@@ -2,6 +2,7 @@ using System.Text.Json;
 using Engine;
 using Engine.Platform;
 using Engine.Replays;
+using Game.Daily;
 using Game.Data;
 using Game.Replays;
 using Game.Services.Online;
@@ -110,13 +111,16 @@ public static class LocalLeaderboard
     {
         if (Online is not { } online) return;
         int battle = ++S.battles;
-        online.RequestTicket(LeaderboardConfig.BoardId, ticket =>
+        online.RequestTicket(BattleBoard, ticket =>
         {
             if (ticket == null || battle != S.battles || !BattleReplay.InBattle) return;
             if (!BattleReplay.UseTicket(ticket.Ticket, ticket.Seed))
                 PlatformServices.Current?.Log.Info("the battle's ticket came after its countdown: the battle is played unranked");
         });
     }
+
+    /// <summary>The board the battle being played goes to: today's challenge's for a daily battle, else the configured one.</summary>
+    public static string BattleBoard => DailyChallenge.Current.BattleBoard ?? LeaderboardConfig.BoardId;
 
     /// <summary>True while a battle is played unranked although a server is configured: it has no ticket.</summary>
     public static bool PlaysUnranked => Online != null && BattleReplay.InBattle && BattleReplay.TicketId == null;
@@ -156,6 +160,16 @@ public static class LocalLeaderboard
             if (score > held.Score) held.Score = score;
         }
         var saved = Save(platform);
+        // a verdict on today's challenge changes the player's best and rank on it
+        if (board == DailyChallenge.Current.BattleBoard)
+        {
+            var told = done;
+            done = ok =>
+            {
+                told(ok);
+                DailyChallenge.Current.Refresh(Online);
+            };
+        }
         if (Online != null && BattleReplay.TicketId != null) S.awaitingReplay = new AwaitingReplay(board, LocalPlayer.UserName, done);
         else
         {

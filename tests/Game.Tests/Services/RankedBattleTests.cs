@@ -31,6 +31,10 @@ public class RankedBattleTests : IClassFixture<RankedBattleTests.ServerContent>
 
         public void LoadBoard(string board, string? period, Action<BoardPage?> done) => done(null);
 
+        public void LoadDaily(Action<DailyAnswer?> done) => done(null);
+
+        public DateTimeOffset Now => DateTimeOffset.UnixEpoch;
+
         public void LoadReplay(string replayHash, Action<byte[]?> done) => done(null);
 
         public void Pump() { }

@@ -31,6 +31,12 @@ public interface IOnlineLeaderboard : IDisposable
     /// </summary>
     void LoadBoard(string board, string? period, Action<BoardPage?> done);
 
+    /// <summary>Today's challenge, with the player's tries left once they are signed in; none when the server could not be reached.</summary>
+    void LoadDaily(Action<DailyAnswer?> done);
+
+    /// <summary>Now, by the clock the host handed the client: to count down to the times the server names.</summary>
+    DateTimeOffset Now { get; }
+
     /// <summary>The replay of a board entry; none when it could not be fetched.</summary>
     void LoadReplay(string replayHash, Action<byte[]?> done);
 

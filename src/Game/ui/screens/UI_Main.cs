@@ -4,6 +4,7 @@ using System.Numerics;
 using com.audio;
 using Engine;
 using Game.Battle;
+using Game.Daily;
 using Game.Data;
 using Game.Replays;
 using Game.Services;
@@ -186,8 +187,10 @@ public class UI_Main : Component
         shop.SetPage(false);
     }
 
-    private void StartBattle()
+    /// <summary>Starts a battle: an ordinary one, or today's challenge on its board <paramref name="dailyBoard"/>.</summary>
+    internal void StartBattle(string? dailyBoard = null)
     {
+        DailyChallenge.Current.BattleBoard = dailyBoard;
         // The battle reads the boost before it is cleared here; starting destroys this menu.
         BattleMgr.instance?.InitBattle();
         if (GameLocalData.s_PlayerData is { } profile) profile.isAddAnimal = false;
