@@ -73,10 +73,11 @@ public sealed class DesktopRunner : IScriptTarget
             return ExitCode.Usage;
         }
         var gameContent = content ?? Path.Combine(Environment.CurrentDirectory, ContentLocator.FolderName);
-        // what replays and checks killed before their end left in memory or the temporary folder
-        Game.Replays.ReplayPlayback.RemoveLeftOvers(Environment.GetEnvironmentVariable, TimeProvider.System);
-        if (o.Verify is { } verify) return ReplayRun.Verify(verify, gameContent, output);
-        if (o.Replay is not null) return ReplayRun.Watch(o, gameContent, errors);
+        if (o.Verify is not null || o.Replay is not null)
+        {
+            RemoveLeftOvers();
+            return o.Verify is { } verify ? ReplayRun.Verify(verify, gameContent, output) : ReplayRun.Watch(o, gameContent, errors);
+        }
         ScriptRunner? script = null;
         if (o.Script is not null)
         {
@@ -92,8 +93,9 @@ public sealed class DesktopRunner : IScriptTarget
             errors.WriteLine(Window.WindowLibrary.Missing);
             return ExitCode.Failed;
         }
-        // what the window needs that needs no window is made on other threads meanwhile
+        // what the window needs that needs no window is made on other threads meanwhile: the display asked first of all
         using var prelude = o.Headless ? null : WindowPrelude.Start();
+        RemoveLeftOvers();
         // The data folder first: a second copy of the game must stop before it writes anything.
         var dataPath = DataFolder.Resolve(DataFolderName, o.DataDir, Environment.GetEnvironmentVariable);
         using var folder = DataFolderLock.Take(dataPath);
@@ -140,13 +142,13 @@ public sealed class DesktopRunner : IScriptTarget
         };
         _clock.Start();
         GameHost started;
-        Task<bool> loading;
+        Task<Loaded> loading;
         WindowFrontEnd? window = null;
         if (o.Headless)
         {
             started = StartHost(hostOptions, content is not null, gameContent, headless: true);
             _timeline?.Mark("content");
-            loading = Task.FromResult(LoadScene(started));
+            loading = Task.FromResult(Load(started, window: false));
             _timeline?.Mark("first scene");
         }
         else
@@ -175,9 +177,7 @@ public sealed class DesktopRunner : IScriptTarget
                 }
                 audio?.Open(host.Log);
                 _timeline?.Mark("sound");
-                var loaded = LoadScene(host);
-                _timeline?.Mark("first scene");
-                return loaded;
+                return Load(host, window: true);
             });
             var opened = WindowFrontEnd.OpenWindow(o.Window, RenderSettings.Peek(peeked).Antialiasing, o.KeepsPace,
                 peeked.GetValueOrDefault(WindowFrontEnd.RendererKey), prelude!);
@@ -189,6 +189,9 @@ public sealed class DesktopRunner : IScriptTarget
         using var host = _host = started;
         host.Log.WritesDebug = o.Debug;
         using var front = _front = o.Headless ? new HeadlessFrontEnd(o.FixedDelta is null && o.KeepsPace ? FramePacer.System() : null) : window;
+        // the first scene's pictures go to the window that draws them (without one, nothing does)
+        if (window is not null) window.Adopt(loading.Result.Pictures);
+        else SpriteTextures.Free(loading.Result.Pictures);
         if (front is null)
         {
             host.Log.Error("no window could be opened: is there a display? (--headless runs without one)");
@@ -201,13 +204,13 @@ public sealed class DesktopRunner : IScriptTarget
             host.Log.Info("the connection to the display was lost: the game quits");
             host.Quit();
         });
-        if (!loading.Result)
+        var loaded = loading.Result;
+        if (loaded.Keys is not { } keys)
         {
             host.Log.Error($"the run stops: scene {o.Scene} could not be loaded");
             return ExitCode.Failed;
         }
-        var keys = KeyBindings.Load(host.World.Resources, host.Log);
-        host.Events.Bindings = ControlsStore.Load(keys, host.Platform.Settings, host.Log);
+        host.Events.Bindings = loaded.Bindings;
         _keys = new KeyRouter(host, keys);
         _stats = o.Bench ? new FrameStats(o.Frames ?? 0) : null;
         _lastFrame = Stopwatch.GetTimestamp();
@@ -234,6 +237,9 @@ public sealed class DesktopRunner : IScriptTarget
         return _screenshotFailed ? ExitCode.Failed : ExitCode.Ok;
     }
 
+    /// <summary>What replays and checks killed before their end left in memory or the temporary folder.</summary>
+    static void RemoveLeftOvers() => Game.Replays.ReplayPlayback.RemoveLeftOvers(Environment.GetEnvironmentVariable, TimeProvider.System);
+
     void RequestStop(PosixSignalContext context)
     {
         context.Cancel = true; // the loop ends at the next frame and the game saves
@@ -258,6 +264,30 @@ public sealed class DesktopRunner : IScriptTarget
             ? path => host.Log.Info($"the replay {path} is not shown: a headless run opens no window")
             : path => ReplayRun.Launch(path, gameContent, host.Log);
         return host;
+    }
+
+    /// <summary>What the loading thread hands over: no keys when the scene could not be loaded.</summary>
+    sealed record Loaded(KeyBindings? Keys, Engine.UI.ActionBindings? Bindings, Dictionary<string, Raylib_cs.Image> Pictures);
+
+    /// <summary>
+    /// The scene, then what the first frame needs of the content besides it, read while the window
+    /// opens rather than after: the keys with the player's bindings, and for a window the first
+    /// scene's pictures decoded (made textures on the window's thread).
+    /// </summary>
+    Loaded Load(GameHost host, bool window)
+    {
+        var loaded = LoadScene(host);
+        _timeline?.Mark("first scene");
+        if (!loaded) return new Loaded(null, null, []);
+        var keys = KeyBindings.Load(host.World.Resources, host.Log);
+        var bindings = ControlsStore.Load(keys, host.Platform.Settings, host.Log);
+        return new Loaded(keys, bindings, window ? SpriteTextures.Decode(SceneSprites(host)) : []);
+    }
+
+    static IEnumerable<string> SceneSprites(GameHost host)
+    {
+        foreach (var c in host.World.Components)
+            if (c is Engine.UI.Image { Sprite: { } sprite }) yield return sprite.FilePath;
     }
 
     bool LoadScene(GameHost host)

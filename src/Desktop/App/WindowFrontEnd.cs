@@ -25,6 +25,7 @@ public sealed class WindowFrontEnd : IFrontEnd
     readonly WorldRenderer _world;
     readonly LoadedFont _font;
     readonly CanvasRenderer _canvas;
+    readonly SpriteTextures _sprites;
     readonly SceneTarget _target = new();
     readonly StringBuilder _typed = new();
     readonly RenderSettings _settings;
@@ -50,7 +51,8 @@ public sealed class WindowFrontEnd : IFrontEnd
         timeline?.Mark("shaders");
         _font = FontLoader.Finish(font);
         timeline?.Mark("font");
-        _canvas = new CanvasRenderer(_font, new SpriteTextures(log), _world);
+        _sprites = new SpriteTextures(log);
+        _canvas = new CanvasRenderer(_font, _sprites, _world);
     }
 
     /// <summary>The settings key remembering the GL renderer, so the next start knows whether to ask for multisampling.</summary>
@@ -105,6 +107,9 @@ public sealed class WindowFrontEnd : IFrontEnd
         if (display.HasRequest) _window.Apply(display);
         _refreshRate = _window.RefreshRate;
     }
+
+    /// <summary>Pictures decoded while the window opened, uploaded as they are first drawn.</summary>
+    public void Adopt(Dictionary<string, Raylib_cs.Image> pictures) => _sprites.Adopt(pictures);
 
     /// <summary>Remembers the renderer for the next start; at the end of a run, as saving the settings on the way to the first frame would delay it.</summary>
     public void RememberRenderer(Engine.Platform.Settings settings)

@@ -6,11 +6,13 @@ namespace Desktop.Render;
 
 /// <summary>
 /// The GPU copies of the content's sprites, loaded on first use and kept for the run. A picture
-/// raylib cannot read is reported once and then drawn as nothing.
+/// raylib cannot read is reported once and then drawn as nothing. Pictures decoded ahead on another
+/// thread (<see cref="Decode"/>, the first scene's, while the window opens) are only uploaded here.
 /// </summary>
 public sealed class SpriteTextures : IDisposable
 {
     readonly Dictionary<string, Texture2D?> _byFile = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Image> _decoded = new(StringComparer.Ordinal);
     readonly Log _log;
 
     public SpriteTextures(Log log) => _log = log;
@@ -19,9 +21,12 @@ public sealed class SpriteTextures : IDisposable
     {
         if (_byFile.TryGetValue(sprite.FilePath, out var known)) return known;
         Texture2D? texture = null;
-        if (File.Exists(sprite.FilePath))
+        if (_decoded.Remove(sprite.FilePath, out var decoded) || File.Exists(sprite.FilePath))
         {
-            var loaded = Raylib.LoadTexture(sprite.FilePath);
+            // as raylib's own LoadTexture: the picture decoded, made a texture, let go
+            var image = decoded.Width > 0 ? decoded : Raylib.LoadImage(sprite.FilePath);
+            var loaded = image.Width > 0 ? Raylib.LoadTextureFromImage(image) : default;
+            if (image.Width > 0) Raylib.UnloadImage(image);
             if (loaded.Id != 0)
             {
                 Raylib.SetTextureFilter(loaded, TextureFilter.Bilinear);
@@ -35,8 +40,36 @@ public sealed class SpriteTextures : IDisposable
         return texture;
     }
 
+    /// <summary>The pictures of the files decoded, for any thread (no GL): those that decode, by file.</summary>
+    public static Dictionary<string, Image> Decode(IEnumerable<string> files)
+    {
+        var decoded = new Dictionary<string, Image>(StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            if (decoded.ContainsKey(file) || !File.Exists(file)) continue;
+            var image = Raylib.LoadImage(file);
+            if (image.Width > 0) decoded[file] = image;
+        }
+        return decoded;
+    }
+
+    /// <summary>Lets go of pictures <see cref="Decode"/> made that no window takes.</summary>
+    public static void Free(Dictionary<string, Image> decoded)
+    {
+        foreach (var image in decoded.Values) Raylib.UnloadImage(image);
+        decoded.Clear();
+    }
+
+    /// <summary>Takes pictures <see cref="Decode"/> made, to upload when first drawn; they are this object's from now on.</summary>
+    public void Adopt(Dictionary<string, Image> decoded)
+    {
+        foreach (var (file, image) in decoded)
+            if (_byFile.ContainsKey(file) || !_decoded.TryAdd(file, image)) Raylib.UnloadImage(image);
+    }
+
     public void Dispose()
     {
+        Free(_decoded);
         foreach (var t in _byFile.Values)
             if (t is { } texture) Raylib.UnloadTexture(texture);
         _byFile.Clear();

@@ -26,10 +26,12 @@ public sealed class WindowPrelude : IDisposable
 
     public static WindowPrelude Start()
     {
+        // the display is asked first, as the window waits for its answer
+        var display = Task.Run(() => X11Display.Hold(Environment.GetEnvironmentVariable));
         // the icons and glyphs are read through the window library, which would tell the terminal of every file
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         return new(
-            Task.Run(() => X11Display.Hold(Environment.GetEnvironmentVariable)),
+            display,
             Task.Run(WindowIcon.Load),
             Task.Run(() => FontLoader.Prepare()));
     }

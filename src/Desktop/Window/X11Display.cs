@@ -125,14 +125,15 @@ public static partial class X11Display
         return IntPtr.Zero;
     }
 
-    [DllImport(Library)]
-    static extern int XInitThreads();
+    // bound at build time, as the libc calls are: a start makes no marshalling code for them
+    [LibraryImport(Library)]
+    private static partial int XInitThreads();
 
-    [DllImport(Library)]
-    static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
 
-    [DllImport(Library)]
-    internal static extern int XCloseDisplay(IntPtr display);
+    [LibraryImport(Library)]
+    internal static partial int XCloseDisplay(IntPtr display);
 
     /// <summary>Runs <paramref name="lost"/> if the connection to the X server breaks; Xlib ends the process after it.</summary>
     public static void OnLost(Action lost)
@@ -150,6 +151,6 @@ public static partial class X11Display
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
-    [DllImport(Library)]
-    static extern IntPtr XSetIOErrorHandler(IntPtr handler);
+    [LibraryImport(Library)]
+    private static partial IntPtr XSetIOErrorHandler(IntPtr handler);
 }
