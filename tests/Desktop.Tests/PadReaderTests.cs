@@ -63,4 +63,23 @@ public class PadReaderTests
             "gamepad 1 connected: Test Pad 0", "gamepad 2 disconnected",
         ], memory.At(LogLevel.Info));
     }
+
+    [Fact]
+    public void Reading_pads_that_stay_as_they_are_allocates_nothing_a_frame()
+    {
+        var pads = new Recorded();
+        pads.Pads[0] = ([GamepadButton.RightFaceDown], 0.6f, 0);
+        var reader = new PadReader();
+        var log = new Log();
+        Action<string> press = _ => { };
+        reader.Poll(pads, press, log); // the pad comes, its button and stick press once
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) reader.Poll(pads, press, log);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        pads.Pads.Clear();
+        reader.Poll(pads, press, log);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) reader.Poll(pads, press, log);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

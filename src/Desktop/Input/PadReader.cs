@@ -29,7 +29,7 @@ public sealed class PadReader
             {
                 _connected[pad] = available;
                 log.Info(available ? $"gamepad {pad + 1} connected: {source.Name(pad)}" : $"gamepad {pad + 1} disconnected");
-                if (!available) _down.RemoveWhere(d => d.Item1 == pad);
+                if (!available) Release(pad);
             }
             if (!available) continue;
             foreach (var (name, button, _, _) in PadButtons.All) Edge(pad, name, source.Down(pad, button), press);
@@ -40,6 +40,9 @@ public sealed class PadReader
             Stick(pad, "STICK_DOWN", PadButtons.StickDown, y, press);
         }
     }
+
+    /// <summary>A pad pulled out holds nothing down. Apart, as the filter's capture of the pad would otherwise be made on every poll.</summary>
+    void Release(int pad) => _down.RemoveWhere(d => d.Item1 == pad);
 
     void Edge(int pad, string name, bool down, Action<string> press)
     {
