@@ -113,6 +113,10 @@ public sealed class DesktopRunner : IScriptTarget
         }
         // saves cut short by a kill left their half-written files; the folder is this run's alone now
         if (folder.State == DataFolderState.Locked) AtomicFile.RemoveLeftOvers(dataPath);
+        // Ctrl+C in the terminal, or the session ending, closes the game as the window's close button does;
+        // asked while the game still loads (its window may be up already), it quits with its save once loaded
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
         var sinks = new List<ILogSink>();
         FileLogSink? logFile = null;
         if (o.LogFile is not null)
@@ -215,9 +219,6 @@ public sealed class DesktopRunner : IScriptTarget
         _stats = o.Bench ? new FrameStats(o.Frames ?? 0) : null;
         _lastFrame = Stopwatch.GetTimestamp();
 
-        // Ctrl+C in the terminal, or the session ending, closes the game as the window's close button does
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
         script?.Run(this);
         _stats?.Settle();
         var keepGoing = script is null || (!script.Quit && !o.Headless);
