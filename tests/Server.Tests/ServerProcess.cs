@@ -24,6 +24,9 @@ public sealed class ServerProcess : IAsyncDisposable
         get { lock (_lines) return [.. _lines]; }
     }
 
+    /// <summary>The server's process id, above its verification workers.</summary>
+    public int Id => _process.Id;
+
     public bool HasExited => _process.HasExited;
     public int ExitCode => _process.ExitCode;
 

@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace EndToEnd.Tests.Support;
+
+/// <summary>
+/// The game as a player runs it: rider-rumble.dll in a small window of its own process, on the real
+/// content and a data folder of its own, playing a script. Tests wait on what it logs or writes,
+/// never on sleeps, so slow frames on a busy machine only make them slower.
+/// </summary>
+public sealed partial class GameProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly string _logFile;
+
+    private GameProcess(Process process, string data, string logFile)
+    {
+        _process = process;
+        Data = data;
+        _logFile = logFile;
+    }
+
+    public static string Content => Engine.Hosting.ContentFolder.Find() ?? throw new InvalidOperationException("no game content above the test build");
+
+    /// <summary>The game's data folder: its profile, local board, replays and outbox.</summary>
+    public string Data { get; }
+
+    public int Id => _process.Id;
+
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>
+    /// Starts the game on <paramref name="display"/> against <paramref name="server"/> with
+    /// <paramref name="script"/> (the README's script commands, one a line); <paramref name="extra"/>
+    /// are further options.
+    /// </summary>
+    public static GameProcess Start(VirtualDisplay display, Uri server, string script, params string[] extra)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "rr-e2e-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        var scriptFile = Path.Combine(data, "script.txt");
+        File.WriteAllText(scriptFile, script);
+        var logFile = Path.Combine(data, "run.log");
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "rider-rumble.dll"), "--content", Content, "--data-dir", data,
+                     "--window", "270x480", "--log", logFile, "--server", server.ToString(), "--script", scriptFile }.Concat(extra))
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display.Name;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return new GameProcess(process, data, logFile);
+    }
+
+    /// <summary>The log so far, a line each ("info text", "warning text", "error text").</summary>
+    public IReadOnlyList<string> Log
+    {
+        get
+        {
+            try
+            {
+                using var file = new FileStream(_logFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                return new StreamReader(file).ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            }
+            catch (FileNotFoundException) { return []; }
+        }
+    }
+
+    /// <summary>The first log line that holds <paramref name="text"/>, waited for; fails naming the log when it does not come.</summary>
+    public Task<string> LineAsync(string text, double seconds = 120) =>
+        Until(() => Log.FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal)), $"no log line with \"{text}\"", seconds);
+
+    /// <summary>Waits for a file the game writes (a script's dump or screenshot, an outbox report).</summary>
+    public Task<string> FileAsync(string path, double seconds = 120) =>
+        Until(() => File.Exists(path) && new FileInfo(path).Length > 0 ? path : null, "no file " + path, seconds);
+
+    /// <summary>Polls <paramref name="found"/> until it gives a value, the game exits or the time is up.</summary>
+    public async Task<T> Until<T>(Func<T?> found, string what, double seconds = 120) where T : class
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (true)
+        {
+            if (found() is { } value) return value;
+            if (_process.HasExited || DateTime.UtcNow > until)
+                throw new TimeoutException($"{what} within {seconds} s (the game {(_process.HasExited ? "exited " + _process.ExitCode : "runs")}); its log:\n{string.Join("\n", Log.TakeLast(40))}");
+            await Task.Delay(100);
+        }
+    }
+
+    public async Task<int> ExitAsync(double seconds = 120)
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
+        await _process.WaitForExitAsync(timeout.Token);
+        return _process.ExitCode;
+    }
+
+    /// <summary>Stops the whole process where it is, as a debugger or a held-back system does.</summary>
+    public void Stop() => Signal(_process.Id, Sigstop);
+
+    public void Continue() => Signal(_process.Id, Sigcont);
+
+    private const int Sigcont = 18, Sigstop = 19;
+
+    /// <summary>Sends <paramref name="signal"/> to a process of this test's.</summary>
+    public static void Signal(int pid, int signal)
+    {
+        if (kill(pid, signal) != 0) throw new InvalidOperationException($"signal {signal} to {pid} failed: errno {Marshal.GetLastPInvokeError()}");
+    }
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int kill(int pid, int signal);
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_process.HasExited)
+            {
+                kill(_process.Id, Sigcont);
+                _process.Kill(entireProcessTree: true);
+            }
+            _process.WaitForExit(10_000);
+        }
+        catch (InvalidOperationException) { }
+        _process.Dispose();
+        try { Directory.Delete(Data, true); } catch (IOException) { }
+    }
+}
