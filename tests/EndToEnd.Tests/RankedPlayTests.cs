@@ -65,6 +65,13 @@ public class RankedPlayTests(ITestOutputHelper output)
         return (replay, BattleResult.From(replay.Result)!);
     }
 
+    /// <summary>The reports waiting in the game's outbox.</summary>
+    static string[] Outbox(GameProcess game)
+    {
+        var folder = Path.Combine(game.Data, "online", "outbox");
+        return Directory.Exists(folder) ? Directory.GetFiles(folder, "*.report") : [];
+    }
+
     static string Temp(string name)
     {
         var folder = Path.Combine(Path.GetTempPath(), $"rr-e2e-{name}-{Guid.NewGuid():N}");
@@ -92,5 +99,153 @@ public class RankedPlayTests(ITestOutputHelper output)
             Assert.Equal((1, result.Score), (entry.Rank, entry.Score));
         }
         finally { Directory.Delete(folder, true); }
+    }
+
+    /// <summary>
+    /// Stopped with SIGSTOP in the middle of its battle for twice the lateness the server allows, and
+    /// continued: the frame that spans the stop is clamped to the longest a frame may be, so the
+    /// frames account for less wall time than passed between the ticket and the report. One such
+    /// frame is what a battle delayed by the network, a suspended laptop or a stalled machine shows
+    /// too, so the battle is held for a person to review (many of them would be refused as slow
+    /// motion); never ranked as a clean run.
+    /// </summary>
+    [EndToEndFact]
+    public async Task A_game_stopped_and_continued_mid_battle_is_held_for_review_never_ranked()
+    {
+        var folder = Temp("stopped");
+        var key = Guid.NewGuid().ToString("N");
+        try
+        {
+            using var display = VirtualDisplay.Open();
+            await using var server = await StartServer(folder, "--Leaderboard:LateSeconds=10", "--Leaderboard:AdminKey=" + key);
+            var marker = Path.Combine(folder, "mid-battle.json");
+            using var game = GameProcess.Start(display, server.Address, Battle(during: $"dump {marker}"));
+
+            await game.FileAsync(marker);
+            game.Stop();
+            await Task.Delay(TimeSpan.FromSeconds(20));
+            game.Continue();
+
+            var line = await game.LineAsync("the leaderboard server holds the battle for review", 180);
+            output.WriteLine(line);
+            await AssertPlayedOut(game);
+            var (replay, result) = Kept(game);
+            Assert.Contains(replay.FrameTicks, t => Replay.SecondsOf(t) >= Engine.GameTime.MaxFrameSeconds);
+            Assert.Empty((await BoardOf(server)).Top);
+            using var request = new HttpRequestMessage(HttpMethod.Get, "/v1/admin/held");
+            request.Headers.Authorization = new("Bearer", key);
+            using var answer = await server.Http.SendAsync(request);
+            var held = Assert.Single((await answer.Content.ReadFromJsonAsync<List<Server.Storage.HeldBattle>>())!);
+            Assert.Equal((replay.Value(BattleReplay.TicketValue), (long)result.Score), (held.Ticket, held.Score));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    /// <summary>
+    /// A run with --fixed-dt plays in game time of its own: signed in to the server, it never asks for
+    /// a ticket, says UNRANKED on the battle's HUD, and keeps the score on this computer alone.
+    /// The window runs as fast as it may, for a battle at 0.004 s a frame is slow motion.
+    /// </summary>
+    [EndToEndFact]
+    public async Task A_fixed_step_battle_never_asks_for_a_ticket_says_unranked_and_never_ranks()
+    {
+        var folder = Temp("fixed");
+        try
+        {
+            using var display = VirtualDisplay.Open();
+            await using var server = await StartServer(folder);
+            var hud = Path.Combine(folder, "hud.json");
+            using var game = GameProcess.Start(display, server.Address, $"""
+                click Canvas/UI_Main/start
+                wait 4
+                dump {hud}
+                wait 16
+                key L
+                wait 1
+                quit
+                """, ["--fixed-dt", "0.004"], settings: """{ "FrameCap": "1000" }""");
+
+            Assert.Equal(0, await game.ExitAsync(240));
+            Assert.Contains(game.Log, l => l.Contains("signed in to the leaderboard server"));
+            Assert.Contains("info the battle was played unranked (no ticket): its score stays on this computer", game.Log);
+            var unranked = System.Text.Json.JsonDocument.Parse(File.ReadAllText(hud)).RootElement.EnumerateArray()
+                .Single(n => n.GetProperty("path").GetString() == "Canvas/UI_Battle/unranked");
+            Assert.True(unranked.GetProperty("visible").GetBoolean());
+            Assert.Equal("UNRANKED", unranked.GetProperty("text").GetString());
+
+            var (replay, result) = Kept(game);
+            Assert.Null(replay.Value(BattleReplay.TicketValue));
+            var local = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(game.Data, "leaderboard.json"))).RootElement.GetProperty("Scores");
+            Assert.Equal(result.Score, local.EnumerateArray().Single(s => s.GetProperty("Board").GetString() == Board).GetProperty("Score").GetInt64());
+            Assert.DoesNotContain("/tickets\"", await server.Http.GetStringAsync("/metrics"));
+            Assert.Empty(Outbox(game));
+            Assert.Empty((await BoardOf(server)).Top);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    /// <summary>
+    /// The server's only verification worker stopped before the battle's report comes and killed
+    /// while the report waits on it: the game hears 503, keeps the report in its outbox, and sends it
+    /// again when the server asks; a fresh worker checks it and it ranks.
+    /// </summary>
+    [EndToEndFact]
+    public async Task A_report_whose_worker_is_killed_mid_check_waits_in_the_outbox_and_ranks_on_a_later_try()
+    {
+        var folder = Temp("worker");
+        try
+        {
+            using var display = VirtualDisplay.Open();
+            await using var server = await StartServer(folder, "--Leaderboard:RetrySeconds=2");
+            var marker = Path.Combine(folder, "mid-battle.json");
+            using var game = GameProcess.Start(display, server.Address, Battle(during: $"dump {marker}", after: "wait 120\nquit"));
+
+            await game.FileAsync(marker);
+            var workers = Descendants(server.Id);
+            Assert.NotEmpty(workers);
+            foreach (var pid in workers) GameProcess.Signal(pid, Sigstop);
+            await game.UntilAsync(async () => (await server.Http.GetStringAsync("/metrics")).Contains(ReportInCheck) ? "" : null,
+                "no report being checked");
+            foreach (var pid in workers) GameProcess.Signal(pid, Sigkill);
+
+            var later = await game.LineAsync("the server answered 503");
+            output.WriteLine(later);
+            Assert.Contains("1 report(s) wait, next try in 2 s", later);
+            var recorded = await game.LineAsync("the leaderboard server recorded the battle", 120);
+            output.WriteLine(recorded);
+            var (_, result) = Kept(game);
+            Assert.Equal(result.Score, Assert.Single((await BoardOf(server)).Top).Score);
+            Assert.Empty(Outbox(game));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    const int Sigkill = 9, Sigstop = 19;
+
+    /// <summary>The server's figure of a report being taken in, and so checked once a worker has it.</summary>
+    const string ReportInCheck = "http_requests_in_progress{method=\"POST\",controller=\"\",action=\"\",endpoint=\"/v1/boards/{board}/scores\"} 1";
+
+    /// <summary>Every process below <paramref name="pid"/>: a server's workers and what they run in.</summary>
+    static List<int> Descendants(int pid)
+    {
+        var parents = new Dictionary<int, int>();
+        foreach (var dir in Directory.GetDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out var child)) continue;
+            try
+            {
+                // "pid (name) state ppid ...": the name may hold spaces and brackets, so read after the last ')'
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                parents[child] = int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1]);
+            }
+            catch (IOException) { }
+        }
+        var found = new List<int>();
+        for (var wave = new List<int> { pid }; wave.Count > 0;)
+        {
+            wave = [.. parents.Where(p => wave.Contains(p.Value)).Select(p => p.Key)];
+            found.AddRange(wave);
+        }
+        return found;
     }
 }

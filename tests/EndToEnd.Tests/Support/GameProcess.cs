@@ -32,18 +32,19 @@ public sealed partial class GameProcess : IDisposable
     /// <summary>
     /// Starts the game on <paramref name="display"/> against <paramref name="server"/> with
     /// <paramref name="script"/> (the README's script commands, one a line); <paramref name="extra"/>
-    /// are further options.
+    /// are further options, <paramref name="settings"/> the settings file it starts with.
     /// </summary>
-    public static GameProcess Start(VirtualDisplay display, Uri server, string script, params string[] extra)
+    public static GameProcess Start(VirtualDisplay display, Uri server, string script, string[]? extra = null, string? settings = null)
     {
         var data = Path.Combine(Path.GetTempPath(), "rr-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
+        if (settings != null) File.WriteAllText(Path.Combine(data, "settings.json"), settings);
         var scriptFile = Path.Combine(data, "script.txt");
         File.WriteAllText(scriptFile, script);
         var logFile = Path.Combine(data, "run.log");
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "rider-rumble.dll"), "--content", Content, "--data-dir", data,
-                     "--window", "270x480", "--log", logFile, "--server", server.ToString(), "--script", scriptFile }.Concat(extra))
+                     "--window", "270x480", "--log", logFile, "--server", server.ToString(), "--script", scriptFile }.Concat(extra ?? []))
             start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display.Name;
         start.Environment.Remove("WAYLAND_DISPLAY");
@@ -78,12 +79,16 @@ public sealed partial class GameProcess : IDisposable
         Until(() => File.Exists(path) && new FileInfo(path).Length > 0 ? path : null, "no file " + path, seconds);
 
     /// <summary>Polls <paramref name="found"/> until it gives a value, the game exits or the time is up.</summary>
-    public async Task<T> Until<T>(Func<T?> found, string what, double seconds = 120) where T : class
+    public Task<T> Until<T>(Func<T?> found, string what, double seconds = 120) where T : class =>
+        UntilAsync(() => Task.FromResult(found()), what, seconds);
+
+    /// <summary>The same for a question that takes a request (a server's figures).</summary>
+    public async Task<T> UntilAsync<T>(Func<Task<T?>> found, string what, double seconds = 120) where T : class
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (true)
         {
-            if (found() is { } value) return value;
+            if (await found() is { } value) return value;
             if (_process.HasExited || DateTime.UtcNow > until)
                 throw new TimeoutException($"{what} within {seconds} s (the game {(_process.HasExited ? "exited " + _process.ExitCode : "runs")}); its log:\n{string.Join("\n", Log.TakeLast(40))}");
             await Task.Delay(100);
