@@ -8,3 +8,12 @@ public sealed class EndToEndFactAttribute : FactAttribute
         if (VirtualDisplay.Missing is { } reason) Skip = reason;
     }
 }
+
+/// <summary>The same for theories (one for each store, say).</summary>
+public sealed class EndToEndTheoryAttribute : TheoryAttribute
+{
+    public EndToEndTheoryAttribute()
+    {
+        if (VirtualDisplay.Missing is { } reason) Skip = reason;
+    }
+}
