@@ -1,5 +1,7 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
+using System.Text.Json;
+using Engine.Replays;
+using Game.Replays;
 
 namespace EndToEnd.Tests.Support;
 
@@ -8,7 +10,7 @@ namespace EndToEnd.Tests.Support;
 /// content and a data folder of its own, playing a script. Tests wait on what it logs or writes,
 /// never on sleeps, so slow frames on a busy machine only make them slower.
 /// </summary>
-public sealed partial class GameProcess : IDisposable
+public sealed class GameProcess : IDisposable
 {
     private readonly Process _process;
     private readonly string _logFile;
@@ -48,6 +50,8 @@ public sealed partial class GameProcess : IDisposable
             start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display.Name;
         start.Environment.Remove("WAYLAND_DISPLAY");
+        // silent: the sound tests running beside these listen to the machine's default sink
+        start.Environment["PULSE_SERVER"] = "unix:/nonexistent";
         var process = Process.Start(start)!;
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };
@@ -103,20 +107,42 @@ public sealed partial class GameProcess : IDisposable
     }
 
     /// <summary>Stops the whole process where it is, as a debugger or a held-back system does.</summary>
-    public void Stop() => Signal(_process.Id, Sigstop);
+    public void Stop() => Signals.Send(_process.Id, Signals.Stop);
 
-    public void Continue() => Signal(_process.Id, Sigcont);
+    public void Continue() => Signals.Send(_process.Id, Signals.Continue);
 
-    private const int Sigcont = 18, Sigstop = 19;
-
-    /// <summary>Sends <paramref name="signal"/> to a process of this test's.</summary>
-    public static void Signal(int pid, int signal)
+    /// <summary>The game played its script to the quit; its only script errors were keys for controls not showing then.</summary>
+    public async Task AssertPlayedOutAsync()
     {
-        if (kill(pid, signal) != 0) throw new InvalidOperationException($"signal {signal} to {pid} failed: errno {Marshal.GetLastPInvokeError()}");
+        var code = await ExitAsync();
+        var log = Log;
+        Assert.True(code is 0 or 3, $"exit {code}:\n{string.Join("\n", log)}");
+        Assert.All(log.Where(l => l.StartsWith("error script ", StringComparison.Ordinal)), l => Assert.EndsWith(" showing", l));
     }
 
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int kill(int pid, int signal);
+    /// <summary>The battle kept in the replays folder, with the result it recorded.</summary>
+    public (Replay Replay, BattleResult Result) Kept(int number = 1)
+    {
+        var path = Path.Combine(Data, "replays", $"battle-{number:D6}.replay");
+        Assert.True(File.Exists(path), "no replay " + path);
+        var replay = ReplayFile.Read(File.ReadAllBytes(path)).Replay!;
+        return (replay, BattleResult.From(replay.Result)!);
+    }
+
+    /// <summary>The best the game's own board on this computer holds for <paramref name="board"/>.</summary>
+    public long LocalBest(string board) =>
+        JsonDocument.Parse(File.ReadAllText(Path.Combine(Data, "leaderboard.json"))).RootElement.GetProperty("Scores")
+            .EnumerateArray().Single(s => s.GetProperty("Board").GetString() == board).GetProperty("Score").GetInt64();
+
+    /// <summary>The reports waiting in the outbox.</summary>
+    public string[] Outbox
+    {
+        get
+        {
+            var folder = Path.Combine(Data, "online", "outbox");
+            return Directory.Exists(folder) ? Directory.GetFiles(folder, "*.report") : [];
+        }
+    }
 
     public void Dispose()
     {
@@ -124,7 +150,7 @@ public sealed partial class GameProcess : IDisposable
         {
             if (!_process.HasExited)
             {
-                kill(_process.Id, Sigcont);
+                Signals.TrySend(_process.Id, Signals.Continue);
                 _process.Kill(entireProcessTree: true);
             }
             _process.WaitForExit(10_000);
