@@ -32,7 +32,7 @@ public sealed class Rig : IAsyncDisposable
     public static async Task<Rig> StartAsync(string database, params string[] settings)
     {
         var db = await TestDatabase.CreateAsync(database);
-        var server = await StartServerAsync([db.Setting, "--Leaderboard:Workers=1", .. settings]);
+        var server = await ServerProcess.StartAsync([db.Setting, "--Leaderboard:Workers=1", .. settings]);
         var folder = Path.Combine(Path.GetTempPath(), "rr-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var rig = new Rig(db, server, VirtualDisplay.Open(), folder);
@@ -43,21 +43,6 @@ public sealed class Rig : IAsyncDisposable
             throw new TimeoutException("the server was not ready within 60 s:\n" + lines);
         }
         return rig;
-    }
-
-    /// <summary>
-    /// The server on a free port; started again on another when the one it was given was taken
-    /// between its choice and the server's bind (the other test assemblies start servers too).
-    /// </summary>
-    private static async Task<ServerProcess> StartServerAsync(string[] settings)
-    {
-        for (int attempt = 1; ; attempt++)
-        {
-            var server = ServerProcess.Start(settings);
-            await server.AnswersAsync("/healthz", HttpStatusCode.OK, 60);
-            if (attempt == 3 || !server.HasExited || !server.Lines.Any(l => l.Contains("address already in use", StringComparison.OrdinalIgnoreCase))) return server;
-            await server.DisposeAsync();
-        }
     }
 
     /// <summary>A path in the test's folder, for a script's dump that the test waits on.</summary>
