@@ -20,7 +20,7 @@ public class HonestBattleTests(ITestOutputHelper output)
 
         var line = await game.LineAsync("the leaderboard server recorded the battle", 180);
         output.WriteLine(line);
-        await game.AssertPlayedOutAsync();
+        await game.QuitAsync();
         var (replay, result) = game.Kept();
         Assert.NotNull(replay.Value(BattleReplay.TicketValue));
         Assert.Contains($": {result.Score} on {Rig.Board}, rank 1", line);

@@ -20,7 +20,7 @@ public class OutboxTests(ITestOutputHelper output)
     {
         await using var rig = await Rig.StartAsync(database, "--Leaderboard:RetrySeconds=2");
         var marker = rig.PathOf("mid-battle.json");
-        using var game = rig.Play(Scripts.Battle(during: $"dump {marker}", after: "wait 120\nquit"));
+        using var game = rig.Play(Scripts.Battle(during: $"dump {marker}"));
 
         await game.FileAsync(marker);
         var workers = Signals.Descendants(rig.Server.Id);
@@ -34,6 +34,7 @@ public class OutboxTests(ITestOutputHelper output)
         Assert.Contains("1 report(s) wait, next try in 2 s", later);
         var recorded = await game.LineAsync("the leaderboard server recorded the battle", 120);
         output.WriteLine(recorded);
+        await game.QuitAsync();
         var (_, result) = game.Kept();
         Assert.Equal(result.Score, Assert.Single((await rig.BoardAsync()).Top).Score);
         Assert.Empty(game.Outbox);

@@ -25,7 +25,7 @@ public class SignInHangTests(ITestOutputHelper output)
         await Warm(rig.Server);
         await using var hanging = new HoldingListener();
         var marker = rig.PathOf("countdown.json");
-        using var game = rig.Play("wait 2\n" + Scripts.Unanswered(during: $"dump {marker}") + "quit\n", server: hanging.Address);
+        using var game = rig.Play("wait 2\n" + Scripts.Unanswered(during: $"dump {marker}"), server: hanging.Address);
 
         await game.FileAsync(marker);
         AssertSignInHangs(game, hanging);
@@ -33,7 +33,7 @@ public class SignInHangTests(ITestOutputHelper output)
 
         var line = await game.LineAsync("the leaderboard server recorded the battle");
         output.WriteLine(line);
-        Assert.Equal(0, await game.ExitAsync());
+        await game.QuitAsync();
         var (replay, result) = game.Kept();
         Assert.NotNull(replay.Value(BattleReplay.TicketValue));
         Assert.Equal(result.Score, Assert.Single((await rig.BoardAsync()).Top).Score);
@@ -49,7 +49,7 @@ public class SignInHangTests(ITestOutputHelper output)
     {
         await using var rig = await Rig.StartAsync(Databases.Sqlite);
         await using var hanging = new HoldingListener();
-        using var game = rig.Play(Scripts.Unanswered() + "wait 10\n" + Scripts.Unanswered() + "quit\n", server: hanging.Address);
+        using var game = rig.Play(Scripts.Unanswered() + "wait 10\n" + Scripts.Unanswered(), server: hanging.Address);
 
         await game.LineAsync("info the battle was played unranked (no ticket): its score stays on this computer");
         AssertSignInHangs(game, hanging);
@@ -58,7 +58,7 @@ public class SignInHangTests(ITestOutputHelper output)
         await game.LineAsync("signed in to the leaderboard server");
         var line = await game.LineAsync("the leaderboard server recorded the battle");
         output.WriteLine(line);
-        Assert.Equal(0, await game.ExitAsync());
+        await game.QuitAsync();
         var (first, unranked) = game.Kept(1);
         var (second, ranked) = game.Kept(2);
         Assert.Null(first.Value(BattleReplay.TicketValue));

@@ -36,7 +36,7 @@ public class SlowMotionTests(ITestOutputHelper output)
 
         var line = await game.LineAsync("the leaderboard server holds the battle for review", 180);
         output.WriteLine(line);
-        await game.AssertPlayedOutAsync();
+        await game.QuitAsync();
         var (replay, result) = game.Kept();
         Assert.Contains(replay.FrameTicks, t => Replay.SecondsOf(t) >= GameTime.MaxFrameSeconds);
         Assert.Empty((await rig.BoardAsync()).Top);

@@ -111,10 +111,15 @@ public sealed class GameProcess : IDisposable
 
     public void Continue() => Signals.Send(_process.Id, Signals.Continue);
 
-    /// <summary>The game played its script to the quit; its only script errors were keys for controls not showing then.</summary>
-    public async Task AssertPlayedOutAsync()
+    /// <summary>
+    /// Asks the game to quit as Ctrl+C in its terminal does, once the test has what it waited for (a
+    /// script that quit at once could leave before the server's answer came, its report kept for the
+    /// next start): it quits with its save, its only script errors keys for controls not showing then.
+    /// </summary>
+    public async Task QuitAsync()
     {
-        var code = await ExitAsync();
+        Signals.Send(_process.Id, Signals.Terminate);
+        var code = await ExitAsync(60);
         var log = Log;
         Assert.True(code is 0 or 3, $"exit {code}:\n{string.Join("\n", log)}");
         Assert.All(log.Where(l => l.StartsWith("error script ", StringComparison.Ordinal)), l => Assert.EndsWith(" showing", l));

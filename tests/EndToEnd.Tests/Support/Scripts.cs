@@ -8,18 +8,16 @@ public static class Scripts
     /// the video after each wrong answer (the desktop grants it at once), then no answer until the
     /// health runs out and the relive offer lapses, and leave the game-over panel. A key for a control
     /// that is not showing then (attack while the offer stands, the video while it does not) is
-    /// a script error and nothing else. <paramref name="during"/> goes after the answers,
-    /// <paramref name="after"/> after the panel is left.
+    /// a script error and nothing else. <paramref name="during"/> goes after the answers. The
+    /// game then stays on its menu until the test quits it.
     /// </summary>
-    public static string Battle(string during = "", string after = "quit") => $"""
+    public static string Battle(string during = "") => $"""
         click Canvas/UI_Main/start
         wait 3.5
         {string.Concat(Enumerable.Repeat("key A\nwait 0.7\nkey V\nwait 0.7\n", 6))}
         {during}
         wait 30
         key L
-        wait 1
-        {after}
         """;
 
     /// <summary>

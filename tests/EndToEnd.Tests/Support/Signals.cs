@@ -5,7 +5,7 @@ namespace EndToEnd.Tests.Support;
 /// <summary>Signals to processes the tests started, and the processes below one (a server's workers).</summary>
 public static partial class Signals
 {
-    public const int Kill = 9, Continue = 18, Stop = 19;
+    public const int Kill = 9, Terminate = 15, Continue = 18, Stop = 19;
 
     public static void Send(int pid, int signal)
     {
