@@ -77,6 +77,8 @@ public class DailyGameTests
         Assert.True(await game.Until(() => game.Text(Bar + "play/standing") == DailyBar.UnplayedText && game.Interactable(Bar + "leader")), game.Log);
         Assert.Matches($"^{daily.Date:yyyy-MM-dd} \u00b7 (\\d+h )?\\d+m left$", game.Text(Bar + "play/when"));
         Assert.True(game.Interactable(Bar + "play"));
+        // the keys' and pads' focus reaches both, as every control
+        Assert.Subset(game.Host.Events.Focus.Controls().ToHashSet(), new[] { Bar + "play", Bar + "leader" }.Select(p => game.Host.World.FindPath(p)!).ToHashSet());
 
         // "leader" plays today's top battle
         Assert.True(game.Host.Click(Bar + "leader"));
