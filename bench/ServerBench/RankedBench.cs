@@ -13,8 +13,8 @@ namespace ServerBench;
 
 /// <summary>
 /// One verified ranked submission (its ticket found and closed, its clock, frames and start values
-/// checked, its answers' figures weighed) on this build's server and, given another build's
-/// Server.dll, on that one's, side by side in one run: each server its own process with one worker
+/// checked, its answers' figures weighed) on this build's server and, given other builds'
+/// Server.dll, on theirs, side by side in one run: each server its own process with one worker
 /// and its own store, the same battles on tickets of the same seeds, one client, the servers in turn
 /// so that all see the same machine. A build that still takes battles without a ticket is sent the
 /// same battles unticketed too: what a verified submission cost before tickets.
@@ -46,10 +46,10 @@ public static class RankedBench
 
     private static int Seed(this Replay battle) => int.Parse(battle.Value(BattleReplay.TicketSeedValue)!, CultureInfo.InvariantCulture);
 
-    public static async Task Run(int battles, string? otherServer)
+    public static async Task Run(int battles, IReadOnlyList<string> otherServers)
     {
         var builds = new List<Build> { new("this", Path.Combine(AppContext.BaseDirectory, "Server.dll")) };
-        if (otherServer != null) builds.Add(new("other", Path.GetFullPath(otherServer)));
+        builds.AddRange(otherServers.Select((dll, i) => new Build("other" + (i + 1), Path.GetFullPath(dll))));
         // the first of each kind warms the workers and the servers up
         var ranked = Enumerable.Range(0, battles + 1).Select(i => RankedBattle.Record("ticket", 1000 + i, player: 100 + i)).ToList();
         var unrankedBattles = Enumerable.Range(0, battles + 1).Select(i => RankedBattle.Record(null, 0, player: 100 + i)).ToList();
@@ -92,7 +92,7 @@ public static class RankedBench
                         Print($"ranked.{kind}.{other.Build.Name}_ranked_over_{side.Build.Name}_unranked_per_battle_minute",
                             other.RankedMs / minutes / (side.UnrankedMs / unrankedMinutes), "");
                 }
-                if (sides.Count == 2) Print($"ranked.{kind}.this_over_other_ranked", sides[0].RankedMs / sides[1].RankedMs, "");
+                foreach (var other in sides.Skip(1)) Print($"ranked.{kind}.this_over_{other.Build.Name}_ranked", sides[0].RankedMs / other.RankedMs, "");
             }
             finally
             {

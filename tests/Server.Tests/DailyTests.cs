@@ -106,12 +106,12 @@ public class DailyTests
         await using var store = await db.OpenStoreAsync();
         var player = 1.ToString("x32");
         await store.CreatePlayerAsync(player, [1]);
-        VerifiedScore On(DateOnly day, long score, string hash) =>
-            new("best", player, "Ann", score, hash.PadLeft(64, '0'), [(byte)score], "t" + hash, BoardPeriods.Boards("best", day).Skip(1).ToList());
+        async Task<VerifiedScore> On(DateOnly day, long score, string hash) => new("best", player, "Ann", score, hash.PadLeft(64, '0'), [(byte)score],
+            await store.IssueTicketAsync("best", player, 1, TimeSpan.FromHours(1)), BoardPeriods.Boards("best", day).Skip(1).ToList());
         var monday = new DateOnly(2026, 12, 28);
-        Assert.Equal(RecordOutcome.Improved, await store.RecordAsync(On(monday, 100, "a")));
-        Assert.Equal(RecordOutcome.Kept, await store.RecordAsync(On(monday.AddDays(1), 50, "b")));
-        Assert.Equal(RecordOutcome.Improved, await store.RecordAsync(On(monday.AddDays(2), 200, "c")));
+        Assert.Equal(RecordOutcome.Improved, await store.RecordAsync(await On(monday, 100, "a")));
+        Assert.Equal(RecordOutcome.Kept, await store.RecordAsync(await On(monday.AddDays(1), 50, "b")));
+        Assert.Equal(RecordOutcome.Improved, await store.RecordAsync(await On(monday.AddDays(2), 200, "c")));
 
         // each entry's replay is the battle that made it: a byte of its score
         var best = new Dictionary<string, (long, int)>();

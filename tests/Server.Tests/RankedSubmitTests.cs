@@ -48,6 +48,23 @@ public class RankedSubmitTests
     }
 
     [Theory, SqliteData, PostgresData]
+    public async Task Of_two_submissions_of_one_ticket_at_once_only_one_gets_it(string database)
+    {
+        await using var server = await RunningServer.StartAsync(database);
+        var ann = await server.SignInAsync();
+        const int Rounds = 3;
+        for (int round = 0; round < Rounds; round++)
+        {
+            var ticket = await server.RankedTicketAsync(ann);
+            var report = RankedBattle.On(ticket);
+            var answers = await Task.WhenAll(server.SubmitAsync(ann, report), server.SubmitAsync(ann, report));
+            Assert.Equal([200, 409], answers.Select(a => a.Status).Order());
+            Assert.Equal(TicketState.Recorded, (await server.Store.TicketAsync(ticket))!.State);
+        }
+        Assert.Equal(Rounds, (await server.Store.CountsAsync()).Submissions);
+    }
+
+    [Theory, SqliteData, PostgresData]
     public async Task Tickets_are_given_to_signed_in_players_only_and_within_their_rate(string database)
     {
         await using var server = await RunningServer.StartAsync(database, null, "--Leaderboard:SubmitsPerPlayerPerMinute=2");

@@ -76,6 +76,36 @@ public class StoreTests
     }
 
     [Theory, SqliteData, PostgresData]
+    public async Task A_ticket_is_closed_once_and_every_later_outcome_of_it_changes_nothing(string database)
+    {
+        await using var db = await TestDatabase.CreateAsync(database);
+        await using var store = await db.OpenStoreAsync();
+        await store.CreatePlayerAsync(Id(1), [1]);
+        foreach (var first in new[] { TicketState.Recorded, TicketState.Held, TicketState.Rejected })
+        {
+            var ticket = await store.IssueTicketAsync("best", Id(1), 5, TimeSpan.FromHours(1));
+            var found = (await store.FindTicketAsync(ticket.Id, Id(1), "best")).Ticket!;
+            var battle = Battle(1, 10, ticket.Id) with { Ticket = found };
+            Task Close(TicketState state) => state switch
+            {
+                TicketState.Recorded => store.RecordAsync(battle),
+                TicketState.Held => store.HoldAsync(battle, "late", null),
+                _ => store.RejectTicketAsync(found, "wrong"),
+            };
+            await Close(first);
+            Assert.Equal(RecordOutcome.TicketTaken, await store.RecordAsync(battle with { ReplayHash = new string('9', 64) }));
+            Assert.False(await store.HoldAsync(battle, "late", null));
+            await store.RejectTicketAsync(found, "wrong");
+            await store.ReleaseTicketAsync(found, counted: true);
+            var closed = (await store.TicketAsync(ticket.Id))!;
+            Assert.Equal((first, 0, found.FirstAttempt), (closed.State, closed.Attempts, closed.FirstAttempt));
+            Assert.Equal(TicketClaimOutcome.Used, (await store.FindTicketAsync(ticket.Id, Id(1), "best")).Outcome);
+        }
+        // only the recorded one's submission is remembered
+        Assert.Equal(1, (await store.CountsAsync()).Submissions);
+    }
+
+    [Theory, SqliteData, PostgresData]
     public async Task Migrating_again_or_from_two_instances_at_once_changes_nothing(string database)
     {
         await using var db = await TestDatabase.CreateAsync(database);

@@ -59,17 +59,16 @@ public static class ScoreEndpoints
         // Bytes that are no replay are the verifier's to refuse; a replay without a ticket ranks nowhere.
         if (ReplayFile.Read(replay).Replay is not { } parsed) return Unreadable(await place.VerifyAsync(replay));
         if (parsed.Value(BattleReplay.TicketValue) is not { } ticketId) return Rejected(Unticketed);
-        var claim = await store.ClaimTicketAsync(ticketId, player, board, ClaimLease(options), ct);
+        var claim = await store.FindTicketAsync(ticketId, player, board, ct);
         switch (claim.Outcome)
         {
             case TicketClaimOutcome.Unknown:
                 return Rejected("the battle's ticket is not one this server gave you for this board");
             case TicketClaimOutcome.Used:
-                return Answer(StatusCodes.Status409Conflict, SubmitAnswer.Refused, "a battle of this ticket was already submitted: a ticket takes one battle");
-            case TicketClaimOutcome.Expired:
-                return Rejected("the battle's ticket had expired when it was first sent");
+                return Used();
         }
         var ticket = claim.Ticket!;
+        if (claim.Outcome == TicketClaimOutcome.Expired) return await Refuse(store, ticket, "the battle's ticket had expired when it was first sent", null);
         var finding = RankedChecks.Refusal(parsed, ticket) ?? RankedChecks.Lateness(parsed, ticket, options);
         if (finding is { Held: false }) return await Refuse(store, ticket, finding.Reason, finding.Frame);
 
@@ -79,25 +78,27 @@ public static class ScoreEndpoints
             case VerdictKind.Mismatch:
                 return await Refuse(store, ticket, verdict.Reason, verdict.Frame);
             case VerdictKind.Invalid:
-                await store.RejectTicketAsync(ticket.Id, verdict.Reason, CancellationToken.None);
+                await store.RejectTicketAsync(ticket, verdict.Reason, CancellationToken.None);
                 return Answer(StatusCodes.Status400BadRequest, SubmitAnswer.Refused, verdict.Reason);
             case VerdictKind.OverLimit or VerdictKind.Unavailable:
-                int attempts = await store.ReleaseTicketAsync(ticket.Id, counted: true, CancellationToken.None);
+                int attempts = await store.ReleaseTicketAsync(ticket, counted: true, CancellationToken.None);
                 if (attempts < options.CheckAttempts) return Later(request, options, verdict.Reason + "; try again later");
                 return await Refuse(store, ticket, string.Create(CultureInfo.InvariantCulture, $"{verdict.Reason}, on each of {attempts} tries"), null);
         }
 
-        var battle = new VerifiedScore(board, player, NameCleaner.Clean(name), verdict.Score, verdict.ContentHash, replay, ticket.Id,
+        var battle = new VerifiedScore(board, player, NameCleaner.Clean(name), verdict.Score, verdict.ContentHash, replay, ticket,
             BoardPeriods.Also(board, ticket.Issued));
         if (verdict.StartProblem is { } start) return await Refuse(store, ticket, "the battle starts from values the game could not hold: " + start, 0);
         var held = string.Join("; ", new[] { finding?.Reason, verdict.Figures is { } f ? HumanBounds.Beyond(f, options) : null }.OfType<string>());
         if (held.Length > 0)
         {
-            await store.HoldAsync(battle, held, verdict.Figures is { } figures ? JsonSerializer.Serialize(figures) : null, CancellationToken.None);
+            if (!await store.HoldAsync(battle, held, verdict.Figures is { } figures ? JsonSerializer.Serialize(figures) : null, CancellationToken.None))
+                return Used();
             metrics.BattlesHeld.Inc();
             return Results.Json(new SubmitAnswer(SubmitAnswer.Held, "held for review: " + held, verdict.Score), statusCode: StatusCodes.Status202Accepted);
         }
         var outcome = await store.RecordAsync(battle, CancellationToken.None);
+        if (outcome == RecordOutcome.TicketTaken) return Used();
         if (outcome == RecordOutcome.OtherOwner)
             return Answer(StatusCodes.Status409Conflict, SubmitAnswer.Rejected, "this battle was already recorded for another player");
         var entry = await store.EntryAsync(board, player, ct);
@@ -118,14 +119,14 @@ public static class ScoreEndpoints
         _ => Rejected(Unticketed),
     };
 
-    /// <summary>How long a ticket's check may take before another submission of it may try: the longest wait in a full queue, and the check.</summary>
-    private static TimeSpan ClaimLease(ServerOptions options) =>
-        TimeSpan.FromSeconds(options.VerifySeconds * ((double)options.QueueLength / options.WorkerCount + 2));
+    /// <summary>Another submission of the ticket was taken first (or this one was sent again after its answer was lost).</summary>
+    private static IResult Used() =>
+        Answer(StatusCodes.Status409Conflict, SubmitAnswer.Refused, "a battle of this ticket was already submitted: a ticket takes one battle");
 
     /// <summary>This battle is wrong: the ticket takes no other, and the game drops the report.</summary>
     private static async Task<IResult> Refuse(IScoreStore store, Ticket ticket, string reason, int? frame)
     {
-        await store.RejectTicketAsync(ticket.Id, reason, CancellationToken.None);
+        await store.RejectTicketAsync(ticket, reason, CancellationToken.None);
         return Rejected(reason, frame);
     }
 

@@ -21,7 +21,8 @@ public interface IScoreStore : IAsyncDisposable
 
     /// <summary>
     /// Records a verified battle: the player's name is updated, the submission is remembered by its
-    /// hash, and the score (with its replay) becomes the player's entry when it beats the one held.
+    /// hash, and the score (with its replay) becomes the player's entry when it beats the one held. A
+    /// ranked battle's ticket is closed in the same transaction; when it was closed already, nothing changes.
     /// </summary>
     Task<RecordOutcome> RecordAsync(VerifiedScore score, CancellationToken ct = default);
 
@@ -42,23 +43,26 @@ public interface IScoreStore : IAsyncDisposable
     Task<int> TicketsTakenAsync(string board, string playerId, CancellationToken ct = default);
 
     /// <summary>
-    /// Marks a ticket as being checked for a submission of its player on its board, in one step of
-    /// the store's own (so of two submissions at once only one gets it). The first attempt's time is
-    /// kept the first time the ticket's own player names it. A claim not ended within
-    /// <paramref name="lease"/> (a server stopped mid-check) may be taken again.
+    /// The ticket a battle of the player on the board names, read and left as it is; its first attempt the one
+    /// kept, else now. Nothing is claimed ahead of the check: the battle's outcome closes the ticket in the
+    /// transaction that stores the outcome (<see cref="RecordAsync"/>, <see cref="HoldAsync"/>,
+    /// <see cref="RejectTicketAsync"/>), only while it is open, so of two submissions of one ticket at once only one gets it.
     /// </summary>
-    Task<TicketClaim> ClaimTicketAsync(string id, string playerId, string board, TimeSpan lease, CancellationToken ct = default);
+    Task<TicketClaim> FindTicketAsync(string id, string playerId, string board, CancellationToken ct = default);
 
-    /// <summary>A check that could not be finished: the ticket is open again, the try counted against it when <paramref name="counted"/>; returns the counted tries so far.</summary>
-    Task<int> ReleaseTicketAsync(string id, bool counted, CancellationToken ct = default);
+    /// <summary>A check that could not be finished: the ticket stays open, the try counted against it when <paramref name="counted"/>, its first attempt kept; returns the counted tries so far.</summary>
+    Task<int> ReleaseTicketAsync(Ticket ticket, bool counted, CancellationToken ct = default);
 
-    /// <summary>The ticket's battle was refused: it takes no other.</summary>
-    Task RejectTicketAsync(string id, string reason, CancellationToken ct = default);
+    /// <summary>The ticket's battle was refused: it takes no other. Nothing changes when the ticket was closed meanwhile.</summary>
+    Task RejectTicketAsync(Ticket ticket, string reason, CancellationToken ct = default);
 
     Task<Ticket?> TicketAsync(string id, CancellationToken ct = default);
 
-    /// <summary>A verified ranked battle kept off the board for an operator's review, with its replay (fetched like any other by its hash), why, and its answers' figures.</summary>
-    Task HoldAsync(VerifiedScore battle, string reason, string? figures, CancellationToken ct = default);
+    /// <summary>
+    /// A verified ranked battle kept off the board for an operator's review, with its replay (fetched like any other by its
+    /// hash), why, and its answers' figures; false, with nothing stored, when its ticket was closed meanwhile.
+    /// </summary>
+    Task<bool> HoldAsync(VerifiedScore battle, string reason, string? figures, CancellationToken ct = default);
 
     /// <summary>The battles held for review, oldest ticket first.</summary>
     Task<IReadOnlyList<HeldBattle>> HeldAsync(CancellationToken ct = default);

@@ -11,4 +11,6 @@ public enum RecordOutcome
     Duplicate,
     /// <summary>This replay was recorded before for another player; nothing changed.</summary>
     OtherOwner,
+    /// <summary>The battle's ticket was closed by another submission of it first; nothing changed.</summary>
+    TicketTaken,
 }

@@ -121,8 +121,8 @@ public abstract class SqlScoreStore : IScoreStore
     {
         var now = Now();
         await Exec(db, tx, "SELECT id FROM players WHERE id = @p " + RowLock, ct, ("@p", s.PlayerId));
-        if (s.Ticket is { } ticket)
-            await Exec(db, tx, "UPDATE tickets SET state = @s, claimed_at = NULL WHERE id = @id", ct, ("@s", (int)TicketState.Recorded), ("@id", ticket));
+        // the ticket is taken in the record's own transaction: of two submissions of it at once, the second finds it closed and writes nothing
+        if (s.Ticket is { } ticket && await CloseTicket(db, tx, ticket, TicketState.Recorded, ct) == 0) return RecordOutcome.TicketTaken;
         int added = await Exec(db, tx,
             "INSERT INTO submissions (hash, player_id, board, score, recorded_at) VALUES (@h, @p, @b, @s, @t) ON CONFLICT (hash) DO NOTHING", ct,
             ("@h", s.ReplayHash), ("@p", s.PlayerId), ("@b", s.Board), ("@s", s.Score), ("@t", now));
@@ -211,48 +211,49 @@ public abstract class SqlScoreStore : IScoreStore
         return ticket;
     }
 
-    public Task<TicketClaim> ClaimTicketAsync(string id, string playerId, string board, TimeSpan lease, CancellationToken ct = default) => WriteAsync(async (db, tx) =>
+    public async Task<TicketClaim> FindTicketAsync(string id, string playerId, string board, CancellationToken ct = default)
     {
-        var now = Now();
-        var ticket = await ReadTicket(db, tx, id, ct);
-        // another player's ticket, or one for another board, is left exactly as it was
+        await using var db = await OpenAsync(ct);
+        var ticket = await ReadTicket(db, null, id, ct);
+        // another player's ticket, or one for another board, tells nothing of itself
         if (ticket == null || ticket.PlayerId != playerId || ticket.Board != board) return new TicketClaim(TicketClaimOutcome.Unknown, null);
-        if (ticket.FirstAttempt == null)
-        {
-            await Exec(db, tx, "UPDATE tickets SET first_attempt = @t WHERE id = @id", ct, ("@t", now), ("@id", id));
-            ticket = ticket with { FirstAttempt = Time(now) };
-        }
-        if (ticket.State is not (TicketState.Open or TicketState.Checking)) return new TicketClaim(TicketClaimOutcome.Used, ticket);
-        if (ticket.FirstAttempt > ticket.Expires)
-        {
-            await Exec(db, tx, "UPDATE tickets SET state = @s, reason = 'expired' WHERE id = @id", ct, ("@s", (int)TicketState.Rejected), ("@id", id));
-            return new TicketClaim(TicketClaimOutcome.Expired, ticket with { State = TicketState.Rejected });
-        }
-        // The claim itself is one conditional update, so of two submissions at once only one can make it,
-        // whatever the isolation; a claim whose check never ended (the server stopped) lapses after the lease.
-        int claimed = await Exec(db, tx, "UPDATE tickets SET state = @checking, claimed_at = @t WHERE id = @id AND (state = @open OR (state = @checking AND claimed_at < @stale))", ct,
-            ("@checking", (int)TicketState.Checking), ("@open", (int)TicketState.Open), ("@t", now), ("@id", id), ("@stale", now - (long)lease.TotalMilliseconds));
-        return claimed == 1
-            ? new TicketClaim(TicketClaimOutcome.Claimed, ticket with { State = TicketState.Checking })
-            : new TicketClaim(TicketClaimOutcome.Used, ticket);
+        ticket = ticket with { FirstAttempt = ticket.FirstAttempt ?? Time(Now()) };
+        if (!IsOpen(ticket.State)) return new TicketClaim(TicketClaimOutcome.Used, ticket);
+        return new TicketClaim(ticket.FirstAttempt > ticket.Expires ? TicketClaimOutcome.Expired : TicketClaimOutcome.Open, ticket);
+    }
+
+    /// <summary>A check under way on a server of an earlier version marked its ticket <see cref="TicketState.Checking"/>: it is open all the same.</summary>
+    private static bool IsOpen(TicketState state) => state is TicketState.Open or TicketState.Checking;
+
+    private const string WhileOpen = "state IN (@open, @checking)";
+
+    /// <summary>
+    /// Moves an open ticket to <paramref name="state"/>, keeping its first attempt; 0 when it was not open (another
+    /// submission of it was taken first). Every closing write goes through here, so only one can close a ticket.
+    /// </summary>
+    private static Task<int> CloseTicket(DbConnection db, DbTransaction tx, Ticket ticket, TicketState state, CancellationToken ct, string set = "", params (string, object)[] args) =>
+        Exec(db, tx, $"UPDATE tickets SET state = @to, first_attempt = COALESCE(first_attempt, @first), claimed_at = NULL{set} WHERE id = @id AND {WhileOpen}", ct,
+            [("@to", (int)state), ("@first", FirstAttemptOf(ticket)), ("@id", ticket.Id), ("@open", (int)TicketState.Open), ("@checking", (int)TicketState.Checking), .. args]);
+
+    private static long FirstAttemptOf(Ticket ticket) => (ticket.FirstAttempt ?? ticket.Issued).ToUnixTimeMilliseconds();
+
+    public Task<int> ReleaseTicketAsync(Ticket ticket, bool counted, CancellationToken ct = default) => WriteAsync(async (db, tx) =>
+    {
+        await CloseTicket(db, tx, ticket, TicketState.Open, ct, ", attempts = attempts + @n", ("@n", counted ? 1 : 0));
+        return (int)await Scalar(db, tx, "SELECT attempts FROM tickets WHERE id = @id", ct, ("@id", ticket.Id));
     }, ct);
 
-    public Task<int> ReleaseTicketAsync(string id, bool counted, CancellationToken ct = default) => WriteAsync(async (db, tx) =>
-    {
-        await Exec(db, tx, "UPDATE tickets SET state = @open, attempts = attempts + @n, claimed_at = NULL WHERE id = @id AND state = @checking", ct,
-            ("@open", (int)TicketState.Open), ("@n", counted ? 1 : 0), ("@checking", (int)TicketState.Checking), ("@id", id));
-        return (int)await Scalar(db, tx, "SELECT attempts FROM tickets WHERE id = @id", ct, ("@id", id));
-    }, ct);
+    public Task RejectTicketAsync(Ticket ticket, string reason, CancellationToken ct = default) =>
+        WriteAsync((db, tx) => CloseTicket(db, tx, ticket, TicketState.Rejected, ct, ", reason = @r", ("@r", reason)), ct);
 
-    public Task RejectTicketAsync(string id, string reason, CancellationToken ct = default) =>
-        WriteAsync((db, tx) => Exec(db, tx, "UPDATE tickets SET state = @s, reason = @r, claimed_at = NULL WHERE id = @id", ct,
-            ("@s", (int)TicketState.Rejected), ("@r", reason), ("@id", id)), ct);
-
-    public Task HoldAsync(VerifiedScore s, string reason, string? figures, CancellationToken ct = default) => WriteAsync(async (db, tx) =>
+    public Task<bool> HoldAsync(VerifiedScore s, string reason, string? figures, CancellationToken ct = default) => WriteAsync(async (db, tx) =>
     {
+        if (s.Ticket is not { } ticket) throw new ArgumentException("only a ranked battle is held", nameof(s));
+        if (await CloseTicket(db, tx, ticket, TicketState.Held, ct, ", name = @n, score = @s, replay_hash = @h, reason = @r, figures = @f",
+            ("@n", s.Name), ("@s", s.Score), ("@h", s.ReplayHash), ("@r", reason), ("@f", (object?)figures ?? DBNull.Value)) == 0)
+            return false;
         await Exec(db, tx, "INSERT INTO replays (hash, data) VALUES (@h, @d) ON CONFLICT (hash) DO NOTHING", ct, ("@h", s.ReplayHash), ("@d", s.Replay));
-        return await Exec(db, tx, "UPDATE tickets SET state = @st, claimed_at = NULL, name = @n, score = @s, replay_hash = @h, reason = @r, figures = @f WHERE id = @id", ct,
-            ("@st", (int)TicketState.Held), ("@n", s.Name), ("@s", s.Score), ("@h", s.ReplayHash), ("@r", reason), ("@f", (object?)figures ?? DBNull.Value), ("@id", s.Ticket ?? ""));
+        return true;
     }, ct);
 
     public async Task<IReadOnlyList<HeldBattle>> HeldAsync(CancellationToken ct = default)
@@ -286,7 +287,8 @@ public abstract class SqlScoreStore : IScoreStore
             byte[] replay;
             await using (var cmd = Command(db, tx, "SELECT data FROM replays WHERE hash = @h", ("@h", held.ReplayHash)))
                 replay = (byte[])(await cmd.ExecuteScalarAsync(ct))!;
-            await Record(db, tx, new VerifiedScore(held.Board, held.PlayerId, held.Name, held.Score, held.ReplayHash, replay, held.Ticket,
+            // no ticket to close: the decision below closes it
+            await Record(db, tx, new VerifiedScore(held.Board, held.PlayerId, held.Name, held.Score, held.ReplayHash, replay, null,
                 Api.BoardPeriods.Also(held.Board, held.Issued)), ct);
         }
         await Exec(db, tx, "UPDATE tickets SET state = @s, decided_by = @w, decided_at = @t WHERE id = @id", ct,

@@ -1,16 +1,16 @@
 namespace Server.Storage;
 
-/// <summary>What asking to check a battle on a ticket found: the ticket (none when it is not the submitter's for this board) and whether the check may go on.</summary>
+/// <summary>What looking up a battle's ticket found: the ticket (none when it is not the submitter's for this board) and whether the check may go on.</summary>
 public sealed record TicketClaim(TicketClaimOutcome Outcome, Ticket? Ticket);
 
 public enum TicketClaimOutcome
 {
-    /// <summary>The ticket is the submitter's, for this board, in time, and now marked as being checked.</summary>
-    Claimed,
+    /// <summary>The ticket is the submitter's, for this board, in time, and open: the battle's outcome closes it.</summary>
+    Open,
     /// <summary>No such ticket of this player for this board; nothing about any ticket changed.</summary>
     Unknown,
-    /// <summary>A battle of this ticket was already taken, refused, or is being checked now.</summary>
+    /// <summary>A battle of this ticket was already taken or refused.</summary>
     Used,
-    /// <summary>The first attempt came after the ticket's lifetime; the ticket is now rejected.</summary>
+    /// <summary>The first attempt came after the ticket's lifetime.</summary>
     Expired,
 }

@@ -3,9 +3,9 @@ namespace Server.Storage;
 /// <summary>Where a ticket stands; the numbers are stored.</summary>
 public enum TicketState
 {
-    /// <summary>Issued; no battle of it is being checked or was taken.</summary>
+    /// <summary>Issued; no battle of it was taken.</summary>
     Open = 0,
-    /// <summary>A submission of it is being checked now.</summary>
+    /// <summary>Written by servers of earlier versions while a submission of it was checked; taken as open.</summary>
     Checking = 1,
     /// <summary>Its battle is on the board (or was beaten there by the player's better one).</summary>
     Recorded = 2,

@@ -5,5 +5,5 @@ namespace Server.Storage;
 /// its replay; a ranked battle names its ticket, which recording it closes, and the boards of its
 /// periods it also counts on (its day's, its week's, its all-time board).
 /// </summary>
-public sealed record VerifiedScore(string Board, string PlayerId, string Name, long Score, string ReplayHash, byte[] Replay, string? Ticket = null,
+public sealed record VerifiedScore(string Board, string PlayerId, string Name, long Score, string ReplayHash, byte[] Replay, Ticket? Ticket = null,
     IReadOnlyList<string>? Also = null);
