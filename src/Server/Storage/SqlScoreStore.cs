@@ -214,7 +214,7 @@ public abstract class SqlScoreStore : IScoreStore
     public async Task<TicketClaim> FindTicketAsync(string id, string playerId, string board, CancellationToken ct = default)
     {
         await using var db = await OpenAsync(ct);
-        var ticket = await ReadTicket(db, null, id, ct);
+        var ticket = await ReadTicket(db, id, ct);
         // another player's ticket, or one for another board, tells nothing of itself
         if (ticket == null || ticket.PlayerId != playerId || ticket.Board != board) return new TicketClaim(TicketClaimOutcome.Unknown, null);
         ticket = ticket with { FirstAttempt = ticket.FirstAttempt ?? Time(Now()) };
@@ -324,12 +324,13 @@ public abstract class SqlScoreStore : IScoreStore
     public async Task<Ticket?> TicketAsync(string id, CancellationToken ct = default)
     {
         await using var db = await OpenAsync(ct);
-        return await ReadTicket(db, null, id, ct);
+        return await ReadTicket(db, id, ct);
     }
 
-    private async Task<Ticket?> ReadTicket(DbConnection db, DbTransaction? tx, string id, CancellationToken ct)
+    /// <summary>The ticket as it stands, locking nothing: every change to it is one conditional update.</summary>
+    private static async Task<Ticket?> ReadTicket(DbConnection db, string id, CancellationToken ct)
     {
-        await using var cmd = Command(db, tx, "SELECT id, board, player_id, seed, issued, expires, first_attempt, state, attempts FROM tickets WHERE id = @id " + RowLock, ("@id", id));
+        await using var cmd = Command(db, null, "SELECT id, board, player_id, seed, issued, expires, first_attempt, state, attempts FROM tickets WHERE id = @id", ("@id", id));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         if (!await r.ReadAsync(ct)) return null;
         return new Ticket(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt32(3), Time(r.GetInt64(4)), Time(r.GetInt64(5)),
