@@ -106,6 +106,46 @@ public class PacingTests
     }
 
     [Fact]
+    public void Frames_slower_than_the_cap_start_on_whole_beats_so_their_deltas_are_few()
+    {
+        long now = 0;
+        var pacer = new FramePacer(() => now, until => now = until);
+        var period = Stopwatch.Frequency / 1000;
+        var beats = new List<long> { pacer.Wait(1000) };
+        var random = new Random(5);
+        for (int i = 0; i < 200; i++)
+        {
+            now += period * 2 + random.Next((int)period); // frames of 2 to 3 periods, never on time
+            var beat = pacer.Wait(1000);
+            Assert.InRange(beat, beats[^1] + period, now); // never after now, never on the last beat
+            beats.Add(beat);
+        }
+        var deltas = beats.Zip(beats.Skip(1), (a, b) => b - a).Distinct().Order().ToList();
+        Assert.Equal([2 * period, 3 * period], deltas);
+    }
+
+    [Fact]
+    public void A_minute_of_uneven_frames_at_a_thousand_frame_cap_keeps_within_20_KB_of_replay()
+    {
+        long now = 0;
+        var pacer = new FramePacer(() => now, until => now = until);
+        var period = Stopwatch.Frequency / 1000;
+        long last = pacer.Wait(1000);
+        var ticks = new List<long>();
+        var random = new Random(9);
+        while (Engine.Replays.Replay.SecondsOf(ticks.Sum()) < 60)
+        {
+            now += random.Next((int)(period / 3), (int)(period * 4)); // on time, late, or a few beats late, as a loaded window's frames come
+            var beat = pacer.Wait(1000);
+            ticks.Add(Engine.Replays.Replay.TicksOf(Stopwatch.GetElapsedTime(last, beat).TotalSeconds));
+            last = beat;
+        }
+        var replay = new Engine.Replays.Replay { GameVersion = "1", Seed = 1, FrameTicks = ticks };
+        Assert.InRange(Engine.Replays.ReplayFile.Write(replay).Length, 0, 20 * 1024);
+        Assert.InRange(ticks.Distinct().Count(), 1, 5); // whole beats: 1 to 4 periods
+    }
+
+    [Fact]
     public void Drawing_stops_while_minimised_unfocused_or_paused_without_input_and_resumes_at_once()
     {
         var policy = new RedrawPolicy();

@@ -5,10 +5,9 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// A battle played in real time keeps a replay sized by its game time, however fast the loop could
-/// spin: headless and in a window that starts the battle without the focus, at most 20 KB a
-/// minute; in a window capped at a thousand frames a second, whose every frame is kept as the clock
-/// measured it, small enough that a battle of twenty minutes still fits the largest replay. Each
-/// battle runs with no answer given until the rider's health runs out, then leaves the panel.
+/// spin: headless, in a window that starts the battle without the focus and in a window capped at a
+/// thousand frames a second, at most 20 KB a minute. Each battle runs with no answer given until
+/// the rider's health runs out, then leaves the panel.
 /// </summary>
 public class ReplaySizeTests
 {
@@ -33,14 +32,14 @@ public class ReplaySizeTests
     }
 
     /// <summary>The battle's replay, checked to be within a bound per minute of its game time and to verify.</summary>
-    static void AssertSized(string data, double mostBytesPerMinute = MostBytesPerMinute)
+    static void AssertSized(string data)
     {
         var path = Path.Combine(data, "replays", "battle-000001.replay");
         Assert.True(File.Exists(path), "no replay was kept: " + string.Join(" | ", File.ReadLines(Path.Combine(data, "log.txt")).Where(l => l.Contains("replay"))));
         var bytes = File.ReadAllBytes(path);
         var replay = ReplayFile.Read(bytes).Replay!;
         Assert.InRange(replay.Seconds, 10, 40); // the battle was played, in real time
-        Assert.InRange(bytes.Length / (replay.Seconds / 60), 0, mostBytesPerMinute);
+        Assert.InRange(bytes.Length / (replay.Seconds / 60), 0, MostBytesPerMinute);
         Assert.All(replay.FrameTicks, t => Assert.True(t > 0, "a frame of no time"));
         var verdict = Game.Replays.ReplayVerifier.Verify(bytes, GameContent);
         Assert.True(verdict.Verified, verdict.Line);
@@ -57,13 +56,13 @@ public class ReplaySizeTests
     }
 
     [WindowFact]
-    public void A_window_capped_at_a_thousand_frames_a_second_keeps_a_battle_of_twenty_minutes_within_a_replay_s_limit()
+    public void A_window_capped_at_a_thousand_frames_a_second_is_paced()
     {
         var data = Fixture.TempFolder("rr-size-1000");
         File.WriteAllText(Path.Combine(data, "settings.json"), """{ "FrameCap": "1000" }""");
         var run = DesktopProcess.Run(TimeSpan.FromSeconds(60), "--content", GameContent, "--data-dir", data, "--window", "270x480", "--script", Battle(data));
         Assert.True(run.ExitCode == 0, run.Errors);
-        AssertSized(data, ReplayFile.MaxBytes / 20.0);
+        AssertSized(data);
         Directory.Delete(data, true);
     }
 

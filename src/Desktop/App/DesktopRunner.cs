@@ -302,9 +302,9 @@ public sealed class DesktopRunner : IScriptTarget
     }
 
     /// <summary>
-    /// In real time a frame waits until it is due (the front end's pace) and lasts, as the clock
-    /// measured it, from the last frame's start to its own, script frames alike: so a replay holds
-    /// the frames a player's window makes, not as many as the loop can spin, and no frame of no time.
+    /// In real time a frame waits for its beat (the front end's pace) and lasts from the last
+    /// frame's start to its own, script frames alike: so a replay holds the frames a player's
+    /// window makes, not as many as the loop can spin, and no frame of no time.
     /// </summary>
     public double TimedFrame()
     {
@@ -313,8 +313,7 @@ public sealed class DesktopRunner : IScriptTarget
             Frame(fixedDelta);
             return fixedDelta;
         }
-        _front!.Pace();
-        var now = Stopwatch.GetTimestamp();
+        var now = _front!.Pace() ?? Stopwatch.GetTimestamp();
         var delta = Math.Min(Stopwatch.GetElapsedTime(_lastFrame, now).TotalSeconds, Engine.GameTime.MaxFrameSeconds);
         _lastFrame = now;
         Frame(delta);

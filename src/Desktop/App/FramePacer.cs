@@ -5,9 +5,12 @@ namespace Desktop.App;
 
 /// <summary>
 /// Keeps frames to a rate where vsync does not (a virtual display, a driver ignoring the swap
-/// interval): it sleeps until each frame is due rather than spinning. A frame that runs over a
-/// whole period late starts the count again, so a stall is never made up by a burst of frames.
-/// Times are <see cref="Stopwatch"/> timestamps, read from the clock handed in.
+/// interval): it sleeps until each frame is due rather than spinning. Frames start on a beat of
+/// whole periods: a frame a whole period late or more skips the beats it missed, so a stall is
+/// never made up by a burst of frames, and the time between two frames' beats is a whole number
+/// of periods, which the loop hands the game as the frame's delta (a replay then holds few
+/// distinct deltas, in long runs). Times are <see cref="Stopwatch"/> timestamps, read from the
+/// clock handed in.
 /// </summary>
 public sealed class FramePacer(Func<long> now, Action<long> sleepUntil)
 {
@@ -17,21 +20,28 @@ public sealed class FramePacer(Func<long> now, Action<long> sleepUntil)
     /// <summary>A pacer on the machine's monotonic clock and a sleep to an exact instant.</summary>
     public static FramePacer System() => new(Stopwatch.GetTimestamp, SleepUntil);
 
-    /// <summary>Call once a frame is done: returns when the next may start, at most <paramref name="framesPerSecond"/> a second.</summary>
-    public void Wait(double framesPerSecond)
+    /// <summary>
+    /// Call once a frame is done: returns when the next may start, at most <paramref name="framesPerSecond"/>
+    /// a second, with the beat it starts on (never after now, never before the last beat).
+    /// </summary>
+    public long Wait(double framesPerSecond)
     {
         var period = (long)(Stopwatch.Frequency / Math.Max(1.0, framesPerSecond));
         var t = now();
         var due = _last + period;
-        if (!_started || t - due >= period)
+        if (!_started)
         {
             _started = true;
-            _last = t;
-            return;
+            return _last = t;
         }
         if (t < due) sleepUntil(due);
-        _last = due; // a little late keeps the beat, so the rate holds on average
+        // a little late keeps the beat, so the rate holds on average; later still skips the beats missed
+        else if (t - due >= period) due += (t - due) / period * period;
+        return _last = due;
     }
+
+    /// <summary>The next <see cref="Wait"/> starts a new beat from its own time: frames came meanwhile without the pacer.</summary>
+    public void Forget() => _started = false;
 
     // Cleared for good at the first failure: a failing lookup throws, and would allocate, every frame.
     static bool s_exact = OperatingSystem.IsLinux() && Stopwatch.Frequency == 1_000_000_000;

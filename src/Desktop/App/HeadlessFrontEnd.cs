@@ -16,7 +16,7 @@ public sealed class HeadlessFrontEnd(FramePacer? pacer = null) : IFrontEnd
 
     public void Poll(GameHost host, KeyRouter keys) { }
 
-    public void Pace() => pacer?.Wait(FramesPerSecond);
+    public long? Pace() => pacer?.Wait(FramesPerSecond);
 
     public bool Present(GameHost host, string? screenshotPath) => screenshotPath is null;
 

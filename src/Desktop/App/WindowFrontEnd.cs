@@ -118,11 +118,13 @@ public sealed class WindowFrontEnd : IFrontEnd
     }
 
     /// <summary>Waits until the next frame is due: the cap while drawing, the idle tick while not.</summary>
-    public void Pace()
+    public long? Pace()
     {
-        if (!_paced) return;
-        if (_redraw.Idle) _pacer.Wait(1 / RedrawPolicy.IdleTickSeconds);
-        else if (_settings.FrameCap is int cap) _pacer.Wait(cap > 0 ? cap : _refreshRate > 0 ? _refreshRate : 60);
+        if (!_paced) return null;
+        if (_redraw.Idle) return _pacer.Wait(1 / RedrawPolicy.IdleTickSeconds);
+        if (_settings.FrameCap is int cap) return _pacer.Wait(cap > 0 ? cap : _refreshRate > 0 ? _refreshRate : 60);
+        _pacer.Forget(); // the swap paces these frames: an idle spell later starts its beat afresh
+        return null;
     }
 
     public bool CloseRequested => _window.CloseRequested;
