@@ -15,7 +15,8 @@ namespace ServerBench;
 /// reuse it, one after another. The same checks in this process are timed beside them, and then
 /// checks on many threads of one process at once, each in a game of its own, against the same
 /// threads taking turns behind one lock (as the checker did while the game kept its state in
-/// statics): checks a second for the process and per CPU-second spent.
+/// statics): checks a second for the process and per CPU-second spent. Last, the server's verifier
+/// with a few checks at once, in a worker process each and all in one worker.
 /// </summary>
 public static class VerifyBench
 {
@@ -63,6 +64,62 @@ public static class VerifyBench
         times.Sort();
         Print("verify.worker_ms_per_battle_minute_median", times[times.Count / 2], "ms");
         Print("verify.worker_ms_per_battle_minute_best", times[0], "ms");
+        verifier.Dispose(); // its workers go: those left are the next verifier's
+        await Shared(bytes, 4, TimeSpan.FromSeconds(8));
+    }
+
+    /// <summary>
+    /// <paramref name="checks"/> replays checked at once for a while by the server's verifier, in a
+    /// worker process each and then all in one worker: checks a second, and the workers' resident memory.
+    /// </summary>
+    private static async Task Shared(byte[][] bytes, int checks, TimeSpan span)
+    {
+        Print("verify.shared_checks_at_once", checks, "");
+        foreach (int each in new[] { 1, checks })
+        {
+            using var verifier = new ProcessReplayVerifier(RealBattle.Content, new ServerOptions { Workers = checks, ChecksPerWorker = each, VerifySeconds = 60 });
+            await verifier.WarmAsync(CancellationToken.None);
+            Print($"verify.shared_{each}_per_process_load_before", Load(), "");
+            int done = 0;
+            var clock = Stopwatch.StartNew();
+            await Task.WhenAll(Enumerable.Range(0, checks).Select(c => Task.Run(async () =>
+            {
+                for (int i = c; clock.Elapsed < span; i++)
+                {
+                    var verdict = await verifier.VerifyAsync(bytes[i % bytes.Length], CancellationToken.None);
+                    if (verdict.Kind != VerdictKind.Verified) throw new InvalidOperationException(verdict.Reason);
+                    Interlocked.Increment(ref done);
+                }
+            })));
+            Print($"verify.shared_{each}_per_process_checks_per_s", done / clock.Elapsed.TotalSeconds, "/s");
+            var workers = Workers().ToList();
+            Print($"verify.shared_{each}_per_process_processes", workers.Count, "");
+            Print($"verify.shared_{each}_per_process_rss_mb", workers.Sum(ResidentKb) / 1024.0, "MiB");
+        }
+    }
+
+    /// <summary>This process's worker processes.</summary>
+    private static IEnumerable<int> Workers()
+    {
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out int pid)) continue;
+            string command, stat;
+            try { (command, stat) = (File.ReadAllText(Path.Combine(dir, "cmdline")), File.ReadAllText(Path.Combine(dir, "stat"))); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+            bool mine = stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1] == Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+            if (mine && command.Contains(VerifyWorkerMain.Flag)) yield return pid;
+        }
+    }
+
+    private static long ResidentKb(int pid)
+    {
+        try
+        {
+            var line = File.ReadLines($"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+            return line == null ? 0 : long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+        }
+        catch (IOException) { return 0; }
     }
 
     /// <summary>The same checks on <paramref name="threads"/> threads for a while, taking turns behind one lock and then all at once.</summary>
