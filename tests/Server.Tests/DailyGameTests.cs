@@ -61,7 +61,7 @@ public class DailyGameTests
     [Fact]
     public async Task The_daily_control_plays_todays_line_against_the_leaders_ghost_then_shows_the_players_best_and_rank()
     {
-        await using var server = await RunningServer.StartAsync(Databases.Sqlite);
+        await using var server = await RunningServer.StartAsync(Databases.Sqlite, null, "--Leaderboard:DailyTries=1");
         var daily = (await server.Http.GetFromJsonAsync<DailyAnswer>("/v1/daily"))!;
         // today's seed is the shared battle's, so that battle can be today's leader
         Assert.Equal(RankedBattle.Seed, await server.Store.DaySeedAsync(daily.Board, RankedBattle.Seed));
@@ -74,7 +74,7 @@ public class DailyGameTests
         using var game = new Run(server.Address);
         byte[]? watched = null;
         BattleReplay.WatchRequested = path => watched = File.ReadAllBytes(path);
-        Assert.True(await game.Until(() => game.Text(Bar + "play/standing") == DailyBar.UnplayedText && game.Interactable(Bar + "leader")), game.Log);
+        Assert.True(await game.Until(() => game.Text(Bar + "play/standing") == "1 try left today" && game.Interactable(Bar + "leader")), game.Log);
         Assert.Matches($"^{daily.Date:yyyy-MM-dd} \u00b7 (\\d+h )?\\d+m left$", game.Text(Bar + "play/when"));
         Assert.True(game.Interactable(Bar + "play"));
         // the keys' and pads' focus reaches both, as every control
@@ -125,6 +125,7 @@ public class DailyGameTests
         var own = (await server.BoardAsync(daily.Board, me)).Own!;
         Assert.Equal($"best {own.Score} \u00b7 #{own.Rank} of 2", game.Text(Bar + "play/standing"));
         Assert.Equal(global::Game.Battle.BattleMgr.instance!.score, own.Score);
+        Assert.False(game.Interactable(Bar + "play")); // the day's one try is taken
         Assert.Equal(0, (await server.BoardAsync(LeaderboardConfig.DefaultBoard)).Players);
     }
 

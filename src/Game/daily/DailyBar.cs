@@ -77,8 +77,9 @@ public class DailyBar : Component
             SetText(_standing, "");
             return;
         }
-        SetText(_standing, today.TriesLeft == 0 ? NoTriesText
-            : _daily.Own is { } own ? string.Create(CultureInfo.InvariantCulture, $"best {own.Score} \u00b7 #{own.Rank} of {_daily.Players}")
+        // the player's place first: with the day's tries all taken it is what is left to see
+        SetText(_standing, _daily.Own is { } own ? string.Create(CultureInfo.InvariantCulture, $"best {own.Score} \u00b7 #{own.Rank} of {_daily.Players}")
+            : today.TriesLeft == 0 ? NoTriesText
             : today.TriesLeft is { } tries ? string.Create(CultureInfo.InvariantCulture, $"{tries} {(tries == 1 ? "try" : "tries")} left today")
             : UnplayedText);
         var date = today.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
