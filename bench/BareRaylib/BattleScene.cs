@@ -7,11 +7,11 @@ using Raylib_cs;
 /// A battle's worth of primitives: sand, a fence, the rider on a mount and a line of eight
 /// opponents (mounted and on foot) along negative x, the way a battle frame lays them out.
 /// </summary>
-static class BattleScene
+internal static class BattleScene
 {
-    static readonly Color Sand = new(228, 196, 140, 255);
-    static readonly Color Wood = new(150, 98, 58, 255);
-    static readonly Color Skin = new(240, 200, 160, 255);
+    private static readonly Color Sand = new(228, 196, 140, 255);
+    private static readonly Color Wood = new(150, 98, 58, 255);
+    private static readonly Color Skin = new(240, 200, 160, 255);
 
     public static List<BattlePart> Build()
     {
@@ -40,7 +40,7 @@ static class BattleScene
         return parts;
     }
 
-    static void AddMounted(List<BattlePart> parts, Vector3 at, Color color, float phase)
+    private static void AddMounted(List<BattlePart> parts, Vector3 at, Color color, float phase)
     {
         var brown = new Color(120, 80, 50, 255);
         void Add(Primitive kind, Vector3 scale, Vector3 offset, Color c) =>
@@ -56,7 +56,7 @@ static class BattleScene
             * Matrix4x4.CreateTranslation(at + new Vector3(-0.7f, 1.8f, 0.35f)), Wood, 0.15f, phase)); // lance
     }
 
-    static void AddSoldier(List<BattlePart> parts, Vector3 at, Color color, float phase)
+    private static void AddSoldier(List<BattlePart> parts, Vector3 at, Color color, float phase)
     {
         void Add(Primitive kind, Vector3 scale, Vector3 offset, Color c) =>
             parts.Add(new(kind, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(at + offset), c, 0.08f, phase));

@@ -6,11 +6,11 @@ using Raylib_cs;
 /// The battle HUD at half canvas size: top bars and counters, eight opponent tags, three big
 /// action buttons with shadows: 25 rounded rectangles and 25 labels.
 /// </summary>
-static class Hud
+internal static class Hud
 {
     public const int ElementCount = 50;
 
-    static readonly string[] s_tags = ["Zoë", "Ñandú", "Brute", "Åsa", "Knave", "Pierrôt", "Grim", "Boss"];
+    private static readonly string[] s_tags = ["Zoë", "Ñandú", "Brute", "Åsa", "Knave", "Pierrôt", "Grim", "Boss"];
 
     public static void Draw(LoadedFont font, int frame, float t)
     {
@@ -63,9 +63,9 @@ static class Hud
         }
     }
 
-    static void Rounded(float x, float y, float width, float height, Color color) =>
+    private static void Rounded(float x, float y, float width, float height, Color color) =>
         Raylib.DrawRectangleRounded(new Rectangle(x, y, width, height), 0.35f, 6, color);
 
-    static void Label(LoadedFont font, string text, float x, float y, float size, Color color) =>
+    private static void Label(LoadedFont font, string text, float x, float y, float size, Color color) =>
         Raylib.DrawTextEx(font.Font, font.Displayable(text), new Vector2(x, y), size, font.SpacingFor(size), color);
 }

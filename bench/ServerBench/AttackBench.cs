@@ -216,7 +216,8 @@ public static class AttackBench
         if (SetRLimit(NoFile, ref raised) != 0)
         {
             raised = limit with { Current = limit.Max };
-            SetRLimit(NoFile, ref raised);
+            // the soft limit up to the hard one at least; what was granted is read back below
+            _ = SetRLimit(NoFile, ref raised);
         }
         return OpenFiles();
     }

@@ -1,8 +1,8 @@
 using Game.Services.Online;
 using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.WebUtilities;
 using Prometheus;
-using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Server.Api;
 using Server.Limits;
 using Server.Storage;

@@ -118,7 +118,7 @@ public class CommandLineTests
     }
 
     /// <summary>Runs the built program with no display; a data folder, when given, is named through the environment.</summary>
-    static (int Code, string Output, string Errors) RunProgram(string? dataFolder, params string[] args)
+    private static (int Code, string Output, string Errors) RunProgram(string? dataFolder, params string[] args)
     {
         var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "rider-rumble.dll"));

@@ -7,20 +7,20 @@ namespace Desktop.Tests;
 /// <summary>The settings' controls page on the shipped game: rebinding by pressing, refusals, the defaults, and the stored set.</summary>
 public class ControlsPageTests
 {
-    const string Page = "Canvas/Controls/panel/";
+    private const string Page = "Canvas/Controls/panel/";
 
     /// <summary>From the menu to the controls page: TAB to the gear, ENTER, up from music to KEYS, ENTER.</summary>
-    const string ToThePage = "wait 0.5\nkey TAB\nkey TAB\nkey ENTER\nwait 0.3\nkey UP\nkey ENTER\nwait 0.3";
+    private const string ToThePage = "wait 0.5\nkey TAB\nkey TAB\nkey ENTER\nwait 0.3\nkey UP\nkey ENTER\nwait 0.3";
 
     /// <summary>
     /// From the menu, a battle on seed 18 that falls at the second crate when the key attacks it:
     /// "battle" looks at the battle as it begins, "fell" at the relive offer.
     /// </summary>
-    static string Falls(string attack) => $"wait 0.5\nkey ENTER\nwait 3.6\nlook battle\nkey D\nwait 0.6\nkey {attack}\nwait 1\nlook fell";
+    private static string Falls(string attack) => $"wait 0.5\nkey ENTER\nwait 3.6\nlook battle\nkey D\nwait 0.6\nkey {attack}\nwait 1\nlook fell";
 
-    static string Settings(string controls) => JsonSerializer.Serialize(new Dictionary<string, string> { ["Controls"] = controls });
+    private static string Settings(string controls) => JsonSerializer.Serialize(new Dictionary<string, string> { ["Controls"] = controls });
 
-    const string PauseOnK = """{"ATTACK":{"keys":["LEFT","A"],"pad":["WEST","LB"]},"JUMP":{"keys":["RIGHT","D"],"pad":["SOUTH","RB"]},"SKILL":{"keys":["SPACE","UP","W"],"pad":["NORTH"]},"PAUSE":{"keys":["K"],"pad":["START"]}}""";
+    private const string PauseOnK = """{"ATTACK":{"keys":["LEFT","A"],"pad":["WEST","LB"]},"JUMP":{"keys":["RIGHT","D"],"pad":["SOUTH","RB"]},"SKILL":{"keys":["SPACE","UP","W"],"pad":["NORTH"]},"PAUSE":{"keys":["K"],"pad":["START"]}}""";
 
     [Fact]
     public void Escape_and_the_east_button_still_pause_a_battle_whose_pause_has_other_keys()
@@ -45,7 +45,7 @@ public class ControlsPageTests
         Assert.DoesNotContain("Canvas/UI_Battle/stop", looks["kresumed"].Showing);
     }
 
-    const string AttackOnJ = """{"ATTACK":{"keys":["J"],"pad":["WEST","LB"]},"JUMP":{"keys":["RIGHT","D"],"pad":["SOUTH","RB"]},"SKILL":{"keys":["SPACE","UP","W"],"pad":["NORTH"]},"PAUSE":{"keys":["ESCAPE","P"],"pad":["START","EAST"]}}""";
+    private const string AttackOnJ = """{"ATTACK":{"keys":["J"],"pad":["WEST","LB"]},"JUMP":{"keys":["RIGHT","D"],"pad":["SOUTH","RB"]},"SKILL":{"keys":["SPACE","UP","W"],"pad":["NORTH"]},"PAUSE":{"keys":["ESCAPE","P"],"pad":["START","EAST"]}}""";
 
     [Fact]
     public void A_binding_is_taken_by_pressing_it_a_taken_one_is_refused_and_the_set_is_stored()
@@ -127,7 +127,7 @@ public class ControlsPageTests
         Assert.DoesNotContain("Controls", settings);
     }
 
-    const string JumpOnK = """{"ATTACK":{"keys":["LEFT","A"],"pad":["WEST","LB"]},"JUMP":{"keys":["K"],"pad":["SOUTH","RB"]},"SKILL":{"keys":["SPACE","UP","W"],"pad":["NORTH"]},"PAUSE":{"keys":["ESCAPE","P"],"pad":["START","EAST"]}}""";
+    private const string JumpOnK = """{"ATTACK":{"keys":["LEFT","A"],"pad":["WEST","LB"]},"JUMP":{"keys":["K"],"pad":["SOUTH","RB"]},"SKILL":{"keys":["SPACE","UP","W"],"pad":["NORTH"]},"PAUSE":{"keys":["ESCAPE","P"],"pad":["START","EAST"]}}""";
 
     [Fact]
     public void The_first_battles_hint_and_countdown_name_the_bound_key_and_the_pads_button_once_it_plays()

@@ -9,10 +9,10 @@ namespace Desktop.Tests;
 /// </summary>
 public class FeelSoundTests
 {
-    static readonly string GameContent = Engine.Hosting.ContentFolder.Find() ?? throw new InvalidOperationException("no content folder");
+    private static readonly string GameContent = Engine.Hosting.ContentFolder.Find() ?? throw new InvalidOperationException("no content folder");
 
     // Seed 18 lines up crate, crate, soldier, crate: jump, jump, attack, then a wrong attack.
-    const string Script = """
+    private const string Script = """
         wait 1.5
         click Canvas/UI_Main/start
         wait 3.5
@@ -27,7 +27,7 @@ public class FeelSoundTests
         quit
         """;
 
-    static (double[] Levels, DesktopProcess.Result Run) Battle(string settings)
+    private static (double[] Levels, DesktopProcess.Result Run) Battle(string settings)
     {
         var data = Fixture.TempFolder("rr-feel-sound");
         File.WriteAllText(Path.Combine(data, "settings.json"), settings);
@@ -42,7 +42,7 @@ public class FeelSoundTests
     }
 
     /// <summary>The stretches of sound between silences (3 quiet blocks of 10 ms or more): start and length in seconds.</summary>
-    static List<(double Start, double Length)> Episodes(double[] levels)
+    private static List<(double Start, double Length)> Episodes(double[] levels)
     {
         var episodes = new List<(double, double)>();
         int first = -1, last = -1;

@@ -47,9 +47,9 @@ public class FocusPlayTests
         finally { Directory.Delete(data, true); }
     }
 
-    static string Text(string path) => File.Exists(path) ? File.ReadAllText(path) : "";
+    private static string Text(string path) => File.Exists(path) ? File.ReadAllText(path) : "";
 
-    static Shown Read(string dump)
+    private static Shown Read(string dump)
     {
         using var scene = JsonDocument.Parse(File.ReadAllText(dump));
         var nodes = scene.RootElement.EnumerateArray().ToList();
@@ -64,7 +64,7 @@ public class FocusPlayTests
     /// to the menu, by the keys or the pad's buttons (<paramref name="down"/>, <paramref name="confirm"/>,
     /// <paramref name="back"/>). "board", "watch" and "settled" look on the way.
     /// </summary>
-    static string ToWatchBest(string down, string confirm, string back) => $"""
+    private static string ToWatchBest(string down, string confirm, string back) => $"""
         {down}
         {down}
         {confirm}
@@ -85,7 +85,7 @@ public class FocusPlayTests
     /// The settings, the leaderboard and "Watch best" as <see cref="ToWatchBest"/> left them: the
     /// host was asked to show the best battle's replay (a headless run says so in its log).
     /// </summary>
-    static void WatchedBest(Dictionary<string, Shown> looks, string log)
+    private static void WatchedBest(Dictionary<string, Shown> looks, string log)
     {
         Assert.Equal("Canvas/Leaderboard/panel/close", looks["board"].Focused);
         Assert.Equal("Canvas/UI_Main/setting/watchbest", looks["watch"].Focused);
@@ -96,9 +96,9 @@ public class FocusPlayTests
     }
 
     /// <summary>Where a run given it as --log writes its log, in a folder of its own; read (and the folder gone) by <see cref="TakeLog"/>.</summary>
-    static string LogFile() => Path.Combine(Fixture.TempFolder("rr-focus-log"), "log.txt");
+    private static string LogFile() => Path.Combine(Fixture.TempFolder("rr-focus-log"), "log.txt");
 
-    static string TakeLog(string file)
+    private static string TakeLog(string file)
     {
         var text = File.ReadAllText(file);
         Directory.Delete(Path.GetDirectoryName(file)!, true);
@@ -106,7 +106,7 @@ public class FocusPlayTests
     }
 
     /// <summary>From the start of a battle on seed 18, which lines up two crates: jumping the first and attacking the second falls.</summary>
-    const string ToTheRelive = "wait 3.6\nkey RIGHT\nwait 0.6\nkey LEFT\nwait 1";
+    private const string ToTheRelive = "wait 3.6\nkey RIGHT\nwait 0.6\nkey LEFT\nwait 1";
 
     public const string Rich = """{"rideAnimalID":0,"riderID":10001,"skinlist":[10001,10003],"isAddAnimal":false,"AddCoinCD":0.0,"Coin":1000,"BattleTimes":3,"WinTimes":0,"exp":0,"ShowPhaseLv":2,"name":"player01","Score":0}""";
 

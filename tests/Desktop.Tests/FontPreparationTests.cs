@@ -53,7 +53,7 @@ public class FontPreparationTests
         }
     }
 
-    static unsafe bool SamePixels(Image a, Image b)
+    private static unsafe bool SamePixels(Image a, Image b)
     {
         if ((a.Width, a.Height, a.Format) != (b.Width, b.Height, b.Format)) return false;
         var size = Raylib.GetPixelDataSize(a.Width, a.Height, a.Format);

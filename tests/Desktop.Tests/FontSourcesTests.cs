@@ -5,7 +5,7 @@ namespace Desktop.Tests;
 /// <summary>Where the fonts are found: the packages' own first, then the system's; fallbacks in fontconfig's order with their characters.</summary>
 public class FontSourcesTests
 {
-    static FontSources.Machine Machine(string[] files, Func<string[], string?> fontConfig) =>
+    private static FontSources.Machine Machine(string[] files, Func<string[], string?> fontConfig) =>
         new(_ => null, files.Contains, fontConfig, "/opt/game");
 
     [Fact]

@@ -5,7 +5,7 @@ namespace Desktop.Tests;
 
 public class KeyBindingsTests
 {
-    static (KeyBindings Keys, List<string> Log) Parse(string json)
+    private static (KeyBindings Keys, List<string> Log) Parse(string json)
     {
         var memory = new MemoryLogSink();
         var log = new Log();

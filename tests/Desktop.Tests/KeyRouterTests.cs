@@ -8,7 +8,7 @@ namespace Desktop.Tests;
 /// <summary>Bound keys on the stand-in scene, when the frame hides their control before the click arrives.</summary>
 public class KeyRouterTests
 {
-    static (HeadlessHost Host, KeyRouter Keys, string Data) Start()
+    private static (HeadlessHost Host, KeyRouter Keys, string Data) Start()
     {
         var data = Fixture.TempFolder("rr-keys");
         var host = new HeadlessHost(new HostOptions { ContentRoot = Fixture.Content, DataPath = data, RegisterGame = TestGame.Register });

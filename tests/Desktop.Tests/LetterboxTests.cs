@@ -5,11 +5,11 @@ namespace Desktop.Tests;
 
 public class LetterboxTests
 {
-    const float Tolerance = 0.01f;
+    private const float Tolerance = 0.01f;
 
-    static void Near(float expected, float actual) => Assert.InRange(actual, expected - Tolerance, expected + Tolerance);
+    private static void Near(float expected, float actual) => Assert.InRange(actual, expected - Tolerance, expected + Tolerance);
 
-    static void Near(Vector2 expected, Vector2 actual)
+    private static void Near(Vector2 expected, Vector2 actual)
     {
         Near(expected.X, actual.X);
         Near(expected.Y, actual.Y);

@@ -6,7 +6,7 @@ namespace Desktop.Tests;
 /// <summary>The music is fed to the sound device in blocks across its loop's seam without a pause or a jump.</summary>
 public class MusicLoopTests
 {
-    static readonly string Music = Path.Combine(ContentFolder.Find() ?? throw new InvalidOperationException("no content folder"), "Sound", "BGM.wav");
+    private static readonly string Music = Path.Combine(ContentFolder.Find() ?? throw new InvalidOperationException("no content folder"), "Sound", "BGM.wav");
 
     /// <summary>Blocks of the stream's own size and of an odd size that meets the seam at another place in each block.</summary>
     [Theory]

@@ -11,7 +11,7 @@ namespace Desktop.Tests;
 /// <summary>The frame cap, idle drawing, antialiasing and render size: settings read, decisions made, and what the window then does.</summary>
 public class PacingTests
 {
-    static (RenderSettings Read, List<string> Warnings) Read(params (string Key, string Value)[] values)
+    private static (RenderSettings Read, List<string> Warnings) Read(params (string Key, string Value)[] values)
     {
         var log = new Log();
         var memory = new MemoryLogSink();
@@ -170,7 +170,7 @@ public class PacingTests
         Assert.True(policy.Idle);
     }
 
-    static string Settings(string data, string json)
+    private static string Settings(string data, string json)
     {
         File.WriteAllText(Path.Combine(data, "settings.json"), json);
         return data;

@@ -12,7 +12,7 @@ namespace Desktop.Tests;
 public class PadReaderTests
 {
     /// <summary>Recorded frames of pads: which are plugged in, their buttons down and left stick.</summary>
-    sealed class Recorded : IPadSource
+    private sealed class Recorded : IPadSource
     {
         public readonly Dictionary<int, (HashSet<GamepadButton> Down, float X, float Y)> Pads = new();
 

@@ -19,22 +19,22 @@ namespace Desktop.Tests;
 /// </summary>
 public class ReplayDeterminismTests
 {
-    static readonly string GameContent = ContentFolder.Find() ?? throw new InvalidOperationException("no game content above the test build");
+    private static readonly string GameContent = ContentFolder.Find() ?? throw new InvalidOperationException("no game content above the test build");
 
     /// <summary>A player that clicks at the controls' centres at random moments, as a person with a mouse does.</summary>
-    sealed class RandomPlayer(GameHost host, int seed)
+    private sealed class RandomPlayer(GameHost host, int seed)
     {
-        readonly Random _random = new(seed);
-        int _pausedFor;
-        int _offerWait = -1;
-        int _hostPausedFor;
+        private readonly Random _random = new(seed);
+        private int _pausedFor;
+        private int _offerWait = -1;
+        private int _hostPausedFor;
         public int Pauses, HostPauses, CoinRelives, VideoRelives, Skills;
 
-        World World => host.World;
+        private World World => host.World;
 
-        bool Showing(string path) => World.FindPath(path) is { ActiveInHierarchy: true };
+        private bool Showing(string path) => World.FindPath(path) is { ActiveInHierarchy: true };
 
-        void Click(string path)
+        private void Click(string path)
         {
             if (World.FindPath(path) is { ActiveInHierarchy: true } node && EventSystem.CentreOf(node) is { } at) host.Events.QueueClick(at);
         }

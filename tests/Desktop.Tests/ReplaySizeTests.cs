@@ -11,12 +11,12 @@ namespace Desktop.Tests;
 /// </summary>
 public class ReplaySizeTests
 {
-    const double MostBytesPerMinute = 20 * 1024;
+    private const double MostBytesPerMinute = 20 * 1024;
 
-    static readonly string GameContent = Engine.Hosting.ContentFolder.Find() ?? throw new InvalidOperationException("no game content above the test build");
+    private static readonly string GameContent = Engine.Hosting.ContentFolder.Find() ?? throw new InvalidOperationException("no game content above the test build");
 
     /// <summary>Start, no answer until the health runs out (in 12 to 15 s; leaving is offered 3 s later), leave the panel.</summary>
-    static string Battle(string data, string before = "", double seconds = 19) => Script(data, $"""
+    private static string Battle(string data, string before = "", double seconds = 19) => Script(data, $"""
         {before}click Canvas/UI_Main/start
         wait {seconds}
         key L
@@ -24,7 +24,7 @@ public class ReplaySizeTests
         quit
         """);
 
-    static string Script(string data, string text)
+    private static string Script(string data, string text)
     {
         var path = Path.Combine(data, "battle.txt");
         File.WriteAllText(path, text + "\n");
@@ -32,7 +32,7 @@ public class ReplaySizeTests
     }
 
     /// <summary>The battle's replay, checked to be within a bound per minute of its game time and to verify.</summary>
-    static void AssertSized(string data)
+    private static void AssertSized(string data)
     {
         var path = Path.Combine(data, "replays", "battle-000001.replay");
         Assert.True(File.Exists(path), "no replay was kept: " + string.Join(" | ", File.ReadLines(Path.Combine(data, "log.txt")).Where(l => l.Contains("replay"))));

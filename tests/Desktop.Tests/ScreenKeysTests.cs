@@ -10,7 +10,7 @@ public class ScreenKeysTests
     /// Plays <paramref name="lines"/> headless on the shipped content in a fresh data folder, then
     /// dumps the scene; returns the run, the paths of every node at the dump and of the active ones.
     /// </summary>
-    static (DesktopProcess.Result Run, HashSet<string> Paths, HashSet<string> Active) Play(string lines, params string[] options)
+    private static (DesktopProcess.Result Run, HashSet<string> Paths, HashSet<string> Active) Play(string lines, params string[] options)
     {
         var data = Fixture.TempFolder("rr-keys");
         try

@@ -9,7 +9,7 @@ namespace Desktop.Tests;
 /// </summary>
 public class ScriptsTextTests
 {
-    static readonly string[] s_names = ["Łódź", "Иван", "Ψάρης", "名字", "محمد"];
+    private static readonly string[] s_names = ["Łódź", "Иван", "Ψάρης", "名字", "محمد"];
 
     [WindowFact]
     public void Names_in_every_script_are_drawn_from_a_font_that_has_their_letters_not_as_boxes()
@@ -38,7 +38,7 @@ public class ScriptsTextTests
         Directory.Delete(data, true);
     }
 
-    static bool HasChineseFont()
+    private static bool HasChineseFont()
     {
         try
         {

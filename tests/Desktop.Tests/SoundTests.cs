@@ -16,7 +16,7 @@ public sealed class SoundFactAttribute : FactAttribute
 /// <summary>What the game plays really reaches the sound server: its null sink's monitor is recorded while the tone plays.</summary>
 public class SoundTests
 {
-    const int Rate = SinkRecording.Rate;
+    private const int Rate = SinkRecording.Rate;
 
     public static bool PulseAudioRuns()
     {

@@ -10,7 +10,7 @@ namespace Desktop.Tests;
 /// <summary>Starts that cannot go as asked: the data folder held or not makeable, no display, a log that cannot be written.</summary>
 public class StartFaultTests
 {
-    static (int Code, string Output) RunIn(params string[] args)
+    private static (int Code, string Output) RunIn(params string[] args)
     {
         var options = CommandLine.Parse(args, out var error) ?? throw new ArgumentException(error);
         var output = new StringWriter();
@@ -18,7 +18,7 @@ public class StartFaultTests
         return (code, output.ToString());
     }
 
-    static string[] Headless(string data, params string[] extra) =>
+    private static string[] Headless(string data, params string[] extra) =>
         ["--headless", "--content", Fixture.Content, "--data-dir", data, "--fixed-dt", "0.02", "--frames", "3", .. extra];
 
     [Fact]
@@ -164,7 +164,7 @@ public class StartFaultTests
         }
     }
 
-    static async Task AssertNoDisplay(string? display, Dictionary<string, string>? environment)
+    private static async Task AssertNoDisplay(string? display, Dictionary<string, string>? environment)
     {
         var data = Fixture.TempFolder("rr-nodisplay");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
@@ -183,7 +183,7 @@ public class StartFaultTests
         Directory.Delete(data, true);
     }
 
-    static void RunTool(string program, params string[] args)
+    private static void RunTool(string program, params string[] args)
     {
         using var tool = Process.Start(program, args);
         Assert.True(tool.WaitForExit(30_000));

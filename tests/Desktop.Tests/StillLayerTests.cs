@@ -7,14 +7,14 @@ namespace Desktop.Tests;
 /// <summary>Which meshes the kept still part holds, and when the window draws without it (no GL needed to sort).</summary>
 public class StillLayerTests
 {
-    static readonly StillLayer.ViewKey View = new(Vector3.Zero, Quaternion.Identity, 60, 0.1f, 100, false, 5,
+    private static readonly StillLayer.ViewKey View = new(Vector3.Zero, Quaternion.Identity, 60, 0.1f, 100, false, 5,
         Engine.Color.White, Engine.Color.White, new Letterbox(540, 960), null);
 
-    readonly StillLayer _layer = new();
-    readonly MeshRenderer _ground = new(), _stand = new(), _rider = new();
-    readonly List<(MeshRenderer, Matrix4x4)> _frame = new();
+    private readonly StillLayer _layer = new();
+    private readonly MeshRenderer _ground = new(), _stand = new(), _rider = new();
+    private readonly List<(MeshRenderer, Matrix4x4)> _frame = new();
 
-    bool Frame(float riderX, StillLayer.ViewKey? view = null, bool standShown = true)
+    private bool Frame(float riderX, StillLayer.ViewKey? view = null, bool standShown = true)
     {
         _frame.Clear();
         _frame.Add((_ground, Matrix4x4.Identity));

@@ -12,7 +12,7 @@ namespace Desktop.Tests;
 public class VerifyCommandTests
 {
     /// <summary>A battle left to run down: started with a click, the offer left to run out, the panel left; its replay.</summary>
-    static Replay RecordIdleBattle()
+    private static Replay RecordIdleBattle()
     {
         var data = Fixture.TempFolder("rr-verify");
         try
@@ -34,7 +34,7 @@ public class VerifyCommandTests
         finally { Directory.Delete(data, true); }
     }
 
-    static Replay With(Replay r, string? version = null, IReadOnlyList<ReplayValue>? result = null) => new()
+    private static Replay With(Replay r, string? version = null, IReadOnlyList<ReplayValue>? result = null) => new()
     {
         GameVersion = version ?? r.GameVersion, Seed = r.Seed, Clock = r.Clock, Values = r.Values,
         FrameTicks = r.FrameTicks, Events = r.Events, Marks = r.Marks, Result = result ?? r.Result,

@@ -9,7 +9,7 @@ namespace Desktop.Tests;
 public class ViewVolumeTests
 {
     /// <summary>A camera at the origin looking along +z (90° vertical field, square view, near 1, far 100), or one turned to look along +x.</summary>
-    static ViewVolume Volume(bool orthographic = false, bool turned = false)
+    private static ViewVolume Volume(bool orthographic = false, bool turned = false)
     {
         var data = Support.Fixture.TempFolder("rr-view");
         using var host = new HeadlessHost(new HostOptions { ContentRoot = data, DataPath = data });

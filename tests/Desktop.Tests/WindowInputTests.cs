@@ -162,7 +162,7 @@ public class WindowInputTests
     /// window ("$game" is its process, "$wid" its window); they stop with the game's own words when
     /// no window appears.
     /// </summary>
-    static string GameWindow(string data, string arguments, string? content = null) => $$"""
+    private static string GameWindow(string data, string arguments, string? content = null) => $$"""
         dotnet "{{Path.Combine(AppContext.BaseDirectory, "rider-rumble.dll")}}" --content "{{content ?? Fixture.Content}}" --data-dir "{{data}}" {{arguments}} 2>"{{data}}/game-errors.txt" &
         game=$!
         for i in $(seq 300); do

@@ -14,7 +14,7 @@ public class WindowSmokeTests
     internal static bool Near(Color c, int r, int g, int b, int tolerance = 40) =>
         Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
 
-    static bool Grey(Color c) => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) < 40 && c.R > 60;
+    private static bool Grey(Color c) => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) < 40 && c.R > 60;
 
     // what, canvas x, canvas y (y up), what the pixel must be
     internal static readonly (string What, float X, float Y, Func<Color, bool> Ok)[] s_expected =

@@ -8,7 +8,7 @@ namespace EndToEnd.Tests;
 public class OutboxTests(ITestOutputHelper output)
 {
     /// <summary>The server's figure of a report being taken in, and so checked once a worker has it.</summary>
-    const string ReportInCheck = "http_requests_in_progress{method=\"POST\",controller=\"\",action=\"\",endpoint=\"/v1/boards/{board}/scores\"} 1";
+    private const string ReportInCheck = "http_requests_in_progress{method=\"POST\",controller=\"\",action=\"\",endpoint=\"/v1/boards/{board}/scores\"} 1";
 
     /// <summary>
     /// The server's only verification worker stopped before the battle's report comes and killed

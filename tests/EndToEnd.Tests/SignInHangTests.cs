@@ -68,14 +68,14 @@ public class SignInHangTests(ITestOutputHelper output)
         Assert.Empty(game.Outbox);
     }
 
-    static void AssertSignInHangs(GameProcess game, HoldingListener hanging)
+    private static void AssertSignInHangs(GameProcess game, HoldingListener hanging)
     {
         Assert.True(hanging.Accepted > 0, "the game did not try to sign in");
         Assert.DoesNotContain(game.Log, l => l.Contains("signed in to the leaderboard server"));
     }
 
     /// <summary>A sign-in and a ticket asked of a fresh server, so its first answers to the game come at their usual speed.</summary>
-    static async Task Warm(ServerProcess server)
+    private static async Task Warm(ServerProcess server)
     {
         using var signIn = await server.Http.PostAsync("/v1/players", null);
         var player = (await signIn.Content.ReadFromJsonAsync<SignInAnswer>())!;

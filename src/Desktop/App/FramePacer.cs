@@ -70,7 +70,7 @@ public sealed class FramePacer(Func<long> now, Action<long> sleepUntil)
         {
             var at = new TimeSpec { Seconds = timestamp / 1_000_000_000, Nanoseconds = timestamp % 1_000_000_000 };
             // interrupted by a signal (Ctrl+C): return early, the loop looks at the stop request
-            try { ClockNanosleep(ClockMonotonic, TimerAbsoluteTime, at, IntPtr.Zero); return; }
+            try { _ = ClockNanosleep(ClockMonotonic, TimerAbsoluteTime, at, IntPtr.Zero); return; }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { s_exact = false; }
         }
         var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), timestamp);

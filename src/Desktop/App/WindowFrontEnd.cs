@@ -230,7 +230,7 @@ public sealed class WindowFrontEnd : IFrontEnd
             {
                 _world.Draw(host.World, box, mayKeepStill: !_window.Antialiased && box == window);
                 _canvas.Draw(host.World, box);
-                _canvas.DrawFocus(host.Events.Focus, box);
+                CanvasRenderer.DrawFocus(host.Events.Focus, box);
                 Overlay?.Invoke(box, _font);
             }
             finally { _target.End(window); }

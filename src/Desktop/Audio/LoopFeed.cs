@@ -15,7 +15,7 @@ public sealed unsafe class LoopFeed
     /// <param name="samples">The clip's samples, its channels interleaved; at least one frame.</param>
     public LoopFeed(float[] samples, int channels)
     {
-        if (channels < 1) throw new ArgumentOutOfRangeException(nameof(channels));
+        ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
         if (samples.Length < channels || samples.Length % channels != 0) throw new ArgumentException("not a whole number of frames, or none", nameof(samples));
         _samples = samples;
         Channels = channels;

@@ -41,7 +41,7 @@ public static unsafe partial class AudioProbe
 
     static void QuietAlsa()
     {
-        try { SetAlsaErrorHandler(&IgnoreAlsaError); }
+        try { _ = SetAlsaErrorHandler(&IgnoreAlsaError); }
         catch (DllNotFoundException) { } // no libasound: nothing to quieten
         catch (EntryPointNotFoundException) { }
     }

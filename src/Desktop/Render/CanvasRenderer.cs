@@ -93,7 +93,7 @@ public sealed class CanvasRenderer : IDisposable
     /// A ring around the focused control while the focus is drawn: a white band between two dark
     /// ones, told apart by lightness alone, so it shows on any face and to any eye.
     /// </summary>
-    public void DrawFocus(Focus focus, Letterbox box)
+    public static void DrawFocus(Focus focus, Letterbox box)
     {
         if (!focus.Visible || focus.Current is not { IsDestroyed: false, ActiveInHierarchy: true } node || Canvas.RectOf(node) is not { } rect) return;
         var clip = ClipOf(node);
@@ -158,7 +158,7 @@ public sealed class CanvasRenderer : IDisposable
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0, color);
     }
 
-    void DrawSlider(Slider slider, Engine.UI.Rect rect, bool disabled, Letterbox box)
+    static void DrawSlider(Slider slider, Engine.UI.Rect rect, bool disabled, Letterbox box)
     {
         Fill(rect, slider.CornerRadius, Shade(slider.BackgroundColor, disabled), box);
         var fill = slider.FillRect(rect);

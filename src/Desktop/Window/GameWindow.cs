@@ -10,6 +10,7 @@ namespace Desktop.Window;
 /// screen on F11. An exact size from the command line wins over the fitting. Multisampling is
 /// asked for when the setting wants it, or leaves it to a renderer expected to be a GPU.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "raylib holds one window per process; its state is asked of the window object that opened it, not of the type")]
 public sealed class GameWindow : IDisposable
 {
     public const string Title = "Rider Rumble";

@@ -40,19 +40,19 @@ public static class DataFolder
         return !exists(own) && exists(linux) ? linux : own;
     }
 
-    static string LinuxFolder(string gameFolderName, Func<string, string?> env)
+    private static string LinuxFolder(string gameFolderName, Func<string, string?> env)
     {
         var xdg = env("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, gameFolderName);
         return Path.Combine(Home(env), ".local", "share", gameFolderName);
     }
 
-    static string Home(Func<string, string?> env)
+    private static string Home(Func<string, string?> env)
     {
         var home = env("HOME");
         return string.IsNullOrEmpty(home) ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : home;
     }
 
-    static OSPlatform CurrentSystem() =>
+    private static OSPlatform CurrentSystem() =>
         OperatingSystem.IsWindows() ? OSPlatform.Windows : OperatingSystem.IsMacOS() ? OSPlatform.OSX : OSPlatform.Linux;
 }

@@ -106,12 +106,14 @@ public sealed class Settings
         }
     }
 
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     private void Save()
     {
         if (_path == null || _unreadable) return;
         try
         {
-            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }), _durable);
+            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(_values, Indented), _durable);
             _saveFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -22,14 +22,14 @@ namespace Engine.UI;
 public sealed class Focus
 {
     /// <summary>How many earlier focuses are kept to come back to when a panel closes.</summary>
-    const int HistoryLength = 16;
+    private const int HistoryLength = 16;
 
-    readonly EventSystem _events;
-    readonly List<CanvasItem> _items = new();
-    readonly List<Node> _history = new();
-    readonly List<Node> _controls = new();
+    private readonly EventSystem _events;
+    private readonly List<CanvasItem> _items = new();
+    private readonly List<Node> _history = new();
+    private readonly List<Node> _controls = new();
     // where the focused control was when last seen
-    Vector2? _at;
+    private Vector2? _at;
 
     internal Focus(EventSystem events) => _events = events;
 
@@ -62,7 +62,7 @@ public sealed class Focus
     }
 
     /// <summary>The controls of a showing scroll view's content, in or out of sight, when nothing covers the view.</summary>
-    void AddScrolled(CanvasItem viewport, HashSet<Node> seen)
+    private void AddScrolled(CanvasItem viewport, HashSet<Node> seen)
     {
         if (viewport.Disabled || viewport.Node.Parent is not { } view) return;
         var shown = viewport.Rect.Intersect(viewport.Clip);
@@ -73,7 +73,7 @@ public sealed class Focus
     }
 
     /// <summary>Whether a control still counts, as <see cref="Controls"/> would find, without walking them all.</summary>
-    bool StillShows(Node node)
+    private bool StillShows(Node node)
     {
         if (node.IsDestroyed || !IsControl(node)) return false;
         if (node.Parent is { Name: "Content" } content && content.Parent is { } viewport && ScrollRect.IsViewport(viewport))
@@ -83,7 +83,7 @@ public sealed class Focus
         return _events.Raycast(centre) is { } hit && hit.IsSelfOrDescendantOf(node);
     }
 
-    static bool IsControl(Node node)
+    private static bool IsControl(Node node)
     {
         if (!node.ActiveInHierarchy) return false;
         if (node.GetComponent<InputField>() is { IsActive: true }) return true;
@@ -94,7 +94,7 @@ public sealed class Focus
     }
 
     /// <summary>Rows from the top (controls whose centres lie within half the lower one's height), each left to right.</summary>
-    static void ReadingOrder(List<Node> controls)
+    private static void ReadingOrder(List<Node> controls)
     {
         var placed = controls.Select(n => (Node: n, Rect: Canvas.RectOf(n) ?? default)).OrderByDescending(p => p.Rect.Center.Y).ToList();
         controls.Clear();
@@ -140,7 +140,7 @@ public sealed class Focus
     }
 
     /// <summary>Where a control is drawn among the showing nodes: later is over.</summary>
-    int DrawnAt(Node node)
+    private int DrawnAt(Node node)
     {
         for (var n = node; n != null; n = n.Parent)
             for (var i = _items.Count - 1; i >= 0; i--)
@@ -190,7 +190,7 @@ public sealed class Focus
     }
 
     /// <summary>Where a rectangle begins and ends along an axis (a unit vector along x or y, either way).</summary>
-    static (float Near, float Far) Span(Rect rect, Vector2 axis)
+    private static (float Near, float Far) Span(Rect rect, Vector2 axis)
     {
         var a = Vector2.Dot(rect.Min, axis);
         var b = Vector2.Dot(rect.Max, axis);

@@ -40,5 +40,5 @@ public static class BoardEndpoints
                 : Results.NotFound()).RequireRateLimiting(RateLimits.Reads);
     }
 
-    private static IResult Refused(string reason) => Problem.Refused(StatusCodes.Status400BadRequest, reason);
+    private static Problem Refused(string reason) => Problem.Refused(StatusCodes.Status400BadRequest, reason);
 }

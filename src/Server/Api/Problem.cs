@@ -17,7 +17,7 @@ public sealed class Problem(int status, SubmitAnswer answer) : IResult
 
     public static Problem Refused(int status, string reason) => new(status, new SubmitAnswer(SubmitAnswer.Refused, reason));
 
-    public Task ExecuteAsync(HttpContext http) => WriteAsync(http, status, answer);
+    public Task ExecuteAsync(HttpContext httpContext) => WriteAsync(httpContext, status, answer);
 
     public static async Task WriteAsync(HttpContext http, int status, SubmitAnswer answer)
     {

@@ -130,7 +130,7 @@ public static class ScoreEndpoints
         return Rejected(reason, frame);
     }
 
-    private static IResult Rejected(string reason, int? frame = null) =>
+    private static Problem Rejected(string reason, int? frame = null) =>
         new Problem(StatusCodes.Status422UnprocessableEntity, new SubmitAnswer(SubmitAnswer.Rejected, reason, Frame: frame));
 
     /// <summary>It could not be checked now: the game keeps the report and sends it again, not before Retry-After.</summary>

@@ -115,7 +115,7 @@ public abstract class SqlScoreStore : IScoreStore
         return await cmd.ExecuteScalarAsync(ct) as string;
     }
 
-    public Task<RecordOutcome> RecordAsync(VerifiedScore s, CancellationToken ct = default) => WriteAsync((db, tx) => Record(db, tx, s, ct), ct);
+    public Task<RecordOutcome> RecordAsync(VerifiedScore score, CancellationToken ct = default) => WriteAsync((db, tx) => Record(db, tx, score, ct), ct);
 
     private async Task<RecordOutcome> Record(DbConnection db, DbTransaction tx, VerifiedScore s, CancellationToken ct)
     {
@@ -138,7 +138,7 @@ public abstract class SqlScoreStore : IScoreStore
     }
 
     /// <summary>Makes the battle the player's entry on <paramref name="board"/> when it beats the one held; whether it did.</summary>
-    private async Task<bool> BestOn(DbConnection db, DbTransaction tx, string board, VerifiedScore s, long now, CancellationToken ct)
+    private static async Task<bool> BestOn(DbConnection db, DbTransaction tx, string board, VerifiedScore s, long now, CancellationToken ct)
     {
         long? held = null;
         string? heldReplay = null;
@@ -246,13 +246,13 @@ public abstract class SqlScoreStore : IScoreStore
     public Task RejectTicketAsync(Ticket ticket, string reason, CancellationToken ct = default) =>
         WriteAsync((db, tx) => CloseTicket(db, tx, ticket, TicketState.Rejected, ct, ", reason = @r", ("@r", reason)), ct);
 
-    public Task<bool> HoldAsync(VerifiedScore s, string reason, string? figures, CancellationToken ct = default) => WriteAsync(async (db, tx) =>
+    public Task<bool> HoldAsync(VerifiedScore battle, string reason, string? figures, CancellationToken ct = default) => WriteAsync(async (db, tx) =>
     {
-        if (s.Ticket is not { } ticket) throw new ArgumentException("only a ranked battle is held", nameof(s));
+        if (battle.Ticket is not { } ticket) throw new ArgumentException("only a ranked battle is held", nameof(battle));
         if (await CloseTicket(db, tx, ticket, TicketState.Held, ct, ", name = @n, score = @s, replay_hash = @h, reason = @r, figures = @f",
-            ("@n", s.Name), ("@s", s.Score), ("@h", s.ReplayHash), ("@r", reason), ("@f", (object?)figures ?? DBNull.Value)) == 0)
+            ("@n", battle.Name), ("@s", battle.Score), ("@h", battle.ReplayHash), ("@r", reason), ("@f", (object?)figures ?? DBNull.Value)) == 0)
             return false;
-        await Exec(db, tx, "INSERT INTO replays (hash, data) VALUES (@h, @d) ON CONFLICT (hash) DO NOTHING", ct, ("@h", s.ReplayHash), ("@d", s.Replay));
+        await Exec(db, tx, "INSERT INTO replays (hash, data) VALUES (@h, @d) ON CONFLICT (hash) DO NOTHING", ct, ("@h", battle.ReplayHash), ("@d", battle.Replay));
         return true;
     }, ct);
 

@@ -42,18 +42,18 @@ public sealed class ProcessReplayVerifier : IReplayVerifier, IDisposable
     /// <summary>Whether the workers started with the verifier have warmed up (or failed to).</summary>
     public bool Warm => _first.All(w => w.Ready.IsCompleted);
 
-    public async Task<Verdict> VerifyAsync(byte[] bytes, CancellationToken ct)
+    public async Task<Verdict> VerifyAsync(byte[] replay, CancellationToken ct)
     {
-        var read = ReplayFile.Read(bytes);
-        if (read.Replay is not { } replay) return new Verdict(VerdictKind.Invalid, read.Message);
-        if (replay.GameVersion != GameVersion.Current)
-            return new Verdict(VerdictKind.Invalid, $"a replay of game version {replay.GameVersion}; this server takes version {GameVersion.Current}");
-        if (BattleResult.From(replay.Result) is not { } recorded) return new Verdict(VerdictKind.Invalid, "not a replay: it records no battle result");
+        var read = ReplayFile.Read(replay);
+        if (read.Replay is not { } parsed) return new Verdict(VerdictKind.Invalid, read.Message);
+        if (parsed.GameVersion != GameVersion.Current)
+            return new Verdict(VerdictKind.Invalid, $"a replay of game version {parsed.GameVersion}; this server takes version {GameVersion.Current}");
+        if (BattleResult.From(parsed.Result) is not { } recorded) return new Verdict(VerdictKind.Invalid, "not a replay: it records no battle result");
         if (!recorded.GameOver) return new Verdict(VerdictKind.Invalid, "the battle was left before its end");
 
         var worker = Take();
         WorkerAnswer? answer;
-        try { answer = await worker.VerifyAsync(ReplayFile.Body(replay), ct); }
+        try { answer = await worker.VerifyAsync(ReplayFile.Body(parsed), ct); }
         catch (OperationCanceledException)
         {
             Replace(worker);
@@ -67,8 +67,8 @@ public sealed class ProcessReplayVerifier : IReplayVerifier, IDisposable
         if (!worker.Retired) _idle.Add(worker);
         return answer.Status switch
         {
-            ReplayStatus.Verified when answer.Score == recorded.Score => new Verdict(VerdictKind.Verified, answer.Line, recorded.Score, BattleHash.Of(replay), null, answer.Figures, answer.StartProblem),
-            ReplayStatus.Verified => new Verdict(VerdictKind.Mismatch, answer.Line, Frame: replay.FrameCount - 1),
+            ReplayStatus.Verified when answer.Score == recorded.Score => new Verdict(VerdictKind.Verified, answer.Line, recorded.Score, BattleHash.Of(parsed), null, answer.Figures, answer.StartProblem),
+            ReplayStatus.Verified => new Verdict(VerdictKind.Mismatch, answer.Line, Frame: parsed.FrameCount - 1),
             ReplayStatus.Mismatch => new Verdict(VerdictKind.Mismatch, answer.Line, Frame: answer.Frame),
             ReplayStatus.Cancelled => new Verdict(VerdictKind.OverLimit, "the replay ran past its time limit"),
             _ => new Verdict(VerdictKind.Invalid, answer.Line),

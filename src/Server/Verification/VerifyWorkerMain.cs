@@ -84,7 +84,8 @@ public static class VerifyWorkerMain
     {
         if (!OperatingSystem.IsLinux() || Native.getrlimit(Native.RlimitCpu, out var limit) != 0) return;
         limit.Current = Math.Min(limit.Max, (ulong)Environment.CpuUsage.TotalTime.TotalSeconds + (ulong)seconds);
-        Native.setrlimit(Native.RlimitCpu, limit);
+        // best effort: a worker the kernel will not lift keeps the limit it has, and is ended by its time limit
+        _ = Native.setrlimit(Native.RlimitCpu, limit);
     }
 
     /// <summary>The replay's verdict, with its start values and its answers' figures read from the replayed game before it is taken down.</summary>

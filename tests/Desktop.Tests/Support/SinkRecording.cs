@@ -28,7 +28,7 @@ public static class SinkRecording
         finally { Pactl("unload-module " + module); }
     }
 
-    static string Pactl(string arguments)
+    private static string Pactl(string arguments)
     {
         using var pactl = Process.Start(new ProcessStartInfo("pactl", arguments) { RedirectStandardOutput = true, RedirectStandardError = true })!;
         var output = pactl.StandardOutput.ReadToEnd() + pactl.StandardError.ReadToEnd();
@@ -36,7 +36,7 @@ public static class SinkRecording
         return output;
     }
 
-    static (short[] Samples, DesktopProcess.Result Run) While(Func<DesktopProcess.Result> game, string source)
+    private static (short[] Samples, DesktopProcess.Result Run) While(Func<DesktopProcess.Result> game, string source)
     {
         var start = new ProcessStartInfo("parec") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "--raw", "--format=s16le", $"--rate={Rate}", "--channels=1", "-d", source }) start.ArgumentList.Add(a);

@@ -1,5 +1,5 @@
-using Engine.Hosting;
 using Engine.Content;
+using Engine.Hosting;
 using Engine.Rendering;
 
 namespace Engine.Tests.Core;

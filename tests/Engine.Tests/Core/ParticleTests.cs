@@ -6,15 +6,15 @@ namespace Engine.Tests.Core;
 
 public class ParticleTests
 {
-    static readonly ParticleBurst Burst = new(6, new Color(1, 0.5f, 0), 1, 10, Vector3.UnitY, 0.5f, 20, 0.4f);
+    private static readonly ParticleBurst Burst = new(6, new Color(1, 0.5f, 0), 1, 10, Vector3.UnitY, 0.5f, 20, 0.4f);
 
-    static ParticleSystem System(TestHost t, int capacity = 8, int seed = 3)
+    private static ParticleSystem System(TestHost t, int capacity = 8, int seed = 3)
     {
         var node = t.World.CreateNode("bits");
         return node.AddComponent(new ParticleSystem { Capacity = capacity, Seed = seed });
     }
 
-    static string Positions(ParticleSystem p) =>
+    private static string Positions(ParticleSystem p) =>
         string.Join(";", p.Node.Children.Select(c => $"{c.GetComponent<MeshRenderer>()!.Visible}{c.LocalPosition}{c.LocalScale}"));
 
     [Fact]

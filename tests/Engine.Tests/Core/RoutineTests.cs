@@ -5,7 +5,7 @@ namespace Engine.Tests.Core;
 public class RoutineTests
 {
     /// <summary>What a routine yields to wait one frame.</summary>
-    private static readonly object? Frame = null;
+    private const object? Frame = null;
 
     private static IEnumerator Steps(List<string> log, params object?[] waits)
     {

@@ -5,14 +5,14 @@ namespace Engine.Tests.UI;
 
 public class FocusTests
 {
-    static readonly Vector2 Up = new(0, 1), Down = new(0, -1), Left = new(-1, 0), Right = new(1, 0);
+    private static readonly Vector2 Up = new(0, 1), Down = new(0, -1), Left = new(-1, 0), Right = new(1, 0);
 
     /// <summary>
     /// A screen of controls laid out as a player sees them: "a" and "b" side by side at the top,
     /// "c" below "b" (a little off its line), "off" switched off, "gone" inactive, and "label"
     /// without a button, none of which may take the focus.
     /// </summary>
-    static UIScene Screen()
+    private static UIScene Screen()
     {
         var scene = new UIScene();
         const string control = """{"type": "Button"}, {"type": "Probe"}""";
@@ -25,7 +25,7 @@ public class FocusTests
         return scene;
     }
 
-    static string? Focused(UIScene scene) => scene.Events.Focus.Current?.Name;
+    private static string? Focused(UIScene scene) => scene.Events.Focus.Current?.Name;
 
     [Fact]
     public void Tab_goes_round_the_showing_controls_in_reading_order_and_arrows_to_the_nearest_that_way()

@@ -48,7 +48,7 @@ public class OpponentPoolTests
 
         Assert.Same(used, pool.Take(path));
         Assert.Same(line, used.Parent);
-        Assert.Equal(used, line.Children.Last());
+        Assert.Equal(used, line.Children[^1]);
         Assert.True(used.ActiveInHierarchy);
         Assert.Equal(Pose(Fresh()), Pose(used));
         Assert.Equal((anim.DefaultClip, 1f), (anim.CurrentState, anim.Speed));

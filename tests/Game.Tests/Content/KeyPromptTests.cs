@@ -10,7 +10,7 @@ namespace Game.Tests.Content;
 public class KeyPromptTests
 {
     /// <summary>The window's rows per canvas row at 540x960, and a capital's height per font size.</summary>
-    const float WindowScale = 960f / 1920f, CapHeight = 0.7f;
+    private const float WindowScale = 960f / 1920f, CapHeight = 0.7f;
 
     [Theory]
     [InlineData("UIPrefabs/UI_Main", 1)]
@@ -37,13 +37,13 @@ public class KeyPromptTests
     }
 
     /// <summary>The key labels on controls: nodes named "key" (or ending so) inside a button.</summary>
-    static IEnumerable<(Node Node, Text Text)> Prompts(Node root)
+    private static IEnumerable<(Node Node, Text Text)> Prompts(Node root)
     {
         foreach (var text in root.GetComponentsInChildren<Text>(true))
             if (text.Node.Name.EndsWith("key", StringComparison.Ordinal) && OnControl(text.Node)) yield return (text.Node, text);
     }
 
-    static bool OnControl(Node node)
+    private static bool OnControl(Node node)
     {
         for (var n = node.Parent; n != null; n = n.Parent)
             if (n.GetComponent<Button>() is not null || n.Name == "stepper") return true;
@@ -51,13 +51,13 @@ public class KeyPromptTests
     }
 
     /// <summary>The WCAG contrast ratio of two opaque colours.</summary>
-    static double Contrast(Color a, Color b)
+    private static double Contrast(Color a, Color b)
     {
         double la = Luminance(a), lb = Luminance(b);
         return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
     }
 
-    static double Luminance(Color c) => 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
+    private static double Luminance(Color c) => 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
 
-    static double Linear(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+    private static double Linear(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
 }

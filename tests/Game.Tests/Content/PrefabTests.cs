@@ -11,24 +11,24 @@ namespace Game.Tests.Content;
 /// </summary>
 public class PrefabTests
 {
-    static readonly string[] RiderStates = ["idle02", "idle03", "attack1", "attack2", "attack3", "attack4", "attack5", "skill01", "skill02", "jump", "death", "death2"];
-    static readonly string[] OpponentStates = ["attack01", "run01", "run02", "death"];
+    private static readonly string[] RiderStates = ["idle02", "idle03", "attack1", "attack2", "attack3", "attack4", "attack5", "skill01", "skill02", "jump", "death", "death2"];
+    private static readonly string[] OpponentStates = ["attack01", "run01", "run02", "death"];
 
-    static Node Spawn(GameSession s, string path)
+    private static Node Spawn(GameSession s, string path)
     {
         var template = s.Host.Platform.Resources.LoadTemplate(path);
         Assert.True(template != null, $"{path} does not load: {string.Join(" | ", s.Errors)}");
         return s.World.Instantiate(template!);
     }
 
-    static IEnumerable<int> SkinIds()
+    private static List<int> SkinIds()
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(GameSession.Content, "Json", "skin_player_cnJson.json")));
         return doc.RootElement.EnumerateArray().Select(r => r.GetProperty("skin_id").GetInt32()).ToList();
     }
 
     /// <summary>Each clip's tracks name nodes below the animation; a wrong path would silently not move.</summary>
-    static void AssertTracksResolve(Engine.Animation.Animation anim, string path)
+    private static void AssertTracksResolve(Engine.Animation.Animation anim, string path)
     {
         foreach (var clip in anim.Clips)
             foreach (var track in clip.tracks)
@@ -39,7 +39,7 @@ public class PrefabTests
     public void Every_skin_has_a_rider_with_every_state_and_clips_that_move_its_own_nodes()
     {
         using var s = new GameSession(load: false);
-        var ids = SkinIds().ToList();
+        var ids = SkinIds();
         Assert.NotEmpty(ids);
         foreach (var id in ids)
         {

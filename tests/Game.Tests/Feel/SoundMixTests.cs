@@ -11,7 +11,7 @@ namespace Game.Tests.Feel;
 /// </summary>
 public class SoundMixTests
 {
-    const double HeadroomDb = 6;
+    private const double HeadroomDb = 6;
 
     [Fact]
     public void Every_event_sound_is_heard_over_the_music()
@@ -36,7 +36,7 @@ public class SoundMixTests
 }
 
 /// <summary>Loudness of a sound file as the ear takes it: RMS over sliding windows, in dBFS.</summary>
-static class Loudness
+internal static class Loudness
 {
     /// <summary>The samples of a 16-bit PCM mono WAV, from -1 to 1.</summary>
     public static (double[] Samples, int Rate) Read(string file)

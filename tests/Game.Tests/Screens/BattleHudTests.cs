@@ -154,7 +154,7 @@ public class BattleHudTests
         int Copies() => hud.Node.Children.Count(c => c.Name == "message" && c.ActiveSelf);
 
         hud.ShowMessage("+1");
-        var first = hud.Node.Children.Last();
+        var first = hud.Node.Children[^1];
         Assert.Equal("+1", first.GetComponent<Text>()!.Value);
         s.Host.RunSeconds(0.2);
         hud.ShowMessage("+1");

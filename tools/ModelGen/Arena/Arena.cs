@@ -12,12 +12,12 @@ namespace ModelGen.Arena;
 /// </summary>
 internal static class Arena
 {
-    const string Sand = "#ecc98b", Lane = "#dfb676", Post = "#8b5a2b", Rail = "#c48a4e";
-    const string Stone = "#d8c6a8", StoneDark = "#b9a486", Roof = "#d9433a";
-    static readonly string[] Banner = ["#e8423a", "#2f6fdc", "#ffcc33", "#3d9e4a", "#b18cff"];
-    static readonly string[] Crowd = ["#e8423a", "#2f6fdc", "#ffcc33", "#3d9e4a", "#ff8ac8", "#ffffff", "#ff8a1e", "#7fd6ff"];
+    private const string Sand = "#ecc98b", Lane = "#dfb676", Post = "#8b5a2b", Rail = "#c48a4e";
+    private const string Stone = "#d8c6a8", StoneDark = "#b9a486", Roof = "#d9433a";
+    private static readonly string[] Banner = ["#e8423a", "#2f6fdc", "#ffcc33", "#3d9e4a", "#b18cff"];
+    private static readonly string[] Crowd = ["#e8423a", "#2f6fdc", "#ffcc33", "#3d9e4a", "#ff8ac8", "#ffffff", "#ff8a1e", "#7fd6ff"];
 
-    const float FenceNear = -26f, FenceFar = 34f, FieldStart = -110f, FieldEnd = 150f;
+    private const float FenceNear = -26f, FenceFar = 34f, FieldStart = -110f, FieldEnd = 150f;
 
     public static Part Build()
     {
@@ -63,7 +63,7 @@ internal static class Arena
     }
 
     /// <summary>A fence along local x at local z = 0: posts every twelve units joined by two long rails.</summary>
-    static void Fence(Part fence, float from, float to)
+    private static void Fence(Part fence, float from, float to)
     {
         int i = 0;
         for (float x = from; x <= to; x += 12, i++)
@@ -78,7 +78,7 @@ internal static class Arena
     /// Three tiers of stands along local x, rising toward +z, under striped awnings. Only the stands
     /// the battle camera sees are filled with a crowd: every mesh costs a draw each frame.
     /// </summary>
-    static void Stands(Part stands, Random rng, float from, float to, bool crowd)
+    private static void Stands(Part stands, Random rng, float from, float to, bool crowd)
     {
         float length = to - from, mid = (from + to) / 2;
         for (int tier = 0; tier < 3; tier++)
@@ -109,7 +109,7 @@ internal static class Arena
         }
     }
 
-    static void BannerPole(Part banners, string name, float x, float z, string colour)
+    private static void BannerPole(Part banners, string name, float x, float z, string colour)
     {
         var pole = banners.Pivot(name, x, 0, z);
         pole.With(
@@ -121,7 +121,7 @@ internal static class Arena
     }
 
     /// <summary>The gate at the far end of the lane: a wall with an arch, two round towers with red roofs.</summary>
-    static void Gate(Part gate)
+    private static void Gate(Part gate)
     {
         gate.With(
             Cube("wall", Stone, V(0, 9, 0), V(8, 18, 70)),
@@ -136,7 +136,7 @@ internal static class Arena
             gate.With(Cube($"drape{i}", Banner[i], V(-4.3f, 12, -20 + i * 13.3f), V(0.3f, 9, 5)));
     }
 
-    static void Hills(Part hills, Random rng)
+    private static void Hills(Part hills, Random rng)
     {
         string[] greens = ["#8fc46a", "#7ab75a", "#9fd07a"];
         for (int i = 0; i < 12; i++)

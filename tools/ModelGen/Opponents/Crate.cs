@@ -10,9 +10,9 @@ namespace ModelGen.Opponents;
 /// </summary>
 internal static class Crate
 {
-    const string CrateNode = "model/crate", Shell = "model/crate/shell", Lid = "model/crate/lid";
+    private const string CrateNode = "model/crate", Shell = "model/crate/shell", Lid = "model/crate/lid";
 
-    const string Plank = "#d39a55", PlankDark = "#b57a3c", Band = "#6b3e1f", Iron = "#8a8f96";
+    private const string Plank = "#d39a55", PlankDark = "#b57a3c", Band = "#6b3e1f", Iron = "#8a8f96";
 
     public static Part Build()
     {
@@ -44,7 +44,7 @@ internal static class Crate
         return root;
     }
 
-    static IEnumerable<Clip> Clips(Part r)
+    private static IEnumerable<Clip> Clips(Part r)
     {
         yield return new Clip(r, "idle", 1.4f, loop: true)
             .Turn(CrateNode, K(0, 0, 0, -1.5), K(0.7, 0, 0, 1.5), K(1.4, 0, 0, -1.5))
@@ -72,7 +72,7 @@ internal static class Crate
     }
 
     /// <summary>A hop forward as the line moves up, tipping one way or the other.</summary>
-    static Clip Hop(Part r, string name, int tip) => new Clip(r, name, 0.3f, next: "idle")
+    private static Clip Hop(Part r, string name, int tip) => new Clip(r, name, 0.3f, next: "idle")
         .Move(CrateNode, K(0), K(0.12, 0, 0.4), K(0.24), K(0.3))
         .Turn(CrateNode, K(0), K(0.12, 10, 0, 6 * tip), K(0.24, -3), K(0.3))
         .Grow(Shell, K(0, 1, 1, 1), K(0.06, 0.96, 1.06, 0.96), K(0.25, 1.08, 0.9, 1.08), K(0.3, 1, 1, 1))

@@ -12,12 +12,12 @@ namespace ModelGen.Opponents;
 /// </summary>
 internal static class Soldier
 {
-    const string Body = "model/body", Torso = "model/body/torso", Head = "model/body/torso/head";
-    const string ArmR = "model/body/torso/armR", ArmL = "model/body/torso/armL";
-    const string LegL = "model/body/legL", LegR = "model/body/legR";
+    private const string Body = "model/body", Torso = "model/body/torso", Head = "model/body/torso/head";
+    private const string ArmR = "model/body/torso/armR", ArmL = "model/body/torso/armL";
+    private const string LegL = "model/body/legL", LegR = "model/body/legR";
 
-    const string Tunic = "#b8322e", Trousers = "#4a3b52", Steel = "#5d6470", SteelLight = "#9aa3ad";
-    const string Skin = "#e7b08a", Eye = "#1b1411", Leather = "#5b3520", Wood = "#8f5a30";
+    private const string Tunic = "#b8322e", Trousers = "#4a3b52", Steel = "#5d6470", SteelLight = "#9aa3ad";
+    private const string Skin = "#e7b08a", Eye = "#1b1411", Leather = "#5b3520", Wood = "#8f5a30";
 
     public static Part Build()
     {
@@ -73,7 +73,7 @@ internal static class Soldier
         return root;
     }
 
-    static IEnumerable<Clip> Clips(Part r)
+    private static IEnumerable<Clip> Clips(Part r)
     {
         yield return new Clip(r, "idle", 1.0f, loop: true)
             .Move(Body, K(0), K(0.5, 0, -0.04), K(1.0))
@@ -100,7 +100,7 @@ internal static class Soldier
     }
 
     /// <summary>Two quick marching steps forward, starting on one leg or the other.</summary>
-    static Clip March(Part r, string name, int lead) => new Clip(r, name, 0.3f, next: "idle")
+    private static Clip March(Part r, string name, int lead) => new Clip(r, name, 0.3f, next: "idle")
         .Turn(LegL, K(0), K(0.08, -35 * lead), K(0.16, 35 * lead), K(0.24, -20 * lead), K(0.3))
         .Turn(LegR, K(0), K(0.08, 35 * lead), K(0.16, -35 * lead), K(0.24, 20 * lead), K(0.3))
         .Move(Body, K(0), K(0.08, 0, 0.12), K(0.16), K(0.24, 0, 0.1), K(0.3))

@@ -26,10 +26,10 @@ internal static class RiderBody
     public const string ArmL = "body/mount/person/torso/armL";
     public const string Cape = "body/mount/person/torso/cape";
 
-    const string Eye = "#1b1411";
-    const string Leather = "#6b3f22";
-    const string Wood = "#9a5f33";
-    const string Ivory = "#f4ead2";
+    private const string Eye = "#1b1411";
+    private const string Leather = "#6b3f22";
+    private const string Wood = "#9a5f33";
+    private const string Ivory = "#f4ead2";
 
     public static Part Build(RiderLook look)
     {
@@ -45,7 +45,7 @@ internal static class RiderBody
         return root;
     }
 
-    static void BuildMount(Part mount, RiderLook look, MountShape s)
+    private static void BuildMount(Part mount, RiderLook look, MountShape s)
     {
         float w = s.BodyWidth, h = s.BodyHeight, len = s.BodyLength;
         mount.With(
@@ -70,7 +70,7 @@ internal static class RiderBody
             tail.With(Ball("tuft", look.Mane, V(0, -s.TailLength, 0), 0.2f));
     }
 
-    static void BuildLegs(Part mount, RiderLook look, MountShape s)
+    private static void BuildLegs(Part mount, RiderLook look, MountShape s)
     {
         float hipY = -s.BodyHeight * 0.25f;
         float hipAbove = s.BodyY + hipY; // hip height above the ground
@@ -86,7 +86,7 @@ internal static class RiderBody
         }
     }
 
-    static void BuildNeckAndHead(Part mount, RiderLook look, MountShape s)
+    private static void BuildNeckAndHead(Part mount, RiderLook look, MountShape s)
     {
         var neck = mount.Pivot("neck", 0, s.BodyHeight * 0.18f, s.BodyLength * 0.4f).Turn(s.NeckTilt, 0, 0);
         neck.With(Pill("neckMesh", look.Coat, V(0, s.NeckLength * 0.5f, 0), V(s.NeckWidth, s.NeckLength * 0.5f + s.NeckWidth * 0.2f, s.NeckWidth * 0.9f)));
@@ -124,7 +124,7 @@ internal static class RiderBody
             head.With(Cube("forelock", look.Mane, V(0, hh * 0.5f, hl * 0.05f), V(0.14f, 0.1f, 0.2f)));
     }
 
-    static void BuildPerson(Part person, RiderLook look, MountShape s)
+    private static void BuildPerson(Part person, RiderLook look, MountShape s)
     {
         float side = s.BodyWidth * 0.5f + 0.08f;
         foreach (var (name, x) in new[] { ("L", -1f), ("R", 1f) })
@@ -171,7 +171,7 @@ internal static class RiderBody
         }
     }
 
-    static void Headgear(Part head, RiderLook look)
+    private static void Headgear(Part head, RiderLook look)
     {
         string c = look.HatColour, a = look.HatAccent;
         switch (look.Hat)

@@ -20,7 +20,7 @@ internal static class RiderClips
     public const float MenuTurn = 55f;
 
     /// <summary>A death lies still until <see cref="DownUntil"/>, then gets up by the clip's end.</summary>
-    const float DownUntil = 0.55f, DeathLength = 0.8f;
+    private const float DownUntil = 0.55f, DeathLength = 0.8f;
 
     public static IEnumerable<Clip> All(Part root, RiderLook look)
     {
@@ -39,7 +39,7 @@ internal static class RiderClips
     }
 
     /// <summary>Battle idle: a quick breath, the mount paws, the weapon ready.</summary>
-    static Clip Idle02(Part r) => new Clip(r, BattleIdle, 1.0f, loop: true)
+    private static Clip Idle02(Part r) => new Clip(r, BattleIdle, 1.0f, loop: true)
         .Move(Mount, K(0), K(0.5, 0, 0.04), K(1.0))
         .Grow(Barrel, K(0, 1, 1, 1), K(0.5, 1.03, 1, 1.03), K(1.0, 1, 1, 1))
         .Turn(Neck, K(0), K(0.5, -5), K(1.0))
@@ -53,7 +53,7 @@ internal static class RiderClips
     /// Menu idle: turned side-on to show the skin off, a slow proud breath while rider and mount look
     /// about. The battle idle turns it back to face the line.
     /// </summary>
-    static Clip Idle03(Part r) => new Clip(r, MenuIdle, 2.4f, loop: true)
+    private static Clip Idle03(Part r) => new Clip(r, MenuIdle, 2.4f, loop: true)
         .Turn(Body, K(0, 0, MenuTurn), K(2.4, 0, MenuTurn))
         .Move(Mount, K(0), K(0.6, 0, 0.05), K(1.2), K(1.8, 0, 0.05), K(2.4))
         .Grow(Barrel, K(0, 1, 1, 1), K(0.6, 1.03, 1, 1.03), K(1.2, 1, 1, 1), K(1.8, 1.03, 1, 1.03), K(2.4, 1, 1, 1))
@@ -66,19 +66,19 @@ internal static class RiderClips
         .Turn(Cape, K(0), K(0.6, 10), K(1.2, 2), K(1.8, 10), K(2.4));
 
     /// <summary>An overhead chop.</summary>
-    static Clip Attack1(Part r) => new Clip(r, "attack1", 0.36f, next: BattleIdle)
+    private static Clip Attack1(Part r) => new Clip(r, "attack1", 0.36f, next: BattleIdle)
         .Turn(ArmR, K(0), K(0.08, -115), K(0.18, 48), K(0.36))
         .Turn(Torso, K(0), K(0.08, -10), K(0.18, 16), K(0.36))
         .Turn(Neck, K(0), K(0.18, 8), K(0.36));
 
     /// <summary>A wide sweep from right to left.</summary>
-    static Clip Attack2(Part r) => new Clip(r, "attack2", 0.36f, next: BattleIdle)
+    private static Clip Attack2(Part r) => new Clip(r, "attack2", 0.36f, next: BattleIdle)
         .Turn(ArmR, K(0), K(0.08, -40, 70), K(0.2, -40, -85), K(0.36))
         .Turn(Torso, K(0), K(0.08, 0, 28), K(0.2, 0, -32), K(0.36))
         .Turn(Mount, K(0), K(0.2, 0, -6), K(0.36));
 
     /// <summary>A lunging thrust; the mount surges forward with it.</summary>
-    static Clip Attack3(Part r) => new Clip(r, "attack3", 0.32f, next: BattleIdle)
+    private static Clip Attack3(Part r) => new Clip(r, "attack3", 0.32f, next: BattleIdle)
         .Turn(ArmR, K(0), K(0.07, 28), K(0.16, -42), K(0.32))
         .Move(ArmR, K(0), K(0.16, 0, 0, 0.18), K(0.32))
         .Turn(Torso, K(0), K(0.07, -8), K(0.16, 22), K(0.32))
@@ -87,7 +87,7 @@ internal static class RiderClips
         .Turn(LegBR, K(0), K(0.16, 25), K(0.32));
 
     /// <summary>A rising upper cut as the mount rears.</summary>
-    static Clip Attack4(Part r) => new Clip(r, "attack4", 0.38f, next: BattleIdle)
+    private static Clip Attack4(Part r) => new Clip(r, "attack4", 0.38f, next: BattleIdle)
         .Turn(ArmR, K(0), K(0.08, 50), K(0.2, -135), K(0.38))
         .Turn(Torso, K(0), K(0.08, 12), K(0.2, -14), K(0.38))
         .Turn(Body, K(0), K(0.2, -14), K(0.38))
@@ -96,14 +96,14 @@ internal static class RiderClips
         .Turn(LegFR, K(0), K(0.2, -45), K(0.38));
 
     /// <summary>A full spin with the weapon held out.</summary>
-    static Clip Attack5(Part r) => new Clip(r, "attack5", 0.42f, next: BattleIdle)
+    private static Clip Attack5(Part r) => new Clip(r, "attack5", 0.42f, next: BattleIdle)
         .Turn(Torso, K(0), K(0.1, 0, 120), K(0.2, 0, 240), K(0.3, 0, 360), K(0.42, 0, 360))
         .Turn(ArmR, K(0), K(0.06, -40, 30), K(0.3, -40, 30), K(0.42))
         .Move(Body, K(0), K(0.15, 0, 0.25), K(0.3), K(0.42))
         .Turn(Tail, K(0), K(0.2, 50), K(0.42));
 
     /// <summary>The gauge is full: the mount rears and the weapon swells with power.</summary>
-    static Clip Skill01(Part r) => new Clip(r, "skill01", 0.7f, next: BattleIdle)
+    private static Clip Skill01(Part r) => new Clip(r, "skill01", 0.7f, next: BattleIdle)
         .Turn(Body, K(0), K(0.15, -24), K(0.5, -24), K(0.7))
         .Move(Body, K(0), K(0.15, 0, 0.35), K(0.5, 0, 0.35), K(0.7))
         .Turn(LegFL, K(0), K(0.15, -70), K(0.3, -40), K(0.45, -70), K(0.7))
@@ -114,7 +114,7 @@ internal static class RiderClips
         .Turn(Cape, K(0), K(0.15, 40), K(0.5, 30), K(0.7));
 
     /// <summary>The skill: a great leap and a ground-shaking slam.</summary>
-    static Clip Skill02(Part r) => new Clip(r, "skill02", 0.6f, next: BattleIdle)
+    private static Clip Skill02(Part r) => new Clip(r, "skill02", 0.6f, next: BattleIdle)
         .Move(Body, K(0), K(0.2, 0, 1.3, 0.3), K(0.34, 0, 0, 0.5), K(0.6))
         .Turn(Body, K(0), K(0.2, -12), K(0.34, 10), K(0.6))
         .Grow(Body, K(0, 1, 1, 1), K(0.34, 1, 1, 1), K(0.4, 1.12, 0.85, 1.12), K(0.6, 1, 1, 1))
@@ -126,7 +126,7 @@ internal static class RiderClips
         .Turn(LegBR, K(0), K(0.2, 50), K(0.34), K(0.6));
 
     /// <summary>A crouch, a high hop with legs tucked, a squashy landing.</summary>
-    static Clip Jump(Part r) => new Clip(r, "jump", 0.46f, next: BattleIdle)
+    private static Clip Jump(Part r) => new Clip(r, "jump", 0.46f, next: BattleIdle)
         .Move(Body, K(0), K(0.05, 0, -0.08), K(0.22, 0, 2.0), K(0.4), K(0.46))
         .Turn(Body, K(0), K(0.1, -16), K(0.32, 12), K(0.42))
         .Grow(Body, K(0, 1, 1, 1), K(0.05, 1.06, 0.92, 1.06), K(0.15, 0.96, 1.06, 0.96), K(0.4, 1, 1, 1), K(0.43, 1.08, 0.9, 1.08), K(0.46, 1, 1, 1))
@@ -139,7 +139,7 @@ internal static class RiderClips
         .Turn(ArmL, K(0), K(0.22, -60, 0, 30), K(0.4));
 
     /// <summary>Knocked back off the ground, the mount topples onto its side.</summary>
-    static Clip Death(Part r) => new Clip(r, "death", DeathLength, next: BattleIdle)
+    private static Clip Death(Part r) => new Clip(r, "death", DeathLength, next: BattleIdle)
         .Move(Body, K(0), K(0.08, 0, 0.6, -0.9), K(0.2, 0, 0.1, -1.6), K(0.28, 0, 0.2, -1.7), K(0.36, 0, 0.1, -1.8))
         .Turn(Body, K(0), K(0.08, -25, 0, 30), K(0.2, -8, 0, 84), K(0.28, -8, 0, 76), K(0.36, -8, 0, 84))
         .Move(Person, K(0), K(0.1, 0, 0.35, -0.3), K(0.2, 0, 0.2, -0.5))
@@ -151,7 +151,7 @@ internal static class RiderClips
         .ThenRecover(DownUntil, DeathLength);
 
     /// <summary>A bonk on the crate: a jolt, a recoil, then a dizzy squashed slump.</summary>
-    static Clip Death2(Part r) => new Clip(r, "death2", DeathLength, next: BattleIdle)
+    private static Clip Death2(Part r) => new Clip(r, "death2", DeathLength, next: BattleIdle)
         .Turn(Body, K(0), K(0.05, 18), K(0.12, -14), K(0.2, 10), K(0.3, 8))
         .Move(Body, K(0), K(0.05, 0, 0, 0.2), K(0.12, 0, 0.1, -0.5), K(0.2, 0, -0.25, -0.6))
         .Grow(Body, K(0, 1, 1, 1), K(0.12, 1, 1, 1), K(0.2, 1.16, 0.72, 1.16), K(0.3, 1.1, 0.8, 1.1))

@@ -6,9 +6,9 @@ namespace ModelGen.Riders;
 /// <summary>The weapons riders hold: built along the hand pivot's +z, the way the blade points.</summary>
 internal static class Weapons
 {
-    const string Grip = "#5b3520";
-    const string Gold = "#ffcc33";
-    const string Wood = "#a0673a";
+    private const string Grip = "#5b3520";
+    private const string Gold = "#ffcc33";
+    private const string Wood = "#a0673a";
 
     public static void Build(Part hand, RiderLook look)
     {
