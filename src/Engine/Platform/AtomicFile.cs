@@ -50,7 +50,9 @@ public static class AtomicFile
     public static void RemoveLeftOvers(string folder)
     {
         IEnumerable<string> found;
+#pragma warning disable RS0030 // every one found is removed, in whatever order
         try { found = Directory.EnumerateFiles(folder, ".*.tmp", new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint }); }
+#pragma warning restore RS0030
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
         try
         {

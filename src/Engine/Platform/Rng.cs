@@ -5,7 +5,9 @@ public sealed class Rng
 {
     private Random _random;
 
+#pragma warning disable RS0030 // a run given no seed starts anywhere; every battle reseeds from the seed its replay records
     public Rng(int? seed = null) => _random = seed is int s ? new Random(s) : new Random();
+#pragma warning restore RS0030
 
     /// <summary>A uniform integer in [minInclusive, maxExclusive); minInclusive when the range is empty.</summary>
     public int Range(int minInclusive, int maxExclusive) =>
