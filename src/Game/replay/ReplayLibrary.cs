@@ -94,7 +94,9 @@ public sealed class ReplayLibrary
     {
         var found = new List<(int, string)>();
         if (!Directory.Exists(Folder)) return found;
+#pragma warning disable RS0030 // sorted by number below
         foreach (var path in Directory.EnumerateFiles(Folder, Prefix + "*" + ReplayFile.Extension))
+#pragma warning restore RS0030
         {
             var stem = Path.GetFileNameWithoutExtension(path)[Prefix.Length..];
             if (int.TryParse(stem, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) found.Add((n, path));

@@ -77,7 +77,9 @@ public sealed class ReplayPlayback : IDisposable
     public static string ThrowAwayFolder(Func<string, string?> env, string purpose = "replay")
     {
         const string memory = "/dev/shm";
+#pragma warning disable RS0030 // a folder name no other playback has; nothing in the battle reads it
         string name = "rider-rumble-" + purpose + "-" + Guid.NewGuid().ToString("N");
+#pragma warning restore RS0030
         if (env("TMPDIR") is { Length: > 0 } named) return Directory.CreateDirectory(Path.Combine(named, name)).FullName;
         if (Directory.Exists(memory))
         {
@@ -100,7 +102,9 @@ public sealed class ReplayPlayback : IDisposable
         foreach (var place in places.Distinct())
         {
             string[] folders;
+#pragma warning disable RS0030 // every abandoned one is removed, in whatever order
             try { folders = Directory.Exists(place) ? Directory.GetDirectories(place, FolderPrefix + "*") : []; }
+#pragma warning restore RS0030
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
             foreach (var folder in folders)
             {

@@ -94,7 +94,9 @@ public static class AnalyticsSdk
         using (var w = new Utf8JsonWriter(buffer, LineOptions))
         {
             w.WriteStartObject();
+#pragma warning disable RS0030 // the events file says when for its reader; no battle reads it
             w.WriteString("time", DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+#pragma warning restore RS0030
             w.WriteString("event", eventName);
             if (valueToSum is float v && float.IsFinite(v)) w.WriteNumber("value", v);
             if (parameters != null)

@@ -217,7 +217,9 @@ public static class LocalLeaderboard
         }
         if (string.IsNullOrEmpty(S.playerId))
         {
+#pragma warning disable RS0030 // the computer's one local player id, drawn once and saved; no battle reads it
             S.playerId = "local-" + Guid.NewGuid().ToString("N")[..12];
+#pragma warning restore RS0030
             Save(platform);
         }
     }
