@@ -4,8 +4,8 @@ using Desktop.Audio;
 using Desktop.Automation;
 using Desktop.Cli;
 using Desktop.Input;
-using Desktop.Window;
 using Desktop.Render;
+using Desktop.Window;
 using Engine.Content;
 using Engine.Hosting;
 using Engine.Platform;
@@ -24,24 +24,24 @@ public sealed class DesktopRunner : IScriptTarget
     public const string DataFolderName = "rider-rumble";
 
     /// <summary>How long the window shows why the run stops before the game starts.</summary>
-    const double NoticeSeconds = 6;
+    private const double NoticeSeconds = 6;
 
-    readonly DesktopOptions _options;
-    readonly Action<ComponentRegistry> _registerGame;
-    readonly StartTimeline? _timeline;
-    GameHost? _host;
-    IFrontEnd? _front;
-    KeyRouter? _keys;
-    FrameStats? _stats;
-    readonly Stopwatch _clock = new();
-    long _lastFrame;
-    int _frames;
-    bool _screenshotFailed;
-    bool _screenshotTaken;
+    private readonly DesktopOptions _options;
+    private readonly Action<ComponentRegistry> _registerGame;
+    private readonly StartTimeline? _timeline;
+    private GameHost? _host;
+    private IFrontEnd? _front;
+    private KeyRouter? _keys;
+    private FrameStats? _stats;
+    private readonly Stopwatch _clock = new();
+    private long _lastFrame;
+    private int _frames;
+    private bool _screenshotFailed;
+    private bool _screenshotTaken;
 
     // A frame's steps, made once: a lambda written in Frame would be allocated anew every frame.
-    readonly Func<bool> _poll, _step, _draw;
-    double _delta;
+    private readonly Func<bool> _poll, _step, _draw;
+    private double _delta;
 
     /// <param name="registerGame">The game's components; tests hand in their own.</param>
     /// <param name="timeline">The start's steps, written to the log at debug level after the first frame.</param>
@@ -61,7 +61,7 @@ public sealed class DesktopRunner : IScriptTarget
     public bool Running => _front is { CloseRequested: false } && !_stopRequested && !(_options.Frames is int n && _frames >= n);
 
     // Set from a signal handler's thread; read by the frame loop.
-    volatile bool _stopRequested;
+    private volatile bool _stopRequested;
 
     public int Run(TextWriter output, TextWriter errors)
     {
@@ -239,9 +239,9 @@ public sealed class DesktopRunner : IScriptTarget
     }
 
     /// <summary>What replays and checks killed before their end left in memory or the temporary folder.</summary>
-    static void RemoveLeftOvers() => Game.Replays.ReplayPlayback.RemoveLeftOvers(Environment.GetEnvironmentVariable, TimeProvider.System);
+    private static void RemoveLeftOvers() => Game.Replays.ReplayPlayback.RemoveLeftOvers(Environment.GetEnvironmentVariable, TimeProvider.System);
 
-    void RequestStop(PosixSignalContext context)
+    private void RequestStop(PosixSignalContext context)
     {
         context.Cancel = true; // the loop ends at the next frame and the game saves
         _stopRequested = true;
@@ -251,7 +251,7 @@ public sealed class DesktopRunner : IScriptTarget
     /// The host over the content and data folders, its first log lines written. A headless run has
     /// no screen to show a replay on: asked to, it logs which one rather than opening a window.
     /// </summary>
-    GameHost StartHost(HostOptions options, bool contentFound, string gameContent, bool headless)
+    private GameHost StartHost(HostOptions options, bool contentFound, string gameContent, bool headless)
     {
         var host = new GameHost(options);
         // The game reaches a leaderboard server, when --server, the settings or content/config name one, through the network assembly.
@@ -268,14 +268,14 @@ public sealed class DesktopRunner : IScriptTarget
     }
 
     /// <summary>What the loading thread hands over: no keys when the scene could not be loaded.</summary>
-    sealed record Loaded(KeyBindings? Keys, Engine.UI.ActionBindings? Bindings, Dictionary<string, Raylib_cs.Image> Pictures);
+    private sealed record Loaded(KeyBindings? Keys, Engine.UI.ActionBindings? Bindings, Dictionary<string, Raylib_cs.Image> Pictures);
 
     /// <summary>
     /// The scene, then what the first frame needs of the content besides it, read while the window
     /// opens rather than after: the keys with the player's bindings, and for a window the first
     /// scene's pictures decoded (made textures on the window's thread).
     /// </summary>
-    Loaded Load(GameHost host, bool window)
+    private Loaded Load(GameHost host, bool window)
     {
         var loaded = LoadScene(host);
         _timeline?.Mark("first scene");
@@ -285,13 +285,13 @@ public sealed class DesktopRunner : IScriptTarget
         return new Loaded(keys, bindings, window ? SpriteTextures.Decode(SceneSprites(host)) : []);
     }
 
-    static IEnumerable<string> SceneSprites(GameHost host)
+    private static IEnumerable<string> SceneSprites(GameHost host)
     {
         foreach (var c in host.World.Components)
             if (c is Engine.UI.Image { Sprite: { } sprite }) yield return sprite.FilePath;
     }
 
-    bool LoadScene(GameHost host)
+    private bool LoadScene(GameHost host)
     {
         try { return host.LoadScene(_options.Scene); }
         catch (Exception e)
@@ -332,7 +332,7 @@ public sealed class DesktopRunner : IScriptTarget
         return Guarded("drawing", () => _front!.Present(Host, path)) ? null : $"{path} could not be saved";
     }
 
-    void Frame(double delta)
+    private void Frame(double delta)
     {
         var start = _clock.Elapsed;
         _frames++;
@@ -354,7 +354,7 @@ public sealed class DesktopRunner : IScriptTarget
         }
     }
 
-    void SaveScreenshot(string path)
+    private void SaveScreenshot(string path)
     {
         _screenshotTaken = true;
         if (Guarded("drawing", () => _front!.Present(Host, path))) return;
@@ -363,7 +363,7 @@ public sealed class DesktopRunner : IScriptTarget
     }
 
     /// <summary>An exception outside the game's own handlers is logged with its stack; the run goes on.</summary>
-    bool Guarded(string what, Func<bool> step)
+    private bool Guarded(string what, Func<bool> step)
     {
         try { return step(); }
         catch (Exception e)
@@ -373,7 +373,7 @@ public sealed class DesktopRunner : IScriptTarget
         }
     }
 
-    static int CountMeshes(GameHost host)
+    private static int CountMeshes(GameHost host)
     {
         var count = 0;
         foreach (var c in host.World.Components)
@@ -381,7 +381,7 @@ public sealed class DesktopRunner : IScriptTarget
         return count;
     }
 
-    static int CountUiElements(GameHost host)
+    private static int CountUiElements(GameHost host)
     {
         var count = 0;
         foreach (var c in host.World.Components)

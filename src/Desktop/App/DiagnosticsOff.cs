@@ -51,7 +51,7 @@ public static partial class DiagnosticsOff
         }
     }
 
-    static unsafe void Exec(string program, List<string> argv)
+    private static unsafe void Exec(string program, List<string> argv)
     {
         var strings = new IntPtr[argv.Count];
         var pointers = new IntPtr[argv.Count + 1];

@@ -14,8 +14,8 @@ namespace Desktop.App;
 /// </summary>
 public sealed class FramePacer(Func<long> now, Action<long> sleepUntil)
 {
-    long _last;
-    bool _started;
+    private long _last;
+    private bool _started;
 
     /// <summary>A pacer on the machine's monotonic clock and a sleep to an exact instant.</summary>
     public static FramePacer System() => new(Stopwatch.GetTimestamp, SleepUntil);
@@ -44,13 +44,13 @@ public sealed class FramePacer(Func<long> now, Action<long> sleepUntil)
     public void Forget() => _started = false;
 
     // Cleared for good at the first failure: a failing lookup throws, and would allocate, every frame.
-    static bool s_exact = OperatingSystem.IsLinux() && Stopwatch.Frequency == 1_000_000_000;
+    private static bool s_exact = OperatingSystem.IsLinux() && Stopwatch.Frequency == 1_000_000_000;
 
-    const int ClockMonotonic = 1;
-    const int TimerAbsoluteTime = 1;
+    private const int ClockMonotonic = 1;
+    private const int TimerAbsoluteTime = 1;
 
     [StructLayout(LayoutKind.Sequential)]
-    struct TimeSpec
+    private struct TimeSpec
     {
         public long Seconds;
         public long Nanoseconds;
@@ -58,13 +58,13 @@ public sealed class FramePacer(Func<long> now, Action<long> sleepUntil)
 
     // glibc's file name: plain "libc" finds the linker script libc.so on Debian and fails
     [DllImport("libc.so.6", EntryPoint = "clock_nanosleep")]
-    static extern int ClockNanosleep(int clock, int flags, in TimeSpec request, IntPtr remaining);
+    private static extern int ClockNanosleep(int clock, int flags, in TimeSpec request, IntPtr remaining);
 
     /// <summary>
     /// Sleeps to an instant on the Stopwatch clock: to the nanosecond on Linux, where it is the
     /// monotonic clock; elsewhere to the millisecond, which the beat above evens out.
     /// </summary>
-    static void SleepUntil(long timestamp)
+    private static void SleepUntil(long timestamp)
     {
         if (s_exact)
         {

@@ -13,13 +13,13 @@ namespace Desktop.App;
 /// </summary>
 public sealed class FrameStats
 {
-    readonly double[] _frameMs;
-    readonly long[] _allocated;
-    readonly long[] _cpuTicks;
-    readonly long[] _wall;
-    int _count;
-    int _from;
-    double _firstFrameMs = double.NaN;
+    private readonly double[] _frameMs;
+    private readonly long[] _allocated;
+    private readonly long[] _cpuTicks;
+    private readonly long[] _wall;
+    private int _count;
+    private int _from;
+    private double _firstFrameMs = double.NaN;
 
     /// <param name="frames">The most frames to be timed: everything is kept in arrays of that size, so timing allocates nothing.</param>
     public FrameStats(int frames)
@@ -72,10 +72,10 @@ public sealed class FrameStats
     }
 
     // nearest rank on sorted values
-    static double Percentile(double[] sorted, double p) =>
+    private static double Percentile(double[] sorted, double p) =>
         sorted.Length == 0 ? double.NaN : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
 
-    static double PeakWorkingSetMb()
+    private static double PeakWorkingSetMb()
     {
         foreach (var line in File.ReadLines("/proc/self/status"))
         {

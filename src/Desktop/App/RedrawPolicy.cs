@@ -19,9 +19,9 @@ public sealed class RedrawPolicy
     /// <summary>How long a paused game keeps drawing after input, so a click shows before it settles.</summary>
     public const double AfterInputSeconds = 0.5;
 
-    double _lastDraw = double.NegativeInfinity;
-    double _lastInput = double.NegativeInfinity;
-    bool _wasFocused = true;
+    private double _lastDraw = double.NegativeInfinity;
+    private double _lastInput = double.NegativeInfinity;
+    private bool _wasFocused = true;
 
     /// <summary>The last frame decided was idle: the loop may then tick at <see cref="IdleTickSeconds"/>.</summary>
     public bool Idle { get; private set; }

@@ -18,16 +18,16 @@ namespace Desktop.App;
 /// </summary>
 public sealed class ReplayRun
 {
-    static readonly Raylib_cs.Color BadgeBack = new(20, 16, 28, 200);
-    static readonly Raylib_cs.Color BadgeText = new(255, 243, 214, 255);
-    static readonly Raylib_cs.Color BadgeDot = new(232, 72, 58, 255);
+    private static readonly Raylib_cs.Color BadgeBack = new(20, 16, 28, 200);
+    private static readonly Raylib_cs.Color BadgeText = new(255, 243, 214, 255);
+    private static readonly Raylib_cs.Color BadgeDot = new(232, 72, 58, 255);
 
-    readonly ReplayPlayer _player;
-    float _speed = 1;
-    bool _paused;
-    bool _quit;
+    private readonly ReplayPlayer _player;
+    private float _speed = 1;
+    private bool _paused;
+    private bool _quit;
 
-    ReplayRun(ReplayPlayer player) => _player = player;
+    private ReplayRun(ReplayPlayer player) => _player = player;
 
     public static int Verify(string file, string content, TextWriter output)
     {
@@ -109,7 +109,7 @@ public sealed class ReplayRun
         }
     }
 
-    static int CodeOf(ReplayStatus status) => status switch
+    private static int CodeOf(ReplayStatus status) => status switch
     {
         ReplayStatus.Verified => ExitCode.Ok,
         ReplayStatus.Mismatch => ExitCode.Mismatch,
@@ -119,7 +119,7 @@ public sealed class ReplayRun
     };
 
     /// <summary>Frames until the window closes, ESC, or --frames; false when --screenshot could not be saved.</summary>
-    bool Loop(WindowFrontEnd window, RaylibAudio audio, GameHost host, DesktopOptions o)
+    private bool Loop(WindowFrontEnd window, RaylibAudio audio, GameHost host, DesktopOptions o)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
@@ -148,18 +148,18 @@ public sealed class ReplayRun
         return true;
     }
 
-    long NextTicks() => _player.Done ? 0 : _player.Replay.FrameTicks[_player.Frame];
+    private long NextTicks() => _player.Done ? 0 : _player.Replay.FrameTicks[_player.Frame];
 
-    readonly Input.PadReader _pads = new();
-    readonly Input.RaylibPads _padSource = new();
-    readonly List<string> _padPresses = [];
-    Action<string>? _padPress;
+    private readonly Input.PadReader _pads = new();
+    private readonly Input.RaylibPads _padSource = new();
+    private readonly List<string> _padPresses = [];
+    private Action<string>? _padPress;
 
     /// <summary>
     /// The watcher's keys and gamepad buttons; true when RIGHT (or the d-pad's right) asks for one
     /// frame. South or start pauses, east or select quits, the shoulders halve and double the speed.
     /// </summary>
-    bool Controls(Engine.Platform.Log log)
+    private bool Controls(Engine.Platform.Log log)
     {
         _padPresses.Clear();
         _pads.Poll(_padSource, _padPress ??= _padPresses.Add, log);
@@ -173,7 +173,7 @@ public sealed class ReplayRun
         return _paused && Pressed(KeyboardKey.Right, "DPAD_RIGHT");
     }
 
-    bool Pressed(KeyboardKey key, string button) => Raylib.IsKeyPressed(key) || _padPresses.Contains(button);
+    private bool Pressed(KeyboardKey key, string button) => Raylib.IsKeyPressed(key) || _padPresses.Contains(button);
 
     /// <summary>
     /// A small dark badge at the bottom's middle, between the answers and below every panel's
@@ -181,7 +181,7 @@ public sealed class ReplayRun
     /// played out, the screen behind is shaded, so its controls no longer look live, under a card
     /// that says so and names the keys that still work.
     /// </summary>
-    void DrawBadge(Letterbox box, LoadedFont font)
+    private void DrawBadge(Letterbox box, LoadedFont font)
     {
         if (_player.Done) DrawEnded(box, font);
         var text = $"REPLAY  {_speed:0}x{(_player.Done ? "  END" : _paused ? "  PAUSED" : "")}";
@@ -197,11 +197,11 @@ public sealed class ReplayRun
         Raylib.DrawTextEx(font.Font, text, new Vector2(MathF.Round(back.X + pad * 2 + dot * 2), MathF.Round(back.Y + pad)), size, spacing, BadgeText);
     }
 
-    static readonly Raylib_cs.Color EndShade = new(0, 0, 0, 150);
-    static readonly Raylib_cs.Color EndCard = new(20, 16, 28, 240);
+    private static readonly Raylib_cs.Color EndShade = new(0, 0, 0, 150);
+    private static readonly Raylib_cs.Color EndCard = new(20, 16, 28, 240);
 
     /// <summary>The shade over the last frame and the card "replay ended" with its keys.</summary>
-    static void DrawEnded(Letterbox box, LoadedFont font)
+    private static void DrawEnded(Letterbox box, LoadedFont font)
     {
         var topLeft = box.CanvasToWindow(new Vector2(0, Letterbox.CanvasHeight));
         var bottomRight = box.CanvasToWindow(new Vector2(Letterbox.CanvasWidth, 0));
@@ -214,7 +214,7 @@ public sealed class ReplayRun
         Centred(font, "ESC or Q  close", keys, centre.Y + 30 * box.Scale, centre.X);
     }
 
-    static void Centred(LoadedFont font, string text, float size, float top, float centreX)
+    private static void Centred(LoadedFont font, string text, float size, float top, float centreX)
     {
         float spacing = font.SpacingFor(size);
         var measured = Raylib.MeasureTextEx(font.Font, text, size, spacing);

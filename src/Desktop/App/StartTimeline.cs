@@ -9,8 +9,8 @@ namespace Desktop.App;
 /// </summary>
 public sealed class StartTimeline(Func<TimeSpan> elapsed, Func<TimeSpan> processAge)
 {
-    readonly List<(string Step, TimeSpan At)> _marks = [];
-    bool _written;
+    private readonly List<(string Step, TimeSpan At)> _marks = [];
+    private bool _written;
 
     public void Mark(string step)
     {

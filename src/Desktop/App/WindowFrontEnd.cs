@@ -18,28 +18,28 @@ namespace Desktop.App;
 /// </summary>
 public sealed class WindowFrontEnd : IFrontEnd
 {
-    static readonly Raylib_cs.Color Bars = new(16, 14, 20, 255);
+    private static readonly Raylib_cs.Color Bars = new(16, 14, 20, 255);
 
-    readonly GameWindow _window;
-    readonly RaylibAudio? _audio;
-    readonly WorldRenderer _world;
-    readonly LoadedFont _font;
-    readonly CanvasRenderer _canvas;
-    readonly SpriteTextures _sprites;
-    readonly SceneTarget _target = new();
-    readonly StringBuilder _typed = new();
-    readonly RenderSettings _settings;
-    readonly bool _paced;
-    readonly Func<TimeSpan> _clock;
-    readonly RedrawPolicy _redraw = new();
-    readonly FramePacer _pacer = FramePacer.System();
-    bool _focused = true;
-    bool _changed;
-    bool _drawn;
-    int _refreshRate;
-    Vector2? _pointer;
+    private readonly GameWindow _window;
+    private readonly RaylibAudio? _audio;
+    private readonly WorldRenderer _world;
+    private readonly LoadedFont _font;
+    private readonly CanvasRenderer _canvas;
+    private readonly SpriteTextures _sprites;
+    private readonly SceneTarget _target = new();
+    private readonly StringBuilder _typed = new();
+    private readonly RenderSettings _settings;
+    private readonly bool _paced;
+    private readonly Func<TimeSpan> _clock;
+    private readonly RedrawPolicy _redraw = new();
+    private readonly FramePacer _pacer = FramePacer.System();
+    private bool _focused = true;
+    private bool _changed;
+    private bool _drawn;
+    private int _refreshRate;
+    private Vector2? _pointer;
 
-    WindowFrontEnd(GameWindow window, RenderSettings settings, bool paced, Func<TimeSpan> clock, RaylibAudio? audio, Engine.Platform.Log log,
+    private WindowFrontEnd(GameWindow window, RenderSettings settings, bool paced, Func<TimeSpan> clock, RaylibAudio? audio, Engine.Platform.Log log,
         PreparedFont font, StartTimeline? timeline)
     {
         _window = window;
@@ -152,7 +152,7 @@ public sealed class WindowFrontEnd : IFrontEnd
         PollPads(keys, host.Log);
     }
 
-    void PollPointer(EventSystem events)
+    private void PollPointer(EventSystem events)
     {
         var at = _window.Box.WindowToCanvas(Raylib.GetMousePosition());
         if (_pointer != at)
@@ -170,12 +170,12 @@ public sealed class WindowFrontEnd : IFrontEnd
         if (wheel != Vector2.Zero) { events.QueueScroll(at, wheel); _changed = true; }
     }
 
-    static readonly (MouseButton, PointerButton)[] s_buttons =
+    private static readonly (MouseButton, PointerButton)[] s_buttons =
     [
         (MouseButton.Left, PointerButton.Left), (MouseButton.Right, PointerButton.Right), (MouseButton.Middle, PointerButton.Middle),
     ];
 
-    void PollKeys(EventSystem events, KeyRouter keys)
+    private void PollKeys(EventSystem events, KeyRouter keys)
     {
         _typed.Clear();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -191,13 +191,13 @@ public sealed class WindowFrontEnd : IFrontEnd
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace) && events.FocusedField is not null) events.QueueBackspace();
     }
 
-    static readonly RaylibPads s_raylibPads = new();
-    readonly PadReader _pads = new();
-    KeyRouter? _padKeys;
-    Action<string>? _padPress;
+    private static readonly RaylibPads s_raylibPads = new();
+    private readonly PadReader _pads = new();
+    private KeyRouter? _padKeys;
+    private Action<string>? _padPress;
 
     /// <summary>The gamepads' new presses through the same route as the keys; the handler is made once, not each frame.</summary>
-    void PollPads(KeyRouter keys, Engine.Platform.Log log)
+    private void PollPads(KeyRouter keys, Engine.Platform.Log log)
     {
         _padKeys = keys;
         _padPress ??= button =>

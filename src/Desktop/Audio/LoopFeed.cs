@@ -9,8 +9,8 @@ namespace Desktop.Audio;
 /// </summary>
 public sealed unsafe class LoopFeed
 {
-    readonly float[] _samples;
-    int _at;
+    private readonly float[] _samples;
+    private int _at;
 
     /// <param name="samples">The clip's samples, its channels interleaved; at least one frame.</param>
     public LoopFeed(float[] samples, int channels)

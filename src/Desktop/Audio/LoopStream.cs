@@ -12,12 +12,12 @@ public sealed unsafe class LoopStream : IDisposable
     /// <summary>Frames in each of the stream's two blocks: about 90 ms at 44.1 kHz.</summary>
     public const int BlockFrames = 4096;
 
-    readonly AudioStream _stream;
-    readonly LoopFeed _feed;
-    readonly float[] _block;
-    bool _playing;
+    private readonly AudioStream _stream;
+    private readonly LoopFeed _feed;
+    private readonly float[] _block;
+    private bool _playing;
 
-    LoopStream(AudioStream stream, LoopFeed feed)
+    private LoopStream(AudioStream stream, LoopFeed feed)
     {
         _stream = stream;
         _feed = feed;

@@ -14,15 +14,15 @@ namespace Desktop.Audio;
 /// </summary>
 public sealed class RaylibAudio : IAudioBackend, IDisposable
 {
-    readonly Dictionary<AudioSource, Channel> _channels = new();
-    readonly Dictionary<string, Sound?> _sounds = new(StringComparer.Ordinal);
-    readonly HashSet<string> _reported = new(StringComparer.Ordinal);
-    Log? _log;
+    private readonly Dictionary<AudioSource, Channel> _channels = new();
+    private readonly Dictionary<string, Sound?> _sounds = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private Log? _log;
 
     /// <summary>True once the device opened; false before and when there is none.</summary>
     public bool HasDevice { get; private set; }
 
-    sealed class Channel
+    private sealed class Channel
     {
         public LoopStream? Loop;
         public string? LoopFile;
@@ -90,19 +90,19 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             if (channel.Loop is { IsPlaying: true } l) l.Update();
     }
 
-    Channel ChannelOf(AudioSource source)
+    private Channel ChannelOf(AudioSource source)
     {
         if (!_channels.TryGetValue(source, out var channel)) _channels[source] = channel = new Channel();
         return channel;
     }
 
-    static void StopChannel(Channel channel)
+    private static void StopChannel(Channel channel)
     {
         channel.Loop?.Stop();
         if (channel.Alias is { } s) Raylib.StopSound(s);
     }
 
-    Sound? SoundOf(AudioClip clip)
+    private Sound? SoundOf(AudioClip clip)
     {
         if (_sounds.TryGetValue(clip.FilePath, out var known)) return known;
         Sound? sound = null;
@@ -115,7 +115,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         return sound;
     }
 
-    void Report(AudioClip clip)
+    private void Report(AudioClip clip)
     {
         if (_reported.Add(clip.FilePath)) _log?.Warning($"sound {clip.Path}: {clip.FilePath} could not be loaded; it is not played");
     }

@@ -25,7 +25,7 @@ public static class SceneDump
         return builder.ToString();
     }
 
-    static void Visit(Node node, Node? focused, StringBuilder into, ref bool first)
+    private static void Visit(Node node, Node? focused, StringBuilder into, ref bool first)
     {
         if (node.IsDestroyed) return;
         into.Append(first ? "\n  " : ",\n  ");
@@ -34,7 +34,7 @@ public static class SceneDump
         foreach (var child in node.Children) Visit(child, focused, into, ref first);
     }
 
-    static string Entry(Node node, bool focused)
+    private static string Entry(Node node, bool focused)
     {
         using var stream = new MemoryStream();
         // names are written as typed (é, not \u00e9): the file is read by people too
@@ -57,7 +57,7 @@ public static class SceneDump
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    static void Vector(Utf8JsonWriter w, string name, System.Numerics.Vector3 v)
+    private static void Vector(Utf8JsonWriter w, string name, System.Numerics.Vector3 v)
     {
         w.WriteStartArray(name);
         w.WriteNumberValue(Round(v.X));
@@ -67,5 +67,5 @@ public static class SceneDump
     }
 
     // float noise (0.30000001) would make dumps of the same state differ from run to run of the tools reading them
-    static double Round(float v) => Math.Round((double)v, 4);
+    private static double Round(float v) => Math.Round((double)v, 4);
 }

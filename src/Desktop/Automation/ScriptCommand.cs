@@ -8,8 +8,8 @@ public sealed record ScriptCommand(int Line, string Source, string Verb, string 
     /// <summary>The second number of a line that has two (drag's DY; its DX is <see cref="Number"/>).</summary>
     public double Second { get; init; }
 
-    static readonly HashSet<string> s_pathVerbs = ["click", "press", "release"];
-    static readonly HashSet<string> s_fileVerbs = ["screenshot", "dump"];
+    private static readonly HashSet<string> s_pathVerbs = ["click", "press", "release"];
+    private static readonly HashSet<string> s_fileVerbs = ["screenshot", "dump"];
 
     /// <summary>The commands of a script file; blank lines and lines starting with '#' are skipped.</summary>
     public static List<ScriptCommand> ParseAll(string text)

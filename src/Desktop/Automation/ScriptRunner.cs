@@ -11,8 +11,8 @@ namespace Desktop.Automation;
 /// </summary>
 public sealed class ScriptRunner
 {
-    readonly string _name;
-    readonly List<ScriptCommand> _commands;
+    private readonly string _name;
+    private readonly List<ScriptCommand> _commands;
 
     public ScriptRunner(string name, List<ScriptCommand> commands)
     {
@@ -21,7 +21,7 @@ public sealed class ScriptRunner
     }
 
     /// <summary>How many moves a drag is split into: enough to pass the drag threshold on the way, as a hand does.</summary>
-    const int DragSteps = 5;
+    private const int DragSteps = 5;
 
     public int Failures { get; private set; }
 
@@ -48,7 +48,7 @@ public sealed class ScriptRunner
         }
     }
 
-    string? Execute(ScriptCommand c, IScriptTarget target)
+    private string? Execute(ScriptCommand c, IScriptTarget target)
     {
         var host = target.Host;
         var events = host.Events;
@@ -149,13 +149,13 @@ public sealed class ScriptRunner
         return $"unknown command \"{c.Verb}\"";
     }
 
-    static void Deliver(IScriptTarget target, Action queue)
+    private static void Deliver(IScriptTarget target, Action queue)
     {
         queue();
         target.InputFrame();
     }
 
-    static string? Aim(World world, string path, out Node? node, out System.Numerics.Vector2 at)
+    private static string? Aim(World world, string path, out Node? node, out System.Numerics.Vector2 at)
     {
         at = default;
         node = world.FindPath(path);
@@ -166,7 +166,7 @@ public sealed class ScriptRunner
         return null;
     }
 
-    static string NotReached(EventSystem events, Node node, System.Numerics.Vector2 at)
+    private static string NotReached(EventSystem events, Node node, System.Numerics.Vector2 at)
     {
         var hit = events.Raycast(at);
         if (hit is not null && hit.IsSelfOrDescendantOf(node)) return $"{node.PathFromRoot} is switched off (not interactable)";
@@ -175,7 +175,7 @@ public sealed class ScriptRunner
     }
 
     /// <summary>Whether a node or one of its parents handles clicks, as a control does.</summary>
-    static bool TakesClicks(Node? node)
+    private static bool TakesClicks(Node? node)
     {
         for (; node != null; node = node.Parent)
             foreach (var c in node.Components)

@@ -12,7 +12,7 @@ public static class AppVersion
 {
     public const string ProgramName = "rider-rumble";
 
-    static readonly string Informational =
+    private static readonly string Informational =
         typeof(AppVersion).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
 
     /// <summary>The version number alone, such as 1.0.0.</summary>

@@ -104,17 +104,17 @@ public static class CommandLine
         return error is null ? o : null;
     }
 
-    static Uri Server(string name, string text) =>
+    private static Uri Server(string name, string text) =>
         Game.Services.Online.LeaderboardConfig.Check(text, out var uri) is { } problem ? throw new FormatException($"{name}: {problem}") : uri!;
 
-    static int Int(string name, string text, int min)
+    private static int Int(string name, string text, int min)
     {
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) || v < min)
             throw new FormatException(min == 1 ? $"{name} needs a whole number of at least 1, not \"{text}\"" : $"{name} needs a whole number, not \"{text}\"");
         return v;
     }
 
-    static (int, int) Size(string name, string text)
+    private static (int, int) Size(string name, string text)
     {
         var parts = text.Split('x');
         if (parts.Length == 2
@@ -125,7 +125,7 @@ public static class CommandLine
         throw new FormatException($"{name} needs a size such as 540x960 (16 to 16384 each), not \"{text}\"");
     }
 
-    static double Seconds(string name, string text)
+    private static double Seconds(string name, string text)
     {
         if (double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s)
             && s > 0 && s <= Engine.GameTime.MaxFrameSeconds)

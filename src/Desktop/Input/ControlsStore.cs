@@ -34,7 +34,7 @@ public static class ControlsStore
         return bindings;
     }
 
-    static string Label(string name, bool pad) => pad ? PadButtons.LabelOf(name) : name;
+    private static string Label(string name, bool pad) => pad ? PadButtons.LabelOf(name) : name;
 
     public static string Write(IEnumerable<ActionBindings.Binding> actions) =>
         JsonSerializer.Serialize(actions.ToDictionary(a => a.Name, a => new Dictionary<string, List<string>> { ["keys"] = a.Keys, ["pad"] = a.Buttons }));
@@ -69,7 +69,7 @@ public static class ControlsStore
         return result;
     }
 
-    static string? Twice(List<string> names, Dictionary<string, string> taken, string action)
+    private static string? Twice(List<string> names, Dictionary<string, string> taken, string action)
     {
         foreach (var name in names)
             if (!taken.TryAdd(name, action)) return $"{name} is both {taken[name]}'s and {action}'s";

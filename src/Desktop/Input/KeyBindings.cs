@@ -18,13 +18,13 @@ public sealed class KeyBindings
 {
     public const string ResourcePath = "config/keys";
 
-    static readonly List<string> s_none = [];
-    readonly Dictionary<string, List<string>> _clicks = new(StringComparer.Ordinal);
-    readonly Dictionary<string, List<string>> _battle = new(StringComparer.Ordinal);
-    readonly Dictionary<string, List<string>> _screens = new(StringComparer.Ordinal);
-    readonly Dictionary<string, List<string>> _pad = new(StringComparer.Ordinal);
-    readonly List<(string Name, string Click)> _battleOrder = [], _padOrder = [];
-    readonly List<(string Name, string Click, List<string> Also)> _actions = [];
+    private static readonly List<string> s_none = [];
+    private readonly Dictionary<string, List<string>> _clicks = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<string>> _battle = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<string>> _screens = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<string>> _pad = new(StringComparer.Ordinal);
+    private readonly List<(string Name, string Click)> _battleOrder = [], _padOrder = [];
+    private readonly List<(string Name, string Click, List<string> Also)> _actions = [];
 
     public static readonly KeyBindings None = new();
 
@@ -100,7 +100,7 @@ public sealed class KeyBindings
         return result;
     }
 
-    void Add(JsonElement list, Dictionary<string, List<string>> into, string label, Log log, string fileName, string field = "key")
+    private void Add(JsonElement list, Dictionary<string, List<string>> into, string label, Log log, string fileName, string field = "key")
     {
         var pad = field == "button";
         var index = 0;
@@ -133,7 +133,7 @@ public sealed class KeyBindings
         }
     }
 
-    void AddActions(JsonElement list, Log log, string fileName)
+    private void AddActions(JsonElement list, Log log, string fileName)
     {
         if (list.ValueKind != JsonValueKind.Array)
         {

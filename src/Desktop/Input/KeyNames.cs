@@ -5,9 +5,9 @@ namespace Desktop.Input;
 /// <summary>Raylib's keys by the names key bindings and scripts use: the key's name, upper case, without separators.</summary>
 public static class KeyNames
 {
-    static readonly Dictionary<string, KeyboardKey> s_byName = BuildNames();
+    private static readonly Dictionary<string, KeyboardKey> s_byName = BuildNames();
 
-    static Dictionary<string, KeyboardKey> BuildNames()
+    private static Dictionary<string, KeyboardKey> BuildNames()
     {
         var names = new Dictionary<string, KeyboardKey>(StringComparer.Ordinal);
         foreach (var key in Enum.GetValues<KeyboardKey>())

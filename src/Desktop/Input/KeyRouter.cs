@@ -15,8 +15,8 @@ namespace Desktop.Input;
 /// </summary>
 public sealed class KeyRouter
 {
-    readonly GameHost _host;
-    readonly KeyBindings _bindings;
+    private readonly GameHost _host;
+    private readonly KeyBindings _bindings;
 
     public KeyRouter(GameHost host, KeyBindings bindings)
     {
@@ -54,7 +54,7 @@ public sealed class KeyRouter
         return Route($"{key} (gamepad {name})", key);
     }
 
-    Outcome Route(string key, string name)
+    private Outcome Route(string key, string name)
     {
         if (name == "KPENTER") name = "ENTER";
         var events = _host.Events;
@@ -106,13 +106,13 @@ public sealed class KeyRouter
     /// <summary>TAB, and TAB with a shift key held, by the names the window and scripts give them.</summary>
     public const string Tab = "TAB", BackTab = "SHIFT+TAB";
 
-    static readonly Dictionary<string, System.Numerics.Vector2> s_directions = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, System.Numerics.Vector2> s_directions = new(StringComparer.Ordinal)
     {
         ["UP"] = new(0, 1), ["DOWN"] = new(0, -1), ["LEFT"] = new(-1, 0), ["RIGHT"] = new(1, 0),
     };
 
     /// <summary>A click on the first of the key's controls showing; none when the key has none or none shows.</summary>
-    Outcome? Bound(string key, IReadOnlyList<string> paths)
+    private Outcome? Bound(string key, IReadOnlyList<string> paths)
     {
         if (paths.Count == 0 || FirstShowing(paths) is not { } node) return null;
         // The control is chosen again when the click is delivered: the frame's fixed steps come
@@ -122,19 +122,19 @@ public sealed class KeyRouter
         return new Outcome(true, node, null);
     }
 
-    static Outcome NotShowing(string key, IReadOnlyList<string> paths) =>
+    private static Outcome NotShowing(string key, IReadOnlyList<string> paths) =>
         new(false, null, paths.Count == 1
             ? $"key {key} clicks {paths[0]}, which is not showing"
             : $"key {key} clicks one of {string.Join(", ", paths)}, and none is showing");
 
     /// <summary>A click on the focused control, aimed when it is delivered: nothing when the control has gone by then.</summary>
-    Outcome Activate(Node control)
+    private Outcome Activate(Node control)
     {
         _host.Events.QueueClick(() => control is { IsDestroyed: false, ActiveInHierarchy: true } ? EventSystem.CentreOf(control) : null);
         return new Outcome(true, control, null);
     }
 
-    Node? FirstShowing(IReadOnlyList<string> paths)
+    private Node? FirstShowing(IReadOnlyList<string> paths)
     {
         foreach (var path in paths)
             if (_host.World.FindPath(path) is { ActiveInHierarchy: true } node && EventSystem.CentreOf(node) is { } centre
@@ -151,7 +151,7 @@ public sealed class KeyRouter
     /// takes the click instead, and a label on a panel clicks the panel; a control straight on the canvas has no screen around it, and what
     /// lies over it takes the click as before.
     /// </summary>
-    bool CoveredByAnotherScreen(Node node, System.Numerics.Vector2 centre)
+    private bool CoveredByAnotherScreen(Node node, System.Numerics.Vector2 centre)
     {
         var screen = ScreenOf(node);
         if (screen == node || _host.Events.Raycast(centre) is not { } hit || hit.IsSelfOrDescendantOf(node) || node.IsSelfOrDescendantOf(hit)) return false;
@@ -162,7 +162,7 @@ public sealed class KeyRouter
     }
 
     /// <summary>The screen a node belongs to: its ancestor just under the canvas (itself under the scene's root).</summary>
-    static Node ScreenOf(Node node)
+    private static Node ScreenOf(Node node)
     {
         while (node.Parent?.Parent?.Parent is not null) node = node.Parent;
         return node;

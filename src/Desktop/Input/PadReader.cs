@@ -14,10 +14,10 @@ public sealed class PadReader
     public const int Pads = 4;
 
     /// <summary>How far the stick must go to press a way, and how near the middle it must come back to press again.</summary>
-    const float Push = 0.5f, Rest = 0.25f;
+    private const float Push = 0.5f, Rest = 0.25f;
 
-    readonly bool[] _connected = new bool[Pads];
-    readonly HashSet<(int, string)> _down = [];
+    private readonly bool[] _connected = new bool[Pads];
+    private readonly HashSet<(int, string)> _down = [];
 
     /// <summary>Reads every pad once; <paramref name="press"/> hears each new press, pads in order, buttons in their order.</summary>
     public void Poll(IPadSource source, Action<string> press, Engine.Platform.Log log)
@@ -42,16 +42,16 @@ public sealed class PadReader
     }
 
     /// <summary>A pad pulled out holds nothing down. Apart, as the filter's capture of the pad would otherwise be made on every poll.</summary>
-    void Release(int pad) => _down.RemoveWhere(d => d.Item1 == pad);
+    private void Release(int pad) => _down.RemoveWhere(d => d.Item1 == pad);
 
-    void Edge(int pad, string name, bool down, Action<string> press)
+    private void Edge(int pad, string name, bool down, Action<string> press)
     {
         if (!down) _down.Remove((pad, name));
         else if (_down.Add((pad, name))) press(name);
     }
 
     /// <summary>One way of the stick, held as a button of its own: down past <see cref="Push"/>, up again under <see cref="Rest"/>.</summary>
-    void Stick(int pad, string way, string pressed, float amount, Action<string> press)
+    private void Stick(int pad, string way, string pressed, float amount, Action<string> press)
     {
         var held = _down.Contains((pad, way));
         if (held && amount < Rest) _down.Remove((pad, way));

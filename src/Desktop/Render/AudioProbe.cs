@@ -39,7 +39,7 @@ public static unsafe partial class AudioProbe
         return closing.Join(CloseWait);
     }
 
-    static void QuietAlsa()
+    private static void QuietAlsa()
     {
         try { _ = SetAlsaErrorHandler(&IgnoreAlsaError); }
         catch (DllNotFoundException) { } // no libasound: nothing to quieten
@@ -48,7 +48,7 @@ public static unsafe partial class AudioProbe
 
     // libasound calls it with printf-style arguments after these; they are left unread.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format) { }
+    private static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format) { }
 
     [LibraryImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
     private static partial int SetAlsaErrorHandler(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void> handler);

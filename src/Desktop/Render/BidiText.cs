@@ -30,19 +30,19 @@ public static class BidiText
         return sb.ToString();
     }
 
-    static bool HasRightToLeft(string s)
+    private static bool HasRightToLeft(string s)
     {
         foreach (var ch in s)
             if (ch >= 0x0590 && IsRightToLeft(ch)) return true;
         return false;
     }
 
-    static bool IsRightToLeft(int c) =>
+    private static bool IsRightToLeft(int c) =>
         c is >= 0x0590 and <= 0x08FF or >= 0xFB1D and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF;
 
-    enum Kind { Left, Right, Number, Neutral }
+    private enum Kind { Left, Right, Number, Neutral }
 
-    static Kind KindOf(string cluster)
+    private static Kind KindOf(string cluster)
     {
         var rune = Rune.GetRuneAt(cluster, 0);
         if (rune.Value is >= '0' and <= '9' or >= 0x0660 and <= 0x0669 or >= 0x06F0 and <= 0x06F9) return Kind.Number;
@@ -51,7 +51,7 @@ public static class BidiText
     }
 
     /// <summary>Each base character with the marks that follow it, so reordering keeps a mark on its letter.</summary>
-    static List<string> Clusters(string s)
+    private static List<string> Clusters(string s)
     {
         var clusters = new List<string>();
         foreach (var rune in s.EnumerateRunes())
@@ -70,7 +70,7 @@ public static class BidiText
     /// neutral between two runs of one direction takes theirs (digits count as right-to-left
     /// there), else the line's.
     /// </summary>
-    static int[] Levels(List<string> clusters)
+    private static int[] Levels(List<string> clusters)
     {
         var kinds = clusters.Select(KindOf).ToArray();
         var first = Array.FindIndex(kinds, k => k is Kind.Left or Kind.Right);
@@ -95,7 +95,7 @@ public static class BidiText
     }
 
     /// <summary>Whether the nearest strong neighbour in the direction is right-to-left (a digit counts as one); null at the line's end.</summary>
-    static bool? StrongRight(Kind[] kinds, int from, int step)
+    private static bool? StrongRight(Kind[] kinds, int from, int step)
     {
         for (int i = from + step; i >= 0 && i < kinds.Length; i += step)
             if (kinds[i] != Kind.Neutral) return kinds[i] != Kind.Left;
@@ -103,7 +103,7 @@ public static class BidiText
     }
 
     /// <summary>From the highest level down to the lowest odd one, every run at that level or above is reversed.</summary>
-    static void Reorder(List<string> clusters, int[] levels)
+    private static void Reorder(List<string> clusters, int[] levels)
     {
         int max = levels.Max();
         for (int level = max; level >= 1; level--)
@@ -120,7 +120,7 @@ public static class BidiText
         }
     }
 
-    static string? Mirror(string cluster) => cluster switch
+    private static string? Mirror(string cluster) => cluster switch
     {
         "(" => ")", ")" => "(", "[" => "]", "]" => "[", "{" => "}", "}" => "{", "<" => ">", ">" => "<", "«" => "»", "»" => "«",
         _ => null,
@@ -128,9 +128,9 @@ public static class BidiText
 
     // The Arabic letters U+0621..U+064A: the first of their presentation forms (isolated, final,
     // then initial and medial for those that join on both sides), and whether they join the next letter.
-    static readonly (int Isolated, bool Dual)?[] s_forms = BuildForms();
+    private static readonly (int Isolated, bool Dual)?[] s_forms = BuildForms();
 
-    static (int, bool)?[] BuildForms()
+    private static (int, bool)?[] BuildForms()
     {
         // in the order of the letters, how many forms each has (1: none but isolated, 2: right-joining, 4: dual-joining)
         int[] counts =
@@ -150,16 +150,16 @@ public static class BidiText
         return forms;
     }
 
-    static (int Isolated, bool Dual)? FormsOf(int c) => c is >= 0x0621 and <= 0x064A ? s_forms[c - 0x0621] : null;
+    private static (int Isolated, bool Dual)? FormsOf(int c) => c is >= 0x0621 and <= 0x064A ? s_forms[c - 0x0621] : null;
 
-    static bool IsTransparent(int c) => c is >= 0x064B and <= 0x065F or 0x0670;
+    private static bool IsTransparent(int c) => c is >= 0x064B and <= 0x065F or 0x0670;
 
-    static bool JoinsNext(int c) => c == 0x0640 || FormsOf(c) is { Dual: true };
+    private static bool JoinsNext(int c) => c == 0x0640 || FormsOf(c) is { Dual: true };
 
-    static bool JoinsPrevious(int c) => c == 0x0640 || FormsOf(c) is { Isolated: not 0xFE80 };
+    private static bool JoinsPrevious(int c) => c == 0x0640 || FormsOf(c) is { Isolated: not 0xFE80 };
 
     /// <summary>Arabic letters in their joined forms, lam and alef as their one ligature; other text as it is.</summary>
-    static string Shape(string s)
+    private static string Shape(string s)
     {
         var runes = s.EnumerateRunes().Select(r => r.Value).ToArray();
         var sb = new StringBuilder(s.Length);
@@ -197,14 +197,14 @@ public static class BidiText
     }
 
     /// <summary>The index of the nearest letter before or after, past the marks; -1 where there is none.</summary>
-    static int Neighbour(int[] runes, int from, int step)
+    private static int Neighbour(int[] runes, int from, int step)
     {
         for (int i = from + step; i >= 0 && i < runes.Length; i += step)
             if (!IsTransparent(runes[i])) return FormsOf(runes[i]) is not null || runes[i] == 0x0640 ? i : -1;
         return -1;
     }
 
-    static int? LamAlef(int alef) => alef switch
+    private static int? LamAlef(int alef) => alef switch
     {
         0x0622 => 0xFEF5,
         0x0623 => 0xFEF7,

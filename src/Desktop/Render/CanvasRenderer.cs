@@ -18,16 +18,16 @@ namespace Desktop.Render;
 /// </summary>
 public sealed class CanvasRenderer : IDisposable
 {
-    const int GlDepthBufferBit = 0x100;
+    private const int GlDepthBufferBit = 0x100;
 
-    readonly List<CanvasItem> _items = new();
-    readonly LoadedFont _font;
-    readonly TextLayout _layout;
-    readonly SpriteTextures _sprites;
-    readonly WorldRenderer _world;
-    Engine.UI.Rect _clip;
-    bool _inModels;
-    bool _depthCleared;
+    private readonly List<CanvasItem> _items = new();
+    private readonly LoadedFont _font;
+    private readonly TextLayout _layout;
+    private readonly SpriteTextures _sprites;
+    private readonly WorldRenderer _world;
+    private Engine.UI.Rect _clip;
+    private bool _inModels;
+    private bool _depthCleared;
 
     public CanvasRenderer(LoadedFont font, SpriteTextures sprites, WorldRenderer world)
     {
@@ -87,7 +87,7 @@ public sealed class CanvasRenderer : IDisposable
     // ---- the focus -------------------------------------------------------------------------
 
     /// <summary>Canvas units the ring stands off the control, and its light and dark bands' widths.</summary>
-    const float RingGap = 12, RingLight = 8, RingDark = 5;
+    private const float RingGap = 12, RingLight = 8, RingDark = 5;
 
     /// <summary>
     /// A ring around the focused control while the focus is drawn: a white band between two dark
@@ -107,10 +107,10 @@ public sealed class CanvasRenderer : IDisposable
         finally { Raylib.EndScissorMode(); }
     }
 
-    static readonly Raylib_cs.Color s_ringDark = new(20, 16, 24, 255);
+    private static readonly Raylib_cs.Color s_ringDark = new(20, 16, 24, 255);
 
     /// <summary>The band of a rounded outline <paramref name="outset"/> units out from the rectangle, <paramref name="width"/> units wide inwards.</summary>
-    static void Ring(Engine.UI.Rect rect, float outset, float width, Raylib_cs.Color color, Letterbox box)
+    private static void Ring(Engine.UI.Rect rect, float outset, float width, Raylib_cs.Color color, Letterbox box)
     {
         var r = Pixels(rect with { X = rect.X - outset, Y = rect.Y - outset, Width = rect.Width + 2 * outset, Height = rect.Height + 2 * outset }, box);
         var thick = MathF.Max(1, width * box.Scale);
@@ -120,7 +120,7 @@ public sealed class CanvasRenderer : IDisposable
     }
 
     /// <summary>The clip a scroll view puts on a node, so the ring of a card half out of sight is cut as the card is.</summary>
-    static Engine.UI.Rect ClipOf(Node node)
+    private static Engine.UI.Rect ClipOf(Node node)
     {
         var clip = new Engine.UI.Rect(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight);
         for (var n = node.Parent; n != null; n = n.Parent)
@@ -131,7 +131,7 @@ public sealed class CanvasRenderer : IDisposable
 
     // ---- images and bars ---------------------------------------------------------------------
 
-    void DrawImage(Image image, Engine.UI.Rect rect, bool disabled, Letterbox box)
+    private void DrawImage(Image image, Engine.UI.Rect rect, bool disabled, Letterbox box)
     {
         var color = Shade(image.Color, disabled);
         if (color.A == 0 && image.ShadowColor.A == 0) return;
@@ -158,7 +158,7 @@ public sealed class CanvasRenderer : IDisposable
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0, color);
     }
 
-    static void DrawSlider(Slider slider, Engine.UI.Rect rect, bool disabled, Letterbox box)
+    private static void DrawSlider(Slider slider, Engine.UI.Rect rect, bool disabled, Letterbox box)
     {
         Fill(rect, slider.CornerRadius, Shade(slider.BackgroundColor, disabled), box);
         var fill = slider.FillRect(rect);
@@ -166,7 +166,7 @@ public sealed class CanvasRenderer : IDisposable
     }
 
     /// <summary>A rectangle, rounded when given a radius in canvas units.</summary>
-    static void Fill(Engine.UI.Rect rect, float radius, Raylib_cs.Color color, Letterbox box)
+    private static void Fill(Engine.UI.Rect rect, float radius, Raylib_cs.Color color, Letterbox box)
     {
         if (color.A == 0) return;
         var r = Pixels(rect, box);
@@ -182,7 +182,7 @@ public sealed class CanvasRenderer : IDisposable
 
     // ---- text ------------------------------------------------------------------------------
 
-    void DrawLabel(Text text, Engine.UI.Rect rect, bool disabled, Letterbox box)
+    private void DrawLabel(Text text, Engine.UI.Rect rect, bool disabled, Letterbox box)
     {
         if (text.Value.Length == 0 || text.Color.A <= 0) return;
         var size = text.FontSize * box.Scale;
@@ -204,14 +204,14 @@ public sealed class CanvasRenderer : IDisposable
         DrawLines(lines, area, size, text.Alignment, Vector2.Zero, Shade(text.Color, disabled));
     }
 
-    static readonly Vector2[] s_outline =
+    private static readonly Vector2[] s_outline =
     [
         new(-1, 0), new(1, 0), new(0, -1), new(0, 1),
         new(-0.707f, -0.707f), new(0.707f, -0.707f), new(-0.707f, 0.707f), new(0.707f, 0.707f),
     ];
 
     /// <summary>Draws laid-out lines in a pixel rectangle; returns where the last line ends (for the caret).</summary>
-    Vector2 DrawLines(TextLayout.Line[] lines, Rectangle area, float size, TextAlignment alignment, Vector2 offset, Raylib_cs.Color color)
+    private Vector2 DrawLines(TextLayout.Line[] lines, Rectangle area, float size, TextAlignment alignment, Vector2 offset, Raylib_cs.Color color)
     {
         var gap = size * 0.15f;
         var height = lines.Length * size + (lines.Length - 1) * gap;
@@ -239,7 +239,7 @@ public sealed class CanvasRenderer : IDisposable
         return end;
     }
 
-    void DrawField(InputField field, Engine.UI.Rect rect, bool disabled, Letterbox box)
+    private void DrawField(InputField field, Engine.UI.Rect rect, bool disabled, Letterbox box)
     {
         var size = field.FontSize * box.Scale;
         if (size < 1) return;
@@ -266,28 +266,28 @@ public sealed class CanvasRenderer : IDisposable
         Raylib.DrawRectangleRec(new Rectangle(end.X + caretWidth, end.Y + size * 0.05f, caretWidth, size * 0.9f), Shade(field.Color, disabled));
     }
 
-    static TextAlignment LeftOf(TextAlignment a) => Vertical(a) switch
+    private static TextAlignment LeftOf(TextAlignment a) => Vertical(a) switch
     {
         0 => TextAlignment.TopLeft,
         1 => TextAlignment.Left,
         _ => TextAlignment.BottomLeft,
     };
 
-    static TextAlignment RightOf(TextAlignment a) => Vertical(a) switch
+    private static TextAlignment RightOf(TextAlignment a) => Vertical(a) switch
     {
         0 => TextAlignment.TopRight,
         1 => TextAlignment.Right,
         _ => TextAlignment.BottomRight,
     };
 
-    static int Vertical(TextAlignment a) => a switch
+    private static int Vertical(TextAlignment a) => a switch
     {
         TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => 0,
         TextAlignment.Left or TextAlignment.Center or TextAlignment.Right => 1,
         _ => 2,
     };
 
-    static int Horizontal(TextAlignment a) => a switch
+    private static int Horizontal(TextAlignment a) => a switch
     {
         TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => 0,
         TextAlignment.Top or TextAlignment.Center or TextAlignment.Bottom => 1,
@@ -296,7 +296,7 @@ public sealed class CanvasRenderer : IDisposable
 
     // ---- models on the UI layer ------------------------------------------------------------
 
-    void DrawModel(World world, MeshRenderer mesh, Camera uiCamera, Letterbox box)
+    private void DrawModel(World world, MeshRenderer mesh, Camera uiCamera, Letterbox box)
     {
         if (ModelTransform(mesh.Node) is not { } transform) return;
         if (!_inModels)
@@ -314,7 +314,7 @@ public sealed class CanvasRenderer : IDisposable
         _world.DrawMesh(mesh, transform);
     }
 
-    void EndModels(Letterbox box)
+    private void EndModels(Letterbox box)
     {
         if (!_inModels) return;
         _inModels = false;
@@ -326,7 +326,7 @@ public sealed class CanvasRenderer : IDisposable
     /// The mesh node's transform in canvas units: its place below its anchor (the nearest node
     /// with a rectangle), turned and scaled as the anchor is on the canvas, at the anchor's pivot.
     /// </summary>
-    static Matrix4x4? ModelTransform(Node node)
+    private static Matrix4x4? ModelTransform(Node node)
     {
         var anchor = node;
         while (anchor is not null && anchor.GetComponent<RectTransform>() is null) anchor = anchor.Parent;
@@ -343,10 +343,10 @@ public sealed class CanvasRenderer : IDisposable
             * Matrix4x4.CreateTranslation(pivot.X, pivot.Y, 0);
     }
 
-    static bool s_noGlClear;
+    private static bool s_noGlClear;
 
     /// <summary>rlgl clears colour and depth together only, so depth alone is cleared through GL itself.</summary>
-    static void ClearDepth()
+    private static void ClearDepth()
     {
         if (s_noGlClear) return;
         try { GlClear(GlDepthBufferBit); }
@@ -357,17 +357,17 @@ public sealed class CanvasRenderer : IDisposable
     }
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glClear")]
-    static extern void GlClear(int mask);
+    private static extern void GlClear(int mask);
 
     // ---- shared ------------------------------------------------------------------------------
 
-    static Rectangle Pixels(Engine.UI.Rect rect, Letterbox box)
+    private static Rectangle Pixels(Engine.UI.Rect rect, Letterbox box)
     {
         var topLeft = box.CanvasToWindow(new Vector2(rect.X, rect.Top));
         return new Rectangle(topLeft.X, topLeft.Y, rect.Width * box.Scale, rect.Height * box.Scale);
     }
 
-    static void Scissor(Engine.UI.Rect clip, Letterbox box)
+    private static void Scissor(Engine.UI.Rect clip, Letterbox box)
     {
         var r = Pixels(clip, box);
         var x = (int)MathF.Floor(r.X);
@@ -376,7 +376,7 @@ public sealed class CanvasRenderer : IDisposable
     }
 
     /// <summary>The colour to draw with: greyed when the control is switched off.</summary>
-    static Raylib_cs.Color Shade(Engine.Color c, bool disabled)
+    private static Raylib_cs.Color Shade(Engine.Color c, bool disabled)
     {
         if (!disabled) return c.ToRaylib();
         var grey = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;

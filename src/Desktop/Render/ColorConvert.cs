@@ -10,5 +10,5 @@ public static class ColorConvert
     public static Raylib_cs.Color Scaled(this Engine.Color c, float intensity) =>
         new(Byte(c.R * intensity), Byte(c.G * intensity), Byte(c.B * intensity), (byte)255);
 
-    static byte Byte(float v) => (byte)MathF.Round(Math.Clamp(float.IsFinite(v) ? v : 0f, 0f, 1f) * 255f);
+    private static byte Byte(float v) => (byte)MathF.Round(Math.Clamp(float.IsFinite(v) ? v : 0f, 0f, 1f) * 255f);
 }

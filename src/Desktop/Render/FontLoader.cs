@@ -13,7 +13,7 @@ public static class FontLoader
     /// <summary>Atlas size: large enough for 96-unit titles at canvas size without blur.</summary>
     public const int DefaultBaseSize = 96;
 
-    const string NoFont = "no TrueType font found beside the program or in the system's fonts";
+    private const string NoFont = "no TrueType font found beside the program or in the system's fonts";
 
     /// <summary>
     /// Printable Latin-1 (the C1 controls 127..159 have no glyphs), the typographic dashes, quotes,
@@ -83,10 +83,10 @@ public static class FontLoader
         return new LoadedFont(font, path, Loaded(path, font), Faces(File.ReadAllBytes(path)));
     }
 
-    static GlyphFaces Faces(byte[] main) => new(main, () => FontSources.Fallbacks(FontSources.Machine.This));
+    private static GlyphFaces Faces(byte[] main) => new(main, () => FontSources.Fallbacks(FontSources.Machine.This));
 
-    static string Loaded(string path, Font font) => $"TrueType font {path} at {font.BaseSize} px, {font.GlyphCount} glyphs drawn ahead, the rest as they appear";
+    private static string Loaded(string path, Font font) => $"TrueType font {path} at {font.BaseSize} px, {font.GlyphCount} glyphs drawn ahead, the rest as they appear";
 
-    static LoadedFont BuiltIn(string reason) =>
+    private static LoadedFont BuiltIn(string reason) =>
         new(Raylib.GetFontDefault(), null, $"{reason}; using raylib's built-in font");
 }

@@ -18,19 +18,19 @@ public static class FontSources
     /// <summary>The font the packages bring (DejaVu Sans Bold), looked for first beside the program.</summary>
     public const string BundledMain = "DejaVuSans-Bold.ttf";
 
-    static readonly string[] s_patterns = ["DejaVu Sans:bold", "sans-serif:bold", "sans-serif"];
+    private static readonly string[] s_patterns = ["DejaVu Sans:bold", "sans-serif:bold", "sans-serif"];
 
-    static readonly string[] s_windowsMain = ["arialbd.ttf", "segoeuib.ttf", "tahomabd.ttf", "arial.ttf"];
+    private static readonly string[] s_windowsMain = ["arialbd.ttf", "segoeuib.ttf", "tahomabd.ttf", "arial.ttf"];
 
     // Chinese (SimHei), Korean, then the wide ones Office and newer Windows bring
-    static readonly string[] s_windowsFallbacks = ["simhei.ttf", "malgun.ttf", "arialuni.ttf", "Nirmala.ttf", "seguisym.ttf", "arial.ttf"];
+    private static readonly string[] s_windowsFallbacks = ["simhei.ttf", "malgun.ttf", "arialuni.ttf", "Nirmala.ttf", "seguisym.ttf", "arial.ttf"];
 
-    static readonly string[] s_macFolders = ["/System/Library/Fonts/Supplemental", "/Library/Fonts", "/System/Library/Fonts"];
+    private static readonly string[] s_macFolders = ["/System/Library/Fonts/Supplemental", "/Library/Fonts", "/System/Library/Fonts"];
 
-    static readonly string[] s_macMain = ["Arial Bold.ttf", "Arial.ttf"];
+    private static readonly string[] s_macMain = ["Arial Bold.ttf", "Arial.ttf"];
 
     // Arial Unicode covers the Chinese, Japanese and Korean characters in one file
-    static readonly string[] s_macFallbacks = ["Arial Unicode.ttf", "Arial.ttf"];
+    private static readonly string[] s_macFallbacks = ["Arial Unicode.ttf", "Arial.ttf"];
 
     /// <summary>How to learn where things are: the environment, whether a file exists, fontconfig's answers.</summary>
     public sealed record Machine(Func<string, string?> Env, Func<string, bool> Exists, Func<string[], string?> FontConfig, string ProgramFolder)
@@ -38,7 +38,7 @@ public static class FontSources
         public static Machine This { get; } = new(Environment.GetEnvironmentVariable, File.Exists, RunFontConfig, AppContext.BaseDirectory);
     }
 
-    static bool Readable(string path) =>
+    private static bool Readable(string path) =>
         Path.GetExtension(path).ToLowerInvariant() is ".ttf" or ".otf" or ".ttc";
 
     /// <summary>The main font's file, or null where the system has none the library can read.</summary>
@@ -52,7 +52,7 @@ public static class FontSources
         return null;
     }
 
-    static IEnumerable<string> SystemMain(Machine m)
+    private static IEnumerable<string> SystemMain(Machine m)
     {
         if (OperatingSystem.IsWindows())
         {
@@ -70,7 +70,7 @@ public static class FontSources
         }
     }
 
-    static string WindowsFonts(Machine m) => Path.Combine(m.Env("WINDIR") ?? m.Env("SystemRoot") ?? @"C:\Windows", "Fonts");
+    private static string WindowsFonts(Machine m) => Path.Combine(m.Env("WINDIR") ?? m.Env("SystemRoot") ?? @"C:\Windows", "Fonts");
 
     /// <summary>
     /// The fallback fonts in the order they are asked for a character the main font lacks, each
@@ -106,7 +106,7 @@ public static class FontSources
         }
     }
 
-    static string? RunFontConfig(string[] args)
+    private static string? RunFontConfig(string[] args)
     {
         try
         {
@@ -132,9 +132,9 @@ public static class FontSources
 /// <summary>The characters a font has, as fontconfig lists them: hexadecimal ranges ("20-7e a0-ff 2013").</summary>
 public sealed class CharacterSet
 {
-    readonly (int From, int To)[] _ranges;
+    private readonly (int From, int To)[] _ranges;
 
-    CharacterSet((int, int)[] ranges) => _ranges = ranges;
+    private CharacterSet((int, int)[] ranges) => _ranges = ranges;
 
     public static CharacterSet Parse(string text)
     {

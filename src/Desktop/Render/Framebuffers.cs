@@ -6,9 +6,9 @@ namespace Desktop.Render;
 /// <summary>Copies between framebuffers (0 is the window's) with <c>glBlitFramebuffer</c>: no blending, no filtering.</summary>
 public static partial class Framebuffers
 {
-    const uint GlReadFramebuffer = 0x8CA8;
-    const uint GlDrawFramebuffer = 0x8CA9;
-    const uint GlFramebuffer = 0x8D40;
+    private const uint GlReadFramebuffer = 0x8CA8;
+    private const uint GlDrawFramebuffer = 0x8CA9;
+    private const uint GlFramebuffer = 0x8D40;
     public const int ColorBit = 0x4000;
     public const int DepthBit = 0x0100;
 

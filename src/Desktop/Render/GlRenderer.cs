@@ -9,10 +9,10 @@ namespace Desktop.Render;
 /// </summary>
 public static class GlRenderer
 {
-    const int GlRendererName = 0x1F01;
-    const int GlMultisample = 0x809D;
+    private const int GlRendererName = 0x1F01;
+    private const int GlMultisample = 0x809D;
 
-    static readonly string[] s_software = ["llvmpipe", "softpipe", "swrast", "software rasterizer"];
+    private static readonly string[] s_software = ["llvmpipe", "softpipe", "swrast", "software rasterizer"];
 
     public static bool IsSoftware(string? renderer) =>
         renderer is not null && s_software.Any(s => renderer.Contains(s, StringComparison.OrdinalIgnoreCase));
@@ -44,8 +44,8 @@ public static class GlRenderer
     }
 
     [DllImport("libGL.so.1", EntryPoint = "glGetString")]
-    static extern IntPtr GlGetString(int name);
+    private static extern IntPtr GlGetString(int name);
 
     [DllImport("libGL.so.1", EntryPoint = "glDisable")]
-    static extern void GlDisable(int cap);
+    private static extern void GlDisable(int cap);
 }

@@ -10,9 +10,9 @@ namespace Desktop.Render;
 /// </summary>
 public sealed unsafe class GlyphFaces
 {
-    readonly byte[] _main;
-    readonly Lazy<List<(string Path, CharacterSet? Has)>> _fallbacks;
-    readonly Dictionary<string, byte[]?> _read = [];
+    private readonly byte[] _main;
+    private readonly Lazy<List<(string Path, CharacterSet? Has)>> _fallbacks;
+    private readonly Dictionary<string, byte[]?> _read = [];
 
     public GlyphFaces(byte[] main, Func<List<(string Path, CharacterSet? Has)>> fallbacks)
     {
@@ -35,7 +35,7 @@ public sealed unsafe class GlyphFaces
         return false;
     }
 
-    byte[]? Read(string path)
+    private byte[]? Read(string path)
     {
         if (_read.TryGetValue(path, out var data)) return data;
         try { data = FontFile.Standalone(File.ReadAllBytes(path)); }
@@ -44,7 +44,7 @@ public sealed unsafe class GlyphFaces
     }
 
     /// <summary>One glyph drawn from a font file's bytes; a face without it draws an empty picture, which is no glyph.</summary>
-    static bool Draw(byte[] data, int codepoint, int size, out GlyphInfo glyph)
+    private static bool Draw(byte[] data, int codepoint, int size, out GlyphInfo glyph)
     {
         GlyphInfo* drawn;
         fixed (byte* file = data) drawn = Raylib.LoadFontData(file, data.Length, size, &codepoint, 1, FontType.Default);

@@ -10,7 +10,7 @@ namespace Desktop.Render;
 /// </summary>
 public sealed class LitShader : IDisposable
 {
-    const string VertexCode = """
+    private const string VertexCode = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -30,7 +30,7 @@ public sealed class LitShader : IDisposable
     // The facet normal comes from screen-space derivatives of the world position, so every mesh
     // shades flat whatever its vertex normals; the interpolated normal only says which side is out.
     // Ambient is a touch brighter on faces turned to the sky.
-    const string FragmentCode = """
+    private const string FragmentCode = """
         #version 330
         in vec3 worldPosition;
         in vec3 worldNormal;
@@ -49,10 +49,10 @@ public sealed class LitShader : IDisposable
         }
         """;
 
-    readonly Material _material;
-    readonly int _lightDirectionLoc;
-    readonly int _lightColorLoc;
-    readonly int _ambientColorLoc;
+    private readonly Material _material;
+    private readonly int _lightDirectionLoc;
+    private readonly int _lightColorLoc;
+    private readonly int _ambientColorLoc;
 
     public LitShader()
     {
@@ -91,5 +91,5 @@ public sealed class LitShader : IDisposable
 
     public void Dispose() => Raylib.UnloadMaterial(_material); // also unloads our shader
 
-    static Vector3 Rgb(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+    private static Vector3 Rgb(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 }

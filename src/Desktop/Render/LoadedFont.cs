@@ -17,12 +17,12 @@ public sealed unsafe class LoadedFont : IDisposable
     /// <summary>WHITE SQUARE, drawn for characters the font cannot show.</summary>
     public const int BoxCodepoint = 0x25A1;
 
-    readonly HashSet<int> _drawable = [];
-    readonly HashSet<int> _lacking = [];
-    readonly GlyphFaces? _faces;
-    readonly List<GlyphInfo> _pending = [];
-    readonly string _missing;
-    Font _font;
+    private readonly HashSet<int> _drawable = [];
+    private readonly HashSet<int> _lacking = [];
+    private readonly GlyphFaces? _faces;
+    private readonly List<GlyphInfo> _pending = [];
+    private readonly string _missing;
+    private Font _font;
 
     internal LoadedFont(Font font, string? path, string message, GlyphFaces? faces = null)
     {
@@ -91,7 +91,7 @@ public sealed unsafe class LoadedFont : IDisposable
         return builder.ToString();
     }
 
-    void Add(int codepoint)
+    private void Add(int codepoint)
     {
         if (_faces!.TryDraw(codepoint, _font.BaseSize, out var glyph, out var fallback))
         {
@@ -108,10 +108,10 @@ public sealed unsafe class LoadedFont : IDisposable
             Log?.Warning($"no font on this system draws {char.ConvertFromUtf32(codepoint)} (U+{codepoint:X4}), shown as a box: a font for its script draws it");
     }
 
-    readonly HashSet<string> _toldFallbacks = [];
+    private readonly HashSet<string> _toldFallbacks = [];
 
     /// <summary>The atlas made anew with the glyphs drawn since; the old one freed (the glyphs' pictures move over).</summary>
-    void Grow()
+    private void Grow()
     {
         var old = _font;
         int count = old.GlyphCount + _pending.Count;
@@ -159,7 +159,7 @@ public sealed unsafe class LoadedFont : IDisposable
     }
 
     /// <summary>A glyph's picture with one channel, its ink; a one-channel picture as it is.</summary>
-    static Image Grey(Image image)
+    private static Image Grey(Image image)
     {
         if (image.Format != PixelFormat.UncompressedGrayAlpha) return image;
         int pixels = image.Width * image.Height;

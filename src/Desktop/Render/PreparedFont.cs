@@ -21,7 +21,7 @@ public sealed unsafe class PreparedFont : IDisposable
         public readonly Image Atlas = atlas;
     }
 
-    Drawn? _drawn;
+    private Drawn? _drawn;
 
     internal PreparedFont(string? path, string problem)
     {
@@ -29,7 +29,7 @@ public sealed unsafe class PreparedFont : IDisposable
         Problem = problem;
     }
 
-    PreparedFont(string path, byte[] data, Drawn drawn)
+    private PreparedFont(string path, byte[] data, Drawn drawn)
     {
         Path = path;
         Data = data;

@@ -16,13 +16,13 @@ namespace Desktop.Render;
 public sealed class PrimitiveMeshes : IDisposable
 {
     // Few facets on purpose: the lit shader shades each triangle flat, and the arena is low-poly.
-    const int SphereRings = 12;
-    const int SphereSlices = 16;
-    const int RoundSlices = 16;
-    const int CapsuleCapRings = 4;
+    private const int SphereRings = 12;
+    private const int SphereSlices = 16;
+    private const int RoundSlices = 16;
+    private const int CapsuleCapRings = 4;
 
-    readonly Mesh[] _meshes = new Mesh[Enum.GetValues<Primitive>().Length];
-    readonly bool[] _made = new bool[Enum.GetValues<Primitive>().Length];
+    private readonly Mesh[] _meshes = new Mesh[Enum.GetValues<Primitive>().Length];
+    private readonly bool[] _made = new bool[Enum.GetValues<Primitive>().Length];
 
     public Mesh Get(Primitive kind)
     {
@@ -45,7 +45,7 @@ public sealed class PrimitiveMeshes : IDisposable
         }
     }
 
-    static Mesh Make(Primitive kind) => kind switch
+    private static Mesh Make(Primitive kind) => kind switch
     {
         Primitive.Cube => Raylib.GenMeshCube(1f, 1f, 1f),
         Primitive.Sphere => Raylib.GenMeshSphere(0.5f, SphereRings, SphereSlices),
@@ -57,7 +57,7 @@ public sealed class PrimitiveMeshes : IDisposable
     };
 
     /// <summary>Moves an uploaded mesh so its bounding box is centred on the origin, on the CPU copy and the GPU buffer.</summary>
-    static Mesh Centred(Mesh mesh)
+    private static Mesh Centred(Mesh mesh)
     {
         var box = Raylib.GetMeshBoundingBox(mesh);
         var shift = -(box.Min + box.Max) / 2f;
@@ -73,7 +73,7 @@ public sealed class PrimitiveMeshes : IDisposable
     /// raised by <paramref name="halfMiddle"/> and the lower one dropped by it, so the band between
     /// the two equator rows is the straight middle.
     /// </summary>
-    static Mesh MakeCapsule(float radius, float halfMiddle, int slices, int capRings)
+    private static Mesh MakeCapsule(float radius, float halfMiddle, int slices, int capRings)
     {
         var rows = 2 * (capRings + 1);
         var columns = slices + 1; // the seam column is doubled so texture coordinates wrap cleanly

@@ -35,7 +35,7 @@ public sealed record RenderSettings
     /// <summary>The settings among values peeked at before the store exists (<see cref="Settings.Peek"/>), without a warning: the store's own read gives those.</summary>
     public static RenderSettings Peek(IReadOnlyDictionary<string, string> values) => Read(k => values.GetValueOrDefault(k), null);
 
-    static RenderSettings Read(Func<string, string?> setting, Log? log)
+    private static RenderSettings Read(Func<string, string?> setting, Log? log)
     {
         var read = new RenderSettings();
         if (setting(FrameCapKey) is { } cap)

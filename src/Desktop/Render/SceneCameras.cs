@@ -23,7 +23,7 @@ public static class SceneCameras
         return first;
     }
 
-    static bool UnderWorldCamera(Node? node)
+    private static bool UnderWorldCamera(Node? node)
     {
         for (; node != null; node = node.Parent)
             if (node.Name == WorldCameraName) return true;

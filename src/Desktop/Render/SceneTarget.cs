@@ -12,9 +12,9 @@ namespace Desktop.Render;
 /// </summary>
 public sealed class SceneTarget : IDisposable
 {
-    RenderTexture2D _target;
-    bool _loaded;
-    bool _drawing;
+    private RenderTexture2D _target;
+    private bool _loaded;
+    private bool _drawing;
 
     /// <summary>Starts the scene's drawing; returns the letterbox to draw with (the texture's, or the window's own).</summary>
     public Letterbox Begin(Letterbox window, int maxHeight, Raylib_cs.Color clear)

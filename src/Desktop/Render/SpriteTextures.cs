@@ -11,9 +11,9 @@ namespace Desktop.Render;
 /// </summary>
 public sealed class SpriteTextures : IDisposable
 {
-    readonly Dictionary<string, Texture2D?> _byFile = new(StringComparer.Ordinal);
-    readonly Dictionary<string, Image> _decoded = new(StringComparer.Ordinal);
-    readonly Log _log;
+    private readonly Dictionary<string, Texture2D?> _byFile = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Image> _decoded = new(StringComparer.Ordinal);
+    private readonly Log _log;
 
     public SpriteTextures(Log log) => _log = log;
 

@@ -25,7 +25,7 @@ public sealed class StillLayer : IDisposable
     public const int SettleFrames = 30;
 
     /// <summary>What a mesh looked like when last seen: the frame it was seen and the frame it last changed.</summary>
-    struct Track
+    private struct Track
     {
         public Matrix4x4 Transform;
         public Engine.Color Color;
@@ -33,16 +33,16 @@ public sealed class StillLayer : IDisposable
         public long Since;
     }
 
-    readonly Dictionary<MeshRenderer, Track> _tracks = new(ReferenceEqualityComparer.Instance);
-    readonly List<(MeshRenderer Mesh, Matrix4x4 Transform)> _moving = new();
-    readonly List<(MeshRenderer Mesh, Matrix4x4 Transform)> _still = new();
-    RenderTexture2D _kept, _frame;
-    bool _loaded;
-    long _count;
-    ViewKey _view;
-    long _viewSince;
-    int _keptHash;
-    bool _keptValid;
+    private readonly Dictionary<MeshRenderer, Track> _tracks = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(MeshRenderer Mesh, Matrix4x4 Transform)> _moving = new();
+    private readonly List<(MeshRenderer Mesh, Matrix4x4 Transform)> _still = new();
+    private RenderTexture2D _kept, _frame;
+    private bool _loaded;
+    private long _count;
+    private ViewKey _view;
+    private long _viewSince;
+    private int _keptHash;
+    private bool _keptValid;
 
     /// <summary>Everything the still part's pixels depend on besides its meshes.</summary>
     public readonly record struct ViewKey(Vector3 Eye, Quaternion Rotation, float FieldOfView, float Near, float Far, bool Orthographic,
@@ -97,7 +97,7 @@ public sealed class StillLayer : IDisposable
     }
 
     /// <summary>Drops meshes not seen for a while (destroyed ones), so the tracks do not grow.</summary>
-    void Forget()
+    private void Forget()
     {
         foreach (var (mesh, track) in _tracks)
             if (_count - track.Seen > SettleFrames) _tracks.Remove(mesh);
@@ -131,7 +131,7 @@ public sealed class StillLayer : IDisposable
         Framebuffers.Copy(_frame.Id, 0, x, y, w, h, Framebuffers.ColorBit);
     }
 
-    void EnsureTargets(int width, int height)
+    private void EnsureTargets(int width, int height)
     {
         if (_loaded && _kept.Texture.Width == width && _kept.Texture.Height == height) return;
         Unload();
@@ -142,7 +142,7 @@ public sealed class StillLayer : IDisposable
     }
 
     /// <summary>A colour texture of the window's format (8-bit RGB, no alpha) with a depth buffer; raylib's own has alpha, which a software renderer blends in other steps.</summary>
-    static unsafe RenderTexture2D Target(int width, int height)
+    private static unsafe RenderTexture2D Target(int width, int height)
     {
         var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         Rlgl.EnableFramebuffer(target.Id);
@@ -160,7 +160,7 @@ public sealed class StillLayer : IDisposable
         return target;
     }
 
-    void Unload()
+    private void Unload()
     {
         if (!_loaded) return;
         Raylib.UnloadRenderTexture(_kept);

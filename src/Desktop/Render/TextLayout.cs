@@ -9,10 +9,10 @@ namespace Desktop.Render;
 /// </summary>
 public sealed class TextLayout
 {
-    const int MaxCached = 1024;
+    private const int MaxCached = 1024;
 
-    readonly LoadedFont _font;
-    readonly Dictionary<(string Text, float Size, float Width), Line[]> _cache = new();
+    private readonly LoadedFont _font;
+    private readonly Dictionary<(string Text, float Size, float Width), Line[]> _cache = new();
 
     public TextLayout(LoadedFont font) => _font = font;
 
@@ -27,14 +27,14 @@ public sealed class TextLayout
         return maxWidth <= 0 || Fits(natural, maxWidth) ? natural : Cached(text, size, maxWidth);
     }
 
-    static bool Fits(Line[] lines, float maxWidth)
+    private static bool Fits(Line[] lines, float maxWidth)
     {
         foreach (var line in lines)
             if (line.Width > maxWidth && line.Text.Contains(' ')) return false;
         return true;
     }
 
-    Line[] Cached(string text, float size, float maxWidth)
+    private Line[] Cached(string text, float size, float maxWidth)
     {
         var key = (text, size, maxWidth);
         if (_cache.TryGetValue(key, out var lines)) return lines;
@@ -50,7 +50,7 @@ public sealed class TextLayout
     public float Measure(string text, float size) =>
         text.Length == 0 ? 0 : Raylib.MeasureTextEx(_font.Font, text, size, _font.SpacingFor(size)).X;
 
-    void Wrap(string paragraph, float size, float maxWidth, List<Line> into)
+    private void Wrap(string paragraph, float size, float maxWidth, List<Line> into)
     {
         var width = Measure(paragraph, size);
         if (maxWidth <= 0 || width <= maxWidth || !paragraph.Contains(' '))

@@ -11,9 +11,9 @@ namespace Desktop.Render;
 /// </summary>
 public readonly struct ViewVolume
 {
-    readonly Vector3 _eye, _forward, _up, _right;
-    readonly float _near, _far, _tanX, _tanY, _halfWidth, _halfHeight, _secX, _secY;
-    readonly bool _orthographic;
+    private readonly Vector3 _eye, _forward, _up, _right;
+    private readonly float _near, _far, _tanX, _tanY, _halfWidth, _halfHeight, _secX, _secY;
+    private readonly bool _orthographic;
 
     public ViewVolume(Camera camera, float aspect)
     {

@@ -13,19 +13,19 @@ namespace Desktop.Render;
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
-    static readonly Raylib_cs.Color NoCamera = new(24, 20, 28, 255);
+    private static readonly Raylib_cs.Color NoCamera = new(24, 20, 28, 255);
 
-    readonly PrimitiveMeshes _meshes = new();
-    readonly LitShader _lit = new();
-    readonly List<(MeshRenderer Mesh, Matrix4x4 Transform, float Distance)> _seeThrough = new();
-    readonly List<(MeshRenderer Mesh, Matrix4x4 Transform)> _opaque = new();
-    readonly StillLayer _stillLayer = new();
-    readonly Action<List<(MeshRenderer Mesh, Matrix4x4 Transform)>> _drawStill;
-    readonly Action _drawMoving;
-    (Vector3, Engine.Color, float, Engine.Color)? _light;
+    private readonly PrimitiveMeshes _meshes = new();
+    private readonly LitShader _lit = new();
+    private readonly List<(MeshRenderer Mesh, Matrix4x4 Transform, float Distance)> _seeThrough = new();
+    private readonly List<(MeshRenderer Mesh, Matrix4x4 Transform)> _opaque = new();
+    private readonly StillLayer _stillLayer = new();
+    private readonly Action<List<(MeshRenderer Mesh, Matrix4x4 Transform)>> _drawStill;
+    private readonly Action _drawMoving;
+    private (Vector3, Engine.Color, float, Engine.Color)? _light;
     // the frame being drawn, for the still layer's two passes
-    Camera? _camera;
-    Letterbox _box;
+    private Camera? _camera;
+    private Letterbox _box;
 
     public WorldRenderer()
     {
@@ -95,14 +95,14 @@ public sealed class WorldRenderer : IDisposable
         View3D.End(box);
     }
 
-    static void DrawSky(Camera camera, Letterbox box)
+    private static void DrawSky(Camera camera, Letterbox box)
     {
         var view = box.PixelViewport;
         Raylib.DrawRectangleGradientV(view.X, view.Y, view.Width, view.Height, camera.Background.ToRaylib(), camera.SkyBottom.ToRaylib());
     }
 
     /// <summary>The given opaque meshes, then every see-through one, far to near.</summary>
-    void DrawLive(List<(MeshRenderer Mesh, Matrix4x4 Transform)> opaque)
+    private void DrawLive(List<(MeshRenderer Mesh, Matrix4x4 Transform)> opaque)
     {
         foreach (var (mesh, transform) in opaque) DrawMesh(mesh, transform);
         foreach (var (mesh, transform, _) in _seeThrough) DrawMesh(mesh, transform);
@@ -123,7 +123,7 @@ public sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>One comparer for good: sorting with a lambda would wrap it anew every frame.</summary>
-    sealed class FarToNear : IComparer<(MeshRenderer Mesh, Matrix4x4 Transform, float Distance)>
+    private sealed class FarToNear : IComparer<(MeshRenderer Mesh, Matrix4x4 Transform, float Distance)>
     {
         public static readonly FarToNear Instance = new();
 

@@ -15,9 +15,9 @@ public sealed class GameWindow : IDisposable
 {
     public const string Title = "Rider Rumble";
 
-    readonly (int Width, int Height)? _exactSize;
+    private readonly (int Width, int Height)? _exactSize;
 
-    GameWindow((int, int)? exactSize) => _exactSize = exactSize;
+    private GameWindow((int, int)? exactSize) => _exactSize = exactSize;
 
     /// <summary>The GL renderer's name, as GL gives it; null if it could not be asked.</summary>
     public string? Renderer { get; private set; }
@@ -86,7 +86,7 @@ public sealed class GameWindow : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
     }
 
-    void Fit(bool fullScreen)
+    private void Fit(bool fullScreen)
     {
         if (fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         if (fullScreen) return;
@@ -134,7 +134,7 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>The text in lines that fit the width at the built-in font's size, broken at spaces.</summary>
-    static List<string> Wrap(string text, int width, int size)
+    private static List<string> Wrap(string text, int width, int size)
     {
         var lines = new List<string>();
         var line = "";

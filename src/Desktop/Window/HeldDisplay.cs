@@ -6,7 +6,7 @@ namespace Desktop.Window;
 /// </summary>
 public sealed class HeldDisplay(IntPtr display) : IDisposable
 {
-    IntPtr _display = display;
+    private IntPtr _display = display;
 
     public void Dispose()
     {

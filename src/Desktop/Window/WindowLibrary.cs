@@ -11,9 +11,9 @@ namespace Desktop.Window;
 /// </summary>
 public static class WindowLibrary
 {
-    const string Name = "raylib";
-    static readonly string[] VersionedNames = ["libraylib.so.550", "libraylib.so.5.5.0"];
-    static readonly Lazy<bool> Loaded = new(Install);
+    private const string Name = "raylib";
+    private static readonly string[] VersionedNames = ["libraylib.so.550", "libraylib.so.5.5.0"];
+    private static readonly Lazy<bool> Loaded = new(Install);
 
     /// <summary>True when the library loads; the first call teaches the runtime where to look.</summary>
     public static bool Available => Loaded.Value;
@@ -22,7 +22,7 @@ public static class WindowLibrary
     public const string Missing =
         "no window library: raylib 5.5 (libraylib.so) is neither beside the program nor on the system; install raylib 5.5 built as a shared library (libraylib.so.550, in /usr/local/lib), or run with --headless";
 
-    static bool Install()
+    private static bool Install()
     {
         // the bindings and this program's own few imports of raylib's lower layer
         foreach (var assembly in new[] { typeof(Raylib).Assembly, typeof(WindowLibrary).Assembly })
@@ -30,7 +30,7 @@ public static class WindowLibrary
         return Find(typeof(Raylib).Assembly, null) != IntPtr.Zero;
     }
 
-    static IntPtr Find(Assembly assembly, DllImportSearchPath? path)
+    private static IntPtr Find(Assembly assembly, DllImportSearchPath? path)
     {
         if (NativeLibrary.TryLoad(Name, assembly, path, out var handle)) return handle;
         foreach (var name in VersionedNames)

@@ -11,13 +11,13 @@ namespace Desktop.Window;
 /// </summary>
 public sealed class WindowPrelude : IDisposable
 {
-    readonly Task<HeldDisplay?> _display;
-    readonly Task<Image[]> _icons;
-    readonly Task<PreparedFont> _font;
-    bool _iconsTaken;
-    bool _fontTaken;
+    private readonly Task<HeldDisplay?> _display;
+    private readonly Task<Image[]> _icons;
+    private readonly Task<PreparedFont> _font;
+    private bool _iconsTaken;
+    private bool _fontTaken;
 
-    WindowPrelude(Task<HeldDisplay?> display, Task<Image[]> icons, Task<PreparedFont> font)
+    private WindowPrelude(Task<HeldDisplay?> display, Task<Image[]> icons, Task<PreparedFont> font)
     {
         _display = display;
         _icons = icons;

@@ -12,16 +12,16 @@ namespace Desktop.Window;
 /// </summary>
 public static partial class X11Display
 {
-    const string Library = "libX11.so.6";
+    private const string Library = "libX11.so.6";
 
-    delegate int IOErrorHandler(IntPtr display);
+    private delegate int IOErrorHandler(IntPtr display);
 
     // kept alive for as long as Xlib may call it
-    static IOErrorHandler? s_handler;
-    static Action? s_lost;
+    private static IOErrorHandler? s_handler;
+    private static Action? s_lost;
 
     /// <summary>How long the server may take to let this program in; one that says nothing is as good as none.</summary>
-    static readonly TimeSpan HandshakeTime = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan HandshakeTime = TimeSpan.FromSeconds(5);
 
     /// <summary>
     /// A connection to the X server at DISPLAY when one answers and accepts this program (its
@@ -40,7 +40,7 @@ public static partial class X11Display
         return display == IntPtr.Zero ? null : new HeldDisplay(display);
     }
 
-    static bool Answers(Func<string, string?> env)
+    private static bool Answers(Func<string, string?> env)
     {
         var display = env("DISPLAY");
         if (string.IsNullOrEmpty(display)) return false;
@@ -60,7 +60,7 @@ public static partial class X11Display
         return n < 60000 && Answers(new DnsEndPoint(host, 6000 + n));
     }
 
-    static bool Answers(EndPoint at)
+    private static bool Answers(EndPoint at)
     {
         var family = at is UnixDomainSocketEndPoint ? AddressFamily.Unix : AddressFamily.Unspecified;
         using var socket = family == AddressFamily.Unix
@@ -75,7 +75,7 @@ public static partial class X11Display
     }
 
     /// <summary>Whether a server listens on the local socket at the path (in the abstract namespace, Linux's own, when asked); a local socket answers or refuses at once.</summary>
-    static unsafe bool LocalAnswers(string path, bool abstractName)
+    private static unsafe bool LocalAnswers(string path, bool abstractName)
     {
         const int UnixFamily = 1, Stream = 1, CloseOnExec = 0x80000, PathSize = 108;
         var name = System.Text.Encoding.UTF8.GetBytes(path);
@@ -107,7 +107,7 @@ public static partial class X11Display
     /// Xlib's connection to DISPLAY, or zero. Threads are started in Xlib first, as the window
     /// library does before its own connection (a second start is a no-op).
     /// </summary>
-    static IntPtr Open(string name)
+    private static IntPtr Open(string name)
     {
         var open = Task.Run(() =>
         {

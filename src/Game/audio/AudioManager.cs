@@ -1,9 +1,9 @@
-using Game;
 using System.Globalization;
 using Engine;
 using Engine.Audio;
 using Engine.Content;
 using Engine.Platform;
+using Game;
 
 namespace com.audio;
 

@@ -8,8 +8,8 @@ using Game.Replays;
 using Game.Services;
 using Game.Services.Online;
 using Game.UI;
-using Text = Engine.UI.Text;
 using Anim = Engine.Animation.Animation;
+using Text = Engine.UI.Text;
 
 namespace Game.Battle;
 

@@ -8,13 +8,13 @@ namespace Game.Services;
 /// </summary>
 public static class LogChatter
 {
-    static readonly string[] Lines =
+    private static readonly string[] Lines =
     [
         FacebookeventMgr.InitSucceededLine, FacebookeventMgr.InitFailedLine, VungleAds.InitializedLine, "SetGameOver",
         "The ad was field", "The ad was skipped before reaching the end.", "The ad was successfully shown.",
     ];
 
-    static readonly string[] Beginnings = ["        name change    :", "adPlayableEvent  placementID", "Ad finished - placementID "];
+    private static readonly string[] Beginnings = ["        name change    :", "adPlayableEvent  placementID", "Ad finished - placementID "];
 
     public static bool Is(string text)
     {

@@ -16,7 +16,7 @@ public class ControlsPage : Component
     public const string ViewPath = "UIPrefabs/Controls";
 
     /// <summary>Canvas units from one row to the next.</summary>
-    const float RowStep = 150;
+    private const float RowStep = 150;
 
     private readonly List<(string Action, Text? Keys, Text? Pad)> _rows = new();
     private ActionBindings? Bindings => World.Input is EventSystem events ? events.Bindings : null;
