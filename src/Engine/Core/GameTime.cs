@@ -13,6 +13,9 @@ public sealed class GameTime
 
     public const long FixedStepTicks = TicksPerSecond / 50;
 
+    /// <summary>The length of a fixed step, for sums kept in double.</summary>
+    public const double FixedStepSeconds = (double)FixedStepTicks / TicksPerSecond;
+
     /// <summary>The longest real frame taken into account; a longer stall is treated as this long.</summary>
     public const double MaxFrameSeconds = 0.1;
 

@@ -52,10 +52,10 @@ public class AutoPlayer : Component
             return;
         }
         if (!battle.isgaming) return;
-        playSeconds += 0.02f;
+        playSeconds += GameTime.FixedDeltaTime;
         if (rate <= 0) return;
         // The wait runs on through a lock, but never banks more than one answer.
-        m_wait = MathF.Min(m_wait + 0.02f, 1 / rate);
+        m_wait = MathF.Min(m_wait + GameTime.FixedDeltaTime, 1 / rate);
         if (m_wait < 1 / rate - 0.001f) return;
         if (battle.m_Player is not { ActiveSelf: true } || battle.islock || battle.m_enemyobj.Count == 0) return;
         m_wait -= 1 / rate;

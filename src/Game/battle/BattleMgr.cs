@@ -189,11 +189,11 @@ public class BattleMgr : Component
     protected override void FixedUpdate()
     {
         var profile = GameLocalData.s_PlayerData;
-        if (profile != null && profile.AddCoinCD > 0) profile.AddCoinCD -= 0.02f;
+        if (profile != null && profile.AddCoinCD > 0) profile.AddCoinCD -= GameTime.FixedDeltaTime;
         if (!isgaming) return;
         PlaySteps++;
-        m_BattleTime += 0.02f;
-        m_BattleTime2 += 0.02f;
+        m_BattleTime += GameTime.FixedDeltaTime;
+        m_BattleTime2 += GameTime.FixedDeltaTime;
         if (m_BattleTime2 >= GameLocalData.GetConstantValueF(Constant.TimeDamage))
         {
             damage += 1;

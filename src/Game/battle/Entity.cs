@@ -90,7 +90,7 @@ public class Entity : Component
         if (m_shieldTime > 0)
         {
             m_shieldeff?.SetActive(true);
-            m_shieldTime -= 0.02f;
+            m_shieldTime -= GameTime.FixedDeltaTime;
         }
         else m_shieldeff?.SetActive(false);
     }

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Game.Battle;
 
 /// <summary>The player's rider: its shield and movement run only during play.</summary>
@@ -7,6 +9,6 @@ public class PlayerCtr : Entity
     {
         if (BattleMgr.instance is not { isgaming: true }) return;
         base.FixedUpdate();
-        if (ismove) Node.Position += Node.Forward * (0.02f * m_CurSpeed);
+        if (ismove) Node.Position += Node.Forward * (GameTime.FixedDeltaTime * m_CurSpeed);
     }
 }

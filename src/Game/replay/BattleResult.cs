@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 using Engine.Replays;
 
 namespace Game.Replays;
@@ -6,7 +7,7 @@ namespace Game.Replays;
 /// <summary>How a battle ended: its score, the coins it earned, its relives, its seconds of play, and whether it reached the game-over panel.</summary>
 public sealed record BattleResult(int Score, int Coins, int Relives, int PlaySteps, bool GameOver)
 {
-    public double Seconds => PlaySteps * 0.02;
+    public double Seconds => PlaySteps * GameTime.FixedStepSeconds;
 
     public ReplayValue[] ToValues() =>
     [

@@ -54,7 +54,7 @@ public class UI_Relive : Component
     {
         if (Node.Find("pop/time")?.GetComponent<Text>() is { } label)
             label.Value = ((int)time).ToString(CultureInfo.InvariantCulture);
-        time -= 0.02f;
+        time -= GameTime.FixedDeltaTime;
         if (time <= 0) Answer(false);
     }
 
