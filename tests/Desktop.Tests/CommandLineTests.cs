@@ -57,6 +57,17 @@ public class CommandLineTests
         Assert.DoesNotContain("\n", error!);
     }
 
+    [Theory]
+    [InlineData("/arg", "/env", "/arg")]
+    [InlineData(null, "/env", "/env")]
+    [InlineData("", "/env", "/env")]
+    [InlineData(null, "", null)]
+    [InlineData(null, null, null)]
+    public void The_data_folder_argument_wins_over_the_environment(string? argument, string? variable, string? chosen)
+    {
+        Assert.Equal(chosen, Desktop.App.EnvironmentVariables.ChosenDataFolder(argument, name => name == "RIDER_RUMBLE_DATA" ? variable : null));
+    }
+
     [Fact]
     public void The_program_prints_the_error_and_exits_with_code_2()
     {
@@ -125,7 +136,7 @@ public class CommandLineTests
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
-        if (dataFolder is not null) start.Environment[Engine.Platform.DataFolder.EnvironmentVariable] = dataFolder;
+        if (dataFolder is not null) start.Environment[Desktop.App.EnvironmentVariables.DataFolder] = dataFolder;
         using var process = System.Diagnostics.Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEnd();

@@ -4,7 +4,7 @@ namespace Fuzz.Tests;
 
 /// <summary>
 /// How long each target runs: a few seconds in the ordinary test run (the three together stay
-/// well under a minute), or RR_FUZZ_INPUTS inputs each for a long run by hand.
+/// well under a minute), or RIDER_RUMBLE_FUZZ_INPUTS (or the older RR_FUZZ_INPUTS) inputs each for a long run by hand.
 /// </summary>
 public static class Budget
 {
@@ -13,7 +13,7 @@ public static class Budget
     /// <summary>Runs the property over mutated real files, one thread (the game's data hubs are one per process).</summary>
     public static void Run(Action<int> property, Action<string>? report = null)
     {
-        long inputs = long.TryParse(Environment.GetEnvironmentVariable("RR_FUZZ_INPUTS"), out var n) && n > 0 ? n : -1;
+        long inputs = long.TryParse(Environment.GetEnvironmentVariable("RIDER_RUMBLE_FUZZ_INPUTS") ?? Environment.GetEnvironmentVariable("RR_FUZZ_INPUTS"), out var n) && n > 0 ? n : -1;
         Gen.Int.Sample(property, writeLine: report, iter: inputs, time: inputs > 0 ? -1 : Seconds, threads: 1, print: key => "mutation key " + key);
     }
 }

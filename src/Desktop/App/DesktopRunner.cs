@@ -97,7 +97,7 @@ public sealed class DesktopRunner : IScriptTarget
         using var prelude = o.Headless ? null : WindowPrelude.Start();
         RemoveLeftOvers();
         // The data folder first: a second copy of the game must stop before it writes anything.
-        var dataPath = DataFolder.Resolve(DataFolderName, o.DataDir, Environment.GetEnvironmentVariable);
+        var dataPath = DataFolder.Resolve(DataFolderName, EnvironmentVariables.ChosenDataFolder(o.DataDir, Environment.GetEnvironmentVariable), Environment.GetEnvironmentVariable);
         using var folder = DataFolderLock.Take(dataPath);
         if (folder.State == DataFolderState.InUse)
         {

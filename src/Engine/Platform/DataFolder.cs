@@ -3,20 +3,17 @@ using System.Runtime.InteropServices;
 namespace Engine.Platform;
 
 /// <summary>
-/// Where persistent data lives: the --data-dir argument, else the environment variable
-/// RIDER_RUMBLE_DATA, else the system's place for an application's data: on Linux
+/// Where persistent data lives: the folder the player chose (the host decides how one is named),
+/// else the system's place for an application's data: on Linux
 /// $XDG_DATA_HOME/&lt;game&gt; or ~/.local/share/&lt;game&gt;, on Windows %APPDATA%\&lt;game&gt;, on
 /// macOS ~/Library/Application Support/&lt;game&gt;.
 /// </summary>
 public static class DataFolder
 {
-    public const string EnvironmentVariable = "RIDER_RUMBLE_DATA";
-
-    public static string Resolve(string gameFolderName, string? dataDirArgument, Func<string, string?> env)
+    /// <param name="chosen">The folder the player named, or null for the system's place.</param>
+    public static string Resolve(string gameFolderName, string? chosen, Func<string, string?> env)
     {
-        if (!string.IsNullOrEmpty(dataDirArgument)) return Path.GetFullPath(dataDirArgument);
-        var fromEnv = env(EnvironmentVariable);
-        if (!string.IsNullOrEmpty(fromEnv)) return Path.GetFullPath(fromEnv);
+        if (!string.IsNullOrEmpty(chosen)) return Path.GetFullPath(chosen);
         return SystemFolder(gameFolderName, env, CurrentSystem(), Directory.Exists);
     }
 

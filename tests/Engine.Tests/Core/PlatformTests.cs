@@ -31,15 +31,15 @@ public class PlatformTests
     }
 
     [Theory]
-    [InlineData("/tmp/arg", "/tmp/env", "/xdg", "/home/u", "/tmp/arg")]
-    [InlineData(null, "/tmp/env", "/xdg", "/home/u", "/tmp/env")]
-    [InlineData(null, null, "/xdg", "/home/u", "/xdg/game")]
-    [InlineData(null, null, "relative/xdg", "/home/u", "/home/u/.local/share/game")]
-    [InlineData(null, null, null, "/home/u", "/home/u/.local/share/game")]
-    public void The_data_folder_follows_argument_environment_and_xdg(string? arg, string? env, string? xdg, string home, string expected)
+    [InlineData("/tmp/chosen", "/xdg", "/home/u", "/tmp/chosen")]
+    [InlineData("", "/xdg", "/home/u", "/xdg/game")]
+    [InlineData(null, "/xdg", "/home/u", "/xdg/game")]
+    [InlineData(null, "relative/xdg", "/home/u", "/home/u/.local/share/game")]
+    [InlineData(null, null, "/home/u", "/home/u/.local/share/game")]
+    public void The_data_folder_follows_the_chosen_one_then_xdg(string? chosen, string? xdg, string home, string expected)
     {
-        var vars = new Dictionary<string, string?> { [DataFolder.EnvironmentVariable] = env, ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
-        Assert.Equal(expected, DataFolder.Resolve("game", arg, k => vars.GetValueOrDefault(k)));
+        var vars = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, DataFolder.Resolve("game", chosen, k => vars.GetValueOrDefault(k)));
     }
 
     // system, folders that exist already -> the data folder; XDG_DATA_HOME=/xdg, HOME=/home/u, APPDATA=/appdata

@@ -202,12 +202,12 @@ public class ReplayFileTests
     /// <summary>
     /// Random damage to real replay bytes, both as they are and resealed (so the damage reaches the
     /// inflater and the body's reader): every read ends in a result, never an exception. It runs for
-    /// REPLAY_FUZZ_SECONDS (1 unless set), from a seed it prints on failure.
+    /// RIDER_RUMBLE_REPLAY_FUZZ_SECONDS (or the older REPLAY_FUZZ_SECONDS; 1 unless set), from a seed it prints on failure.
     /// </summary>
     [Fact]
     public void Damaged_replays_never_throw()
     {
-        var seconds = double.TryParse(Environment.GetEnvironmentVariable("REPLAY_FUZZ_SECONDS"), System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 1;
+        var seconds = double.TryParse(Environment.GetEnvironmentVariable("RIDER_RUMBLE_REPLAY_FUZZ_SECONDS") ?? Environment.GetEnvironmentVariable("REPLAY_FUZZ_SECONDS"), System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 1;
         int seed = Environment.TickCount;
         var random = new Random(seed);
         var good = ReplayFile.Write(Sample());
