@@ -63,9 +63,52 @@ public sealed class DesktopRunner : IScriptTarget
     // Set from a signal handler's thread; read by the frame loop.
     private volatile bool _stopRequested;
 
+    /// <summary>The run in its steps, in order; each that can end it early returns its exit code.</summary>
     public int Run(TextWriter output, TextWriter errors)
     {
+        if (ReadArguments(output, errors, out var start) is int done) return done;
+        // what the window needs that needs no window is made on other threads meanwhile: the display asked first of all
+        using var prelude = _options.Headless ? null : WindowPrelude.Start();
+        RemoveLeftOvers();
+        // The data folder first: a second copy of the game must stop before it writes anything.
+        var dataPath = DataFolder.Resolve(DataFolderName, EnvironmentVariables.ChosenDataFolder(_options.DataDir, Environment.GetEnvironmentVariable), Environment.GetEnvironmentVariable);
+        using var folder = DataFolderLock.Take(dataPath);
+        if (HoldDataFolder(folder, dataPath, errors) is int held) return held;
+        // Ctrl+C in the terminal, or the session ending, closes the game as the window's close button does;
+        // asked while the game still loads (its window may be up already), it quits with its save once loaded
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
+        if (OpenLogFile(errors, out var logFile) is int unwritable) return unwritable;
+        using var _ = logFile;
+        using var audio = _options.Headless ? null : new RaylibAudio();
+        var (started, window, loading) = StartThreads(start, HostOptionsFor(start, dataPath, logFile, audio), dataPath, audio, prelude);
+        using var host = _host = started;
+        host.Log.WritesDebug = _options.Debug;
+        using var front = _front = _options.Headless ? new HeadlessFrontEnd(_options.FixedDelta is null && _options.KeepsPace ? FramePacer.System() : null) : window;
+        // the first scene's pictures go to the window that draws them (without one, nothing does)
+        if (window is not null) window.Adopt(loading.Result.Pictures);
+        else SpriteTextures.Free(loading.Result.Pictures);
+        if (front is null)
+        {
+            host.Log.Error("no window could be opened: is there a display? (--headless runs without one)");
+            return ExitCode.Failed;
+        }
+        if (Prepare(host, window, loading.Result) is int failed) return failed;
+        Loop(start.Script, front);
+        return Finish(output, start.Script, host, window);
+    }
+
+    /// <summary>What the arguments ask before a game starts: the content found, the script read.</summary>
+    private readonly record struct RunStart(string GameContent, bool ContentFound, ScriptRunner? Script);
+
+    /// <summary>
+    /// Finds the content and runs a --verify or --replay in place of the game; reads the script;
+    /// makes sure a window can be opened when one is wanted. An exit code when the run ends here.
+    /// </summary>
+    private int? ReadArguments(TextWriter output, TextWriter errors, out RunStart start)
+    {
         var o = _options;
+        start = default;
         var content = ContentLocator.Find(o.ContentDir, AppContext.BaseDirectory, Environment.CurrentDirectory);
         if (content is null && o.ContentDir is not null)
         {
@@ -93,114 +136,113 @@ public sealed class DesktopRunner : IScriptTarget
             errors.WriteLine(Window.WindowLibrary.Missing);
             return ExitCode.Failed;
         }
-        // what the window needs that needs no window is made on other threads meanwhile: the display asked first of all
-        using var prelude = o.Headless ? null : WindowPrelude.Start();
-        RemoveLeftOvers();
-        // The data folder first: a second copy of the game must stop before it writes anything.
-        var dataPath = DataFolder.Resolve(DataFolderName, EnvironmentVariables.ChosenDataFolder(o.DataDir, Environment.GetEnvironmentVariable), Environment.GetEnvironmentVariable);
-        using var folder = DataFolderLock.Take(dataPath);
+        start = new RunStart(gameContent, content is not null, script);
+        return null;
+    }
+
+    /// <summary>The data folder this run's alone, or the exit code of why not (another copy has it, it cannot be made).</summary>
+    private int? HoldDataFolder(DataFolderLock folder, string dataPath, TextWriter errors)
+    {
         if (folder.State == DataFolderState.InUse)
         {
             var line = $"another copy of the game is using the data folder {dataPath}: close it first (or --data-dir DIR plays on another folder)";
             errors.WriteLine(line);
-            if (!o.Headless) GameWindow.ShowNotice(line, NoticeSeconds);
+            if (!_options.Headless) GameWindow.ShowNotice(line, NoticeSeconds);
             return ExitCode.DataFolderInUse;
         }
-        if (folder.State == DataFolderState.NotMade && o.DataDir is not null)
+        if (folder.State == DataFolderState.NotMade && _options.DataDir is not null)
         {
             errors.WriteLine($"--data-dir: cannot make the folder {dataPath}: {folder.Reason}");
             return ExitCode.Usage;
         }
         // saves cut short by a kill left their half-written files; the folder is this run's alone now
         if (folder.State == DataFolderState.Locked) AtomicFile.RemoveLeftOvers(dataPath);
-        // Ctrl+C in the terminal, or the session ending, closes the game as the window's close button does;
-        // asked while the game still loads (its window may be up already), it quits with its save once loaded
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
-        var sinks = new List<ILogSink>();
-        FileLogSink? logFile = null;
-        if (o.LogFile is not null)
+        return null;
+    }
+
+    /// <summary>The --log file opened, or the exit code when it cannot be written.</summary>
+    private int? OpenLogFile(TextWriter errors, out FileLogSink? logFile)
+    {
+        logFile = null;
+        if (_options.LogFile is null) return null;
+        try { logFile = new FileLogSink(_options.LogFile, append: false); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { sinks.Add(logFile = new FileLogSink(o.LogFile, append: false)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                errors.WriteLine($"--log: cannot write {o.LogFile}: {e.Message}");
-                return ExitCode.Usage;
-            }
+            errors.WriteLine($"--log: cannot write {_options.LogFile}: {e.Message}");
+            return ExitCode.Usage;
         }
-        using var _ = logFile;
-        using var audio = o.Headless ? null : new RaylibAudio();
-        var hostOptions = new HostOptions
-        {
-            ContentRoot = gameContent,
-            DataPath = dataPath,
-            Seed = o.Seed,
-            RegisterGame = _registerGame,
-            LogToConsole = true,
-            ConsoleShows = Terminal.Shows,
-            LogToDataFolder = true,
-            LogClock = TimeProvider.System,
-            ExtraSinks = sinks,
-            Audio = audio,
-            Record = true,
-        };
+        return null;
+    }
+
+    private HostOptions HostOptionsFor(RunStart start, string dataPath, FileLogSink? logFile, RaylibAudio? audio) => new()
+    {
+        ContentRoot = start.GameContent,
+        DataPath = dataPath,
+        Seed = _options.Seed,
+        RegisterGame = _registerGame,
+        LogToConsole = true,
+        ConsoleShows = Terminal.Shows,
+        LogToDataFolder = true,
+        LogClock = TimeProvider.System,
+        ExtraSinks = logFile is null ? [] : [logFile],
+        Audio = audio,
+        Record = true,
+    };
+
+    /// <summary>
+    /// The host made and its first scene loading; with a window, the game starts on another thread
+    /// while this one opens the window. The loading has ended when this returns.
+    /// </summary>
+    private (GameHost Host, WindowFrontEnd? Window, Task<Loaded> Loading) StartThreads(RunStart start, HostOptions hostOptions, string dataPath, RaylibAudio? audio, WindowPrelude? prelude)
+    {
         _clock.Start();
-        GameHost started;
-        Task<Loaded> loading;
-        WindowFrontEnd? window = null;
-        if (o.Headless)
+        if (_options.Headless)
         {
-            started = StartHost(hostOptions, content is not null, gameContent, headless: true);
+            var headless = StartHost(hostOptions, start.ContentFound, start.GameContent, headless: true);
             _timeline?.Mark("content");
-            loading = Task.FromResult(Load(started, window: false));
+            var loaded = Task.FromResult(Load(headless, window: false));
             _timeline?.Mark("first scene");
+            return (headless, null, loaded);
         }
-        else
+        // The game starts on another thread while this one opens the window (its GL setup takes
+        // longest of the start), so the first frame comes sooner: the host made, its settings
+        // read, the sound device opened (before the scene, which may start its music), the scene
+        // read. That thread touches nothing of the window, and nothing is logged here meanwhile.
+        // The window wants one thing of the settings before their store exists, whether to
+        // multisample: the file is peeked at (the store's own read warns of a bad value).
+        var peeked = Settings.Peek(PlatformServices.SettingsFile(dataPath));
+        var ready = new TaskCompletionSource<(GameHost Host, RenderSettings Render)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var loading = Task.Run(() =>
         {
-            // The game starts on another thread while this one opens the window (its GL setup takes
-            // longest of the start), so the first frame comes sooner: the host made, its settings
-            // read, the sound device opened (before the scene, which may start its music), the scene
-            // read. That thread touches nothing of the window, and nothing is logged here meanwhile.
-            // The window wants one thing of the settings before their store exists, whether to
-            // multisample: the file is peeked at (the store's own read warns of a bad value).
-            var peeked = Settings.Peek(PlatformServices.SettingsFile(dataPath));
-            var ready = new TaskCompletionSource<(GameHost Host, RenderSettings Render)>(TaskCreationOptions.RunContinuationsAsynchronously);
-            loading = Task.Run(() =>
+            GameHost host;
+            try
             {
-                GameHost host;
-                try
-                {
-                    host = StartHost(hostOptions, content is not null, gameContent, headless: false);
-                    ready.SetResult((host, RenderSettings.Read(host.Platform.Settings, host.Log)));
-                    _timeline?.Mark("content");
-                }
-                catch (Exception e)
-                {
-                    ready.SetException(e);
-                    throw;
-                }
-                audio?.Open(host.Log);
-                _timeline?.Mark("sound");
-                return Load(host, window: true);
-            });
-            var opened = WindowFrontEnd.OpenWindow(o.Window, RenderSettings.Peek(peeked).Antialiasing, o.KeepsPace,
-                peeked.GetValueOrDefault(WindowFrontEnd.RendererKey), prelude!);
-            _timeline?.Mark("window");
-            (started, var render) = ready.Task.GetAwaiter().GetResult();
-            try { window = opened is null ? null : WindowFrontEnd.Over(opened, render, o.KeepsPace, () => _clock.Elapsed, audio, started.Log, prelude!, _timeline); }
-            finally { loading.Wait(); }
-        }
-        using var host = _host = started;
-        host.Log.WritesDebug = o.Debug;
-        using var front = _front = o.Headless ? new HeadlessFrontEnd(o.FixedDelta is null && o.KeepsPace ? FramePacer.System() : null) : window;
-        // the first scene's pictures go to the window that draws them (without one, nothing does)
-        if (window is not null) window.Adopt(loading.Result.Pictures);
-        else SpriteTextures.Free(loading.Result.Pictures);
-        if (front is null)
-        {
-            host.Log.Error("no window could be opened: is there a display? (--headless runs without one)");
-            return ExitCode.Failed;
-        }
+                host = StartHost(hostOptions, start.ContentFound, start.GameContent, headless: false);
+                ready.SetResult((host, RenderSettings.Read(host.Platform.Settings, host.Log)));
+                _timeline?.Mark("content");
+            }
+            catch (Exception e)
+            {
+                ready.SetException(e);
+                throw;
+            }
+            audio?.Open(host.Log);
+            _timeline?.Mark("sound");
+            return Load(host, window: true);
+        });
+        var opened = WindowFrontEnd.OpenWindow(_options.Window, RenderSettings.Peek(peeked).Antialiasing, _options.KeepsPace,
+            peeked.GetValueOrDefault(WindowFrontEnd.RendererKey), prelude!);
+        _timeline?.Mark("window");
+        var (started, render) = ready.Task.GetAwaiter().GetResult();
+        WindowFrontEnd? window;
+        try { window = opened is null ? null : WindowFrontEnd.Over(opened, render, _options.KeepsPace, () => _clock.Elapsed, audio, started.Log, prelude!, _timeline); }
+        finally { loading.Wait(); }
+        return (started, window, loading);
+    }
+
+    /// <summary>The window tied to the host, the scene's load checked, the keys bound: the exit code when the scene did not load.</summary>
+    private int? Prepare(GameHost host, WindowFrontEnd? window, Loaded loaded)
+    {
         window?.Attach(host);
         // the window destroyed from outside breaks the display connection, and Xlib ends the process: the game saves first
         if (window is not null) X11Display.OnLost(() =>
@@ -208,28 +250,37 @@ public sealed class DesktopRunner : IScriptTarget
             host.Log.Info("the connection to the display was lost: the game quits");
             host.Quit();
         });
-        var loaded = loading.Result;
         if (loaded.Keys is not { } keys)
         {
-            host.Log.Error($"the run stops: scene {o.Scene} could not be loaded");
+            host.Log.Error($"the run stops: scene {_options.Scene} could not be loaded");
             return ExitCode.Failed;
         }
         host.Events.Bindings = loaded.Bindings;
         _keys = new KeyRouter(host, keys);
-        _stats = o.Bench ? new FrameStats(o.Frames ?? 0) : null;
+        _stats = _options.Bench ? new FrameStats(_options.Frames ?? 0) : null;
         _lastFrame = Stopwatch.GetTimestamp();
+        return null;
+    }
 
+    /// <summary>The script first; then frames until the window closes, --frames runs out or a stop is asked (none after a headless script, or one that quit).</summary>
+    private void Loop(ScriptRunner? script, IFrontEnd front)
+    {
         script?.Run(this);
         _stats?.Settle();
-        var keepGoing = script is null || (!script.Quit && !o.Headless);
+        var keepGoing = script is null || (!script.Quit && !_options.Headless);
         while (keepGoing && Running)
         {
             TimedFrame();
-            if (o.FixedDelta is not null) front.Pace(); // a frame in real time keeps the beat itself
+            if (_options.FixedDelta is not null) front.Pace(); // a frame in real time keeps the beat itself
         }
-        if (front.CloseRequested || _stopRequested) host.Log.Info(_stopRequested ? "asked to stop: the game quits" : "the window was closed: the game quits");
+    }
+
+    /// <summary>Why the run ended logged, the last screenshot and the game's save made, the figures printed: the exit code.</summary>
+    private int Finish(TextWriter output, ScriptRunner? script, GameHost host, WindowFrontEnd? window)
+    {
+        if (_front!.CloseRequested || _stopRequested) host.Log.Info(_stopRequested ? "asked to stop: the game quits" : "the window was closed: the game quits");
         // a script that quit, or a window closed, before the last frame: the frame on screen now is the last
-        if (o.Screenshot is { } shot && !_screenshotTaken) SaveScreenshot(shot);
+        if (_options.Screenshot is { } shot && !_screenshotTaken) SaveScreenshot(shot);
 
         window?.RememberRenderer(host.Platform.Settings);
         host.Quit();
