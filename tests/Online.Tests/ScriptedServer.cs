@@ -4,7 +4,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 
-namespace Server.Tests;
+namespace Online.Tests;
 
 /// <summary>
 /// A loopback HTTP server that answers each request with the next answer queued for its path (a

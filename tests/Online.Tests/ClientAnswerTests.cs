@@ -2,9 +2,9 @@ using Engine.Platform;
 using Game.Services.Online;
 using Microsoft.Extensions.Time.Testing;
 using Online;
-using Answer = Server.Tests.ScriptedServer.Answer;
+using Answer = Online.Tests.ScriptedServer.Answer;
 
-namespace Server.Tests;
+namespace Online.Tests;
 
 /// <summary>
 /// What the game's client does with each kind of answer: a judged battle (recorded, held, rejected,
