@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
+using Contract;
 using Engine.Replays;
 using Game.Replays;
 using Game.Services.Online;

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net;
+using Contract;
 using Engine.Platform;
 using Game.Services.Online;
 

@@ -1,8 +1,8 @@
 using System.Net;
 using System.Net.Http.Json;
+using Contract;
 using EndToEnd.Tests.Support;
 using Game.Replays;
-using Game.Services.Online;
 using Server.Tests;
 using Xunit.Abstractions;
 

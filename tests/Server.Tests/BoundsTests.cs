@@ -1,4 +1,5 @@
 using System.Net.Http.Json;
+using Contract;
 using Game.Services.Online;
 using Server.Verification;
 

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Contract;
 using Engine.Hosting;
 using Engine.Platform;
 using Game;

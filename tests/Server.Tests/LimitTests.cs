@@ -1,4 +1,4 @@
-using Game.Services.Online;
+using Contract;
 using Server.Storage;
 using Server.Verification;
 

@@ -1,8 +1,8 @@
 using System.Text.Json.Nodes;
+using Contract;
 using Engine;
 using Engine.Replays;
 using Game.Replays;
-using Game.Services.Online;
 using Microsoft.Extensions.Time.Testing;
 using Server.Storage;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
+using Contract;
 using Engine;
 using Engine.Replays;
-using Game.Services.Online;
 using Microsoft.Extensions.Time.Testing;
 using Server.Storage;
 using Server.Verification;

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Contract;
 
 namespace Server.Tests;
 
@@ -41,7 +42,7 @@ public sealed class RawConnection : IDisposable
     }
 
     /// <summary>A submission's request line and headers, announcing <paramref name="length"/> bytes of body that the test sends (or not) itself.</summary>
-    public static string UploadHead(Game.Services.Online.SignInAnswer player, int length) =>
+    public static string UploadHead(SignInAnswer player, int length) =>
         $"POST /v1/boards/best/scores?name=x HTTP/1.1\r\nHost: localhost\r\nAuthorization: Bearer {player.PlayerId}.{player.Token}\r\n"
         + $"Content-Type: application/octet-stream\r\nContent-Length: {length}\r\n\r\n";
 

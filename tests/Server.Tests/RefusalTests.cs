@@ -1,6 +1,6 @@
 using System.Net;
 using System.Net.Http.Headers;
-using Game.Services.Online;
+using Contract;
 using Server.Players;
 using Server.Storage;
 using Server.Verification;

@@ -1,5 +1,6 @@
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
+using Contract;
 using Engine.Replays;
 using Game.Services.Online;
 using Microsoft.Extensions.Time.Testing;

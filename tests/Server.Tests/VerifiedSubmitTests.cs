@@ -1,6 +1,6 @@
+using Contract;
 using Engine.Replays;
 using Game.Replays;
-using Game.Services.Online;
 using Server.Storage;
 
 namespace Server.Tests;

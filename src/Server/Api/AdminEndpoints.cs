@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
-using Game.Services.Online;
+using Contract;
 using Server.Limits;
 using Server.Players;
 using Server.Review;

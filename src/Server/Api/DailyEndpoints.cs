@@ -1,3 +1,4 @@
+using Contract;
 using Game.Services.Online;
 using Server.Limits;
 using Server.Players;

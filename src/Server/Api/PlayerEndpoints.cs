@@ -1,4 +1,4 @@
-using Game.Services.Online;
+using Contract;
 using Server.Limits;
 using Server.Players;
 using Server.Storage;

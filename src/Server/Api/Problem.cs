@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Game.Services.Online;
+using Contract;
 using Microsoft.AspNetCore.WebUtilities;
 
 namespace Server.Api;

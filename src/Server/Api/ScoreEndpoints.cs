@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using Contract;
 using Engine.Replays;
 using Game.Replays;
-using Game.Services.Online;
 using Server.Limits;
 using Server.Players;
 using Server.Ranked;

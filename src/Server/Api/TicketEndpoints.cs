@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Contract;
 using Game.Services.Online;
 using Server.Limits;
 using Server.Players;

@@ -1,5 +1,5 @@
 using System.Threading.RateLimiting;
-using Game.Services.Online;
+using Contract;
 using Microsoft.AspNetCore.RateLimiting;
 
 namespace Server.Limits;

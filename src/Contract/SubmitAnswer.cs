@@ -1,4 +1,4 @@
-namespace Game.Services.Online;
+namespace Contract;
 
 /// <summary>
 /// The server's verdict on a submitted battle: <see cref="Recorded"/> (replayed to the same result;
