@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using Engine.UI;
 
 namespace Desktop.Automation;
@@ -19,9 +20,6 @@ public sealed class ScriptRunner
         _name = name;
         _commands = commands;
     }
-
-    /// <summary>How many moves a drag is split into: enough to pass the drag threshold on the way, as a hand does.</summary>
-    private const int DragSteps = 5;
 
     public int Failures { get; private set; }
 
@@ -55,48 +53,16 @@ public sealed class ScriptRunner
         switch (c.Verb)
         {
             case "click":
+                return Pointer(target).Click(c.Argument);
             case "press":
+                return Pointer(target).Press(c.Argument);
             case "release":
-            {
-                if (Aim(host.World, c.Argument, out var node, out var at) is { } missing)
-                {
-                    if (c.Verb == "release") Deliver(target, () => events.QueuePointerUp(events.PointerPosition));
-                    return missing;
-                }
-                Deliver(target, c.Verb switch
-                {
-                    "click" => () => events.QueueClick(at),
-                    "press" => () => { events.QueuePointerMove(at); events.QueuePointerDown(at); },
-                    _ => () => { events.QueuePointerMove(at); events.QueuePointerUp(at); },
-                });
-                var landed = c.Verb == "release" ? events.LastEventLandedOn(node!) : events.PressLandedOn(node!);
-                return landed ? null : NotReached(events, node!, at);
-            }
+                return Pointer(target).Release(c.Argument);
             case "scroll":
-            {
-                if (Aim(host.World, c.Argument, out var node, out var at) is { } missing) return missing;
-                Deliver(target, () => events.QueueScroll(at, new System.Numerics.Vector2(0, (float)c.Number)));
-                return events.LastEventLandedOn(node!) ? null : NotReached(events, node!, at);
-            }
+                return Pointer(target).Scroll(c.Argument, (float)c.Number);
             case "drag":
-            {
-                if (Aim(host.World, c.Argument, out var node, out var at) is { } missing) return missing;
-                Deliver(target, () => { events.QueuePointerMove(at); events.QueuePointerDown(at); });
-                if (!events.PressLandedOn(node!))
-                {
-                    Deliver(target, () => events.QueuePointerUp(at));
-                    return NotReached(events, node!, at);
-                }
                 // a hand's move, over a few frames (of no game time with --fixed-dt)
-                var by = new System.Numerics.Vector2((float)c.Number, (float)c.Second);
-                for (var step = 1; step <= DragSteps; step++)
-                {
-                    var to = at + by * step / DragSteps;
-                    Deliver(target, () => events.QueuePointerMove(to));
-                }
-                Deliver(target, () => events.QueuePointerUp(at + by));
-                return null;
-            }
+                return Pointer(target).Drag(c.Argument, new System.Numerics.Vector2((float)c.Number, (float)c.Second));
             case "key":
             case "pad":
             {
@@ -155,24 +121,8 @@ public sealed class ScriptRunner
         target.InputFrame();
     }
 
-    private static string? Aim(World world, string path, out Node? node, out System.Numerics.Vector2 at)
-    {
-        at = default;
-        node = world.FindPath(path);
-        if (node is null) return $"no node at {path}";
-        if (!node.ActiveInHierarchy) return $"{path} is not active";
-        if (EventSystem.CentreOf(node) is not { } centre) return $"{path} is not on a canvas";
-        at = centre;
-        return null;
-    }
-
-    private static string NotReached(EventSystem events, Node node, System.Numerics.Vector2 at)
-    {
-        var hit = events.Raycast(at);
-        if (hit is not null && hit.IsSelfOrDescendantOf(node)) return $"{node.PathFromRoot} is switched off (not interactable)";
-        var what = hit is null ? "nothing clickable is there" : $"the pointer hit {hit.PathFromRoot} instead";
-        return $"the pointer did not reach {node.PathFromRoot}: {what}";
-    }
+    /// <summary>The pointer of the target's host, each of its steps an input frame of the target's.</summary>
+    private static PointerDriver Pointer(IScriptTarget target) => new(target.Host, target.InputFrame);
 
     /// <summary>Whether a node or one of its parents handles clicks, as a control does.</summary>
     private static bool TakesClicks(Node? node)

@@ -10,7 +10,7 @@ namespace Engine.Hosting;
 /// <para>
 /// It also plays the UI as a player would. Each pointer or key call aims at the centre of the
 /// node at a path from the scene root ("Canvas/UI_Main/start"), queues its input in
-/// <see cref="GameHost.Events"/> and runs one frame of zero delta: the events go through
+/// <see cref="GameHost.Events"/> and runs frames of zero delta (<see cref="PointerDriver"/>): the events go through
 /// hit-testing and reach their handlers at their place in a real frame, the per-frame calls and
 /// frame waits follow, and no game time passes (no fixed step, no timed wait, no tween moves).
 /// A call reports whether the pointer landed on that node or something inside it, so a control
@@ -21,9 +21,12 @@ public class HeadlessHost : GameHost
 {
     public const double DefaultDelta = 0.02;
 
+    private readonly PointerDriver _pointer;
+
     public HeadlessHost(HostOptions options) : base(WithMemory(options, out var memory))
     {
         Memory = memory;
+        _pointer = new PointerDriver(this, () => Frame(0));
     }
 
     /// <summary>Everything the game logged.</summary>
@@ -63,59 +66,28 @@ public class HeadlessHost : GameHost
         StepFrames(frames);
     }
 
+    /// <summary>Why the last pointer call (<see cref="Click"/> to <see cref="Scroll"/>) missed its node; null when it landed.</summary>
+    public string? Missed { get; private set; }
+
     /// <summary>Presses and releases on the node in one frame; true when the press landed on it.</summary>
-    public bool Click(string path)
-    {
-        if (Aim(path) is not ({ } node, var at)) return false;
-        Events.QueueClick(at);
-        Frame(0);
-        return Events.PressLandedOn(node);
-    }
+    public bool Click(string path) => Landed(_pointer.Click(path));
 
     /// <summary>Moves the pointer to the node and presses; true when the press landed on it.</summary>
-    public bool Press(string path)
-    {
-        if (Aim(path) is not ({ } node, var at)) return false;
-        Events.QueuePointerMove(at);
-        Events.QueuePointerDown(at);
-        Frame(0);
-        return Events.PressLandedOn(node);
-    }
+    public bool Press(string path) => Landed(_pointer.Press(path));
 
     /// <summary>Moves the pointer to the node and releases there (where the pointer is, if the node is gone); true when it landed on it.</summary>
-    public bool Release(string path)
-    {
-        if (Aim(path) is not ({ } node, var at))
-        {
-            Events.QueuePointerUp(Events.PointerPosition);
-            Frame(0);
-            return false;
-        }
-        Events.QueuePointerMove(at);
-        Events.QueuePointerUp(at);
-        Frame(0);
-        return Events.LastEventLandedOn(node);
-    }
+    public bool Release(string path) => Landed(_pointer.Release(path));
 
-    /// <summary>Presses on the node, moves by <paramref name="delta"/> canvas units (y up) and releases, in one frame; true when the press landed on it.</summary>
-    public bool Drag(string path, Vector2 delta)
-    {
-        if (Aim(path) is not ({ } node, var at)) return false;
-        Events.QueuePointerMove(at);
-        Events.QueuePointerDown(at);
-        Events.QueuePointerMove(at + delta);
-        Events.QueuePointerUp(at + delta);
-        Frame(0);
-        return Events.PressLandedOn(node);
-    }
+    /// <summary>Presses on the node, moves by <paramref name="delta"/> canvas units (y up) over a few frames and releases; true when the press landed on it.</summary>
+    public bool Drag(string path, Vector2 delta) => Landed(_pointer.Drag(path, delta));
 
     /// <summary>Turns the wheel by <paramref name="notches"/> over the node (positive towards the top of a list); true when it landed on it.</summary>
-    public bool Scroll(string path, float notches)
+    public bool Scroll(string path, float notches) => Landed(_pointer.Scroll(path, notches));
+
+    private bool Landed(string? missed)
     {
-        if (Aim(path) is not ({ } node, var at)) return false;
-        Events.QueueScroll(at, new Vector2(0, notches));
-        Frame(0);
-        return Events.LastEventLandedOn(node);
+        Missed = missed;
+        return missed is null;
     }
 
     /// <summary>Clicks the input field at the path; true when it now has the focus.</summary>
@@ -140,6 +112,4 @@ public class HeadlessHost : GameHost
         return focused;
     }
 
-    private (Node Node, Vector2 At)? Aim(string path) =>
-        World.FindPath(path) is { } node && EventSystem.CentreOf(node) is { } at ? (node, at) : null;
 }

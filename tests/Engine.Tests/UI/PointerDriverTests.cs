@@ -14,16 +14,20 @@ public class PointerDriverTests
 
         Assert.True(scene.Host.Click("Canvas/UI_Main/start"));
         Assert.True(scene.Host.Click("Canvas/UI_Main/start/label"));
+        Assert.Null(scene.Host.Missed);
         Assert.False(scene.Host.Click("Canvas/UI_Main/setbtn"));
+        Assert.Equal("Canvas/UI_Main/setbtn is not active", scene.Host.Missed);
         Assert.False(scene.Host.Click("Canvas/UI_Main/nothing"));
+        Assert.Equal("no node at Canvas/UI_Main/nothing", scene.Host.Missed);
         Assert.Equal(2, scene.Heard.Count(e => e == "start:click"));
 
-        // A popup over the whole screen takes the click meant for the control beneath.
+        // A popup over the whole screen takes the click meant for the control beneath, and the miss says so.
         scene.Add(Box("UI_Popup1", 0, 0, 1080, 1920, components: """{"type": "Probe"}"""));
         scene.Heard.Clear();
         Assert.False(scene.Host.Click("Canvas/UI_Main/start"));
+        Assert.Equal("the pointer did not reach Canvas/UI_Main/start: the pointer hit Canvas/UI_Popup1 instead", scene.Host.Missed);
         Assert.Contains("UI_Popup1:click", scene.Heard);
-        Assert.DoesNotContain(scene.Heard, e => e.StartsWith("start:"));
+        Assert.DoesNotContain(scene.Heard, e => e is "start:down" or "start:click");
     }
 
     [Fact]

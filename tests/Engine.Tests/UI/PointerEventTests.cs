@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Hosting;
 using Engine.UI;
 using static Engine.Tests.UI.UIScene;
 
@@ -18,9 +19,12 @@ public class PointerEventTests
         Assert.True(scene.Host.Click("Canvas/card/picture/frame"));
         Assert.Equal(["picture:enter", "card:select", "picture:down", "card:init-drag", "picture:up", "picture:click", "card:update-selected"], scene.Heard);
 
+        // a drag is a press, a hand's moves over a few frames and a release: the card, still selected, hears its update each frame
         scene.Heard.Clear();
         scene.Host.Drag("Canvas/card/picture/frame", new Vector2(0, 50));
-        Assert.Equal(["picture:down", "card:init-drag", "card:begin-drag", "picture:up", "card:drag", "card:drop", "card:end-drag", "card:update-selected"], scene.Heard);
+        Assert.Equal(["picture:down", "card:init-drag", "card:begin-drag", "picture:up", .. Enumerable.Repeat("card:drag", PointerDriver.DragSteps), "card:drop", "card:end-drag"],
+            scene.Heard.Where(e => e != "card:update-selected"));
+        Assert.Equal(2 + PointerDriver.DragSteps, scene.Heard.Count(e => e == "card:update-selected"));
     }
 
     [Fact]
