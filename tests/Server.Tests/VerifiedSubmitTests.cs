@@ -29,6 +29,15 @@ public class VerifiedSubmitTests
         (status, answer) = await server.SubmitAsync(ann, ReplayFile.Write(await OnNewTicket(
             RankedBattle.Edit(RankedBattle.Replay, events: [.. RankedBattle.Replay.Events.Take(3)]))));
         Assert.Equal((422, SubmitAnswer.Rejected), (status, answer!.Status));
+        // one frame stretched by three fixed steps mid-battle: the answer names the first hash of the battle's state after it
+        var marks = RankedBattle.Replay.Marks;
+        int stretched = marks.First(m => m.Key == (byte)BattleValue.Score && m.Value == 2).Frame + 5;
+        var ticks = RankedBattle.Replay.FrameTicks.ToArray();
+        ticks[stretched] += Replay.TicksOf(0.06);
+        (status, answer) = await server.SubmitAsync(ann, ReplayFile.Write(await OnNewTicket(RankedBattle.Edit(RankedBattle.Replay, ticks: ticks))));
+        Assert.Equal((422, SubmitAnswer.Rejected), (status, answer!.Status));
+        Assert.Equal(marks.First(m => m.Key == (byte)BattleValue.StateHash && m.Frame >= stretched).Frame, answer.Frame);
+        Assert.Contains("battle state first differs here", answer.Reason);
 
         var honest = ReplayFile.Write(await OnNewTicket(RankedBattle.Replay));
         (status, answer) = await server.SubmitAsync(ann, honest, name: "Ann\u0007 ");

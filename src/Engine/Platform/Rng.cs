@@ -9,9 +9,20 @@ public sealed class Rng
     public Rng(int? seed = null) => _random = seed is int s ? new Random(s) : new Random();
 #pragma warning restore RS0030
 
-    /// <summary>A uniform integer in [minInclusive, maxExclusive); minInclusive when the range is empty.</summary>
-    public int Range(int minInclusive, int maxExclusive) =>
-        maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
+    /// <summary>Numbers drawn since the last seed: with the seed, where the sequence stands (a replay hashes it).</summary>
+    public long Draws { get; private set; }
 
-    public void Reseed(int seed) => _random = new Random(seed);
+    /// <summary>A uniform integer in [minInclusive, maxExclusive); minInclusive when the range is empty.</summary>
+    public int Range(int minInclusive, int maxExclusive)
+    {
+        if (maxExclusive <= minInclusive) return minInclusive;
+        Draws++;
+        return _random.Next(minInclusive, maxExclusive);
+    }
+
+    public void Reseed(int seed)
+    {
+        _random = new Random(seed);
+        Draws = 0;
+    }
 }

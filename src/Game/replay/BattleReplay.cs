@@ -11,8 +11,9 @@ namespace Game.Replays;
 /// <summary>
 /// The battle's side of replays. Recording: at the click on start the battle reseeds the random
 /// numbers and notes what it reads (profile, skin, boost, the animation counters it carries);
-/// every frame it marks changes of score, coins, relives and play; when the battle screen closes
-/// the replay is kept in the data folder's <see cref="ReplayLibrary"/>. Playing: the same points restore what was noted,
+/// every frame it marks changes of score, coins, relives and play, and every <see cref="StateHashFrames"/>
+/// frames the hash of the <see cref="BattleState"/>; when the battle screen closes the replay is kept
+/// in the data folder's <see cref="ReplayLibrary"/>. Playing: the same points restore what was noted,
 /// check every mark against the recording, and keep the result and the first difference.
 /// </summary>
 public static class BattleReplay
@@ -28,6 +29,7 @@ public static class BattleReplay
         public bool inBattle;
         public bool gameOver;
         public int nextMark;
+        public int lastStateAgreed;
         public readonly long[] seen = new long[s_watched.Length];
         public readonly long[] expected = new long[s_watched.Length];
         public ReplayLibrary? library;
@@ -44,6 +46,13 @@ public static class BattleReplay
     private static State S => GameContext.Current.Replay;
 
     private static readonly BattleValue[] s_watched = [BattleValue.Score, BattleValue.Coins, BattleValue.Relives, BattleValue.Playing];
+
+    /// <summary>
+    /// Frames between two hashes of the battle's state: at a thousand frames a second some 940
+    /// hashes a battle-minute, about 5 KB of the 20 a replay may take, and a divergence placed
+    /// within 64 ms; at 60 frames a second some 300 bytes a minute, placed within a second.
+    /// </summary>
+    public const int StateHashFrames = 64;
 
     /// <summary>The replay value naming the ranked ticket a battle was played on.</summary>
     public const string TicketValue = "ticket";
@@ -96,6 +105,7 @@ public static class BattleReplay
         S.ticket = null;
         S.playBegun = false;
         S.nextMark = 0;
+        S.lastStateAgreed = -1;
         Array.Fill(S.seen, long.MinValue);
         if (S.playing is { } replay)
         {
@@ -148,19 +158,23 @@ public static class BattleReplay
         if (S.gameOver) End();
     }
 
-    /// <summary>Once a frame, from the battle manager's per-frame call: marks (or checks) the watched values.</summary>
+    /// <summary>Once a frame, from the battle manager's per-frame call: marks (or checks) the watched values and, every few frames, the battle's state.</summary>
     public static void Sample(BattleMgr battle)
     {
         if (!S.inBattle) return;
         int frame = (int)(battle.World.Time.Frames - S.firstFrame);
         var playing = S.playing;
+        // a recorded hash is checked where it was taken (or, if this frame ran no update there, at the next that does)
+        (int Frame, uint Hash)? recordedState = null;
         if (playing != null)
         {
             var marks = playing.Marks;
             for (; S.nextMark < marks.Count && marks[S.nextMark].Frame <= frame; S.nextMark++)
             {
-                int slot = Array.IndexOf(s_watched, (BattleValue)marks[S.nextMark].Key);
-                if (slot >= 0) S.expected[slot] = marks[S.nextMark].Value;
+                var mark = marks[S.nextMark];
+                if (mark.Key == (byte)BattleValue.StateHash) recordedState ??= (mark.Frame, (uint)mark.Value);
+                int slot = Array.IndexOf(s_watched, (BattleValue)mark.Key);
+                if (slot >= 0) S.expected[slot] = mark.Value;
             }
         }
         for (int i = 0; i < s_watched.Length; i++)
@@ -174,7 +188,21 @@ public static class BattleReplay
             else if (now != S.seen[i]) S.recorder?.Mark((byte)s_watched[i], now);
             S.seen[i] = now;
         }
+        if (playing == null)
+        {
+            if (frame % StateHashFrames == 0) S.recorder?.Mark((byte)BattleValue.StateHash, BattleState.Of(battle).Hash());
+        }
+        else if (recordedState is { } recorded && Difference == null)
+        {
+            uint now = BattleState.Of(battle).Hash();
+            if (now == recorded.Hash) S.lastStateAgreed = recorded.Frame;
+            else Difference = (recorded.Frame, StatePartedText(now, recorded.Hash));
+        }
     }
+
+    /// <summary>"battle state first differs here, same at frame 1216: hash 0a1b2c3d, recorded 4e5f6a7b" (at a first hash, "same at none before").</summary>
+    private static string StatePartedText(uint now, uint recorded) => string.Create(CultureInfo.InvariantCulture,
+        $"battle state first differs here, same at {(S.lastStateAgreed >= 0 ? $"frame {S.lastStateAgreed}" : "none before")}: hash {now:x8}, recorded {recorded:x8}");
 
     /// <summary>When the battle screen closes: the recording is saved, or the replayed result kept.</summary>
     public static void End()

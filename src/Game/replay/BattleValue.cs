@@ -12,4 +12,6 @@ public enum BattleValue : byte
     GameOver = 4,
     /// <summary>Watched only: 1 while play runs (between the countdown and a death or the end).</summary>
     Playing = 5,
+    /// <summary>Watched only: the <see cref="BattleState"/>'s hash, every <see cref="BattleReplay.StateHashFrames"/> frames; replays before it have none.</summary>
+    StateHash = 6,
 }

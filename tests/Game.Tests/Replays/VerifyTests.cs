@@ -50,12 +50,12 @@ public class VerifyTests
         private static ReplayVerdict Verify(Replay replay, CancellationToken cancel = default) =>
             ReplayVerifier.Verify(ReplayFile.Write(replay), GameSession.Content, cancel);
 
-        private static Replay With(Replay r, string? version = null, IReadOnlyList<ReplayEvent>? events = null, IReadOnlyList<ReplayMark>? marks = null, IReadOnlyList<ReplayValue>? result = null) => new()
+        private static Replay With(Replay r, string? version = null, IReadOnlyList<long>? ticks = null, IReadOnlyList<ReplayEvent>? events = null, IReadOnlyList<ReplayMark>? marks = null, IReadOnlyList<ReplayValue>? result = null) => new()
         {
             GameVersion = version ?? r.GameVersion,
             Seed = r.Seed,
             Values = r.Values,
-            FrameTicks = r.FrameTicks,
+            FrameTicks = ticks ?? r.FrameTicks,
             Events = events ?? r.Events,
             Marks = marks ?? r.Marks,
             Result = result ?? r.Result,
@@ -114,6 +114,31 @@ public class VerifyTests
             Assert.Equal(ReplayStatus.Mismatch, verdict.Status);
             Assert.True(verdict.MismatchFrame > from, verdict.Line);
             Assert.Contains("mismatch at frame", verdict.Line);
+        }
+
+        [Fact]
+        public void A_frame_stretched_mid_battle_is_found_by_the_state_hash_at_or_after_it_and_a_replay_without_hashes_checks_as_before()
+        {
+            var hashes = battle.Replay.Marks.Where(m => m.Key == (byte)BattleValue.StateHash).Select(m => m.Frame).ToList();
+            Assert.InRange(hashes.Count, battle.Replay.FrameCount / BattleReplay.StateHashFrames - 1, battle.Replay.FrameCount / BattleReplay.StateHashFrames + 1);
+            var unhashed = battle.Replay.Marks.Where(m => m.Key != (byte)BattleValue.StateHash).ToList();
+            Assert.Equal(Verify(battle.Replay).Line, Verify(With(battle.Replay, marks: unhashed)).Line);
+
+            // three fixed steps more in one frame after the second point: the clock drains the health further, no score moves
+            int edited = battle.Replay.Marks.First(m => m.Key == (byte)BattleValue.Score && m.Value == 2).Frame + 5;
+            var ticks = battle.Replay.FrameTicks.ToArray();
+            ticks[edited] += Replay.TicksOf(0.06);
+            int parted = hashes.First(f => f >= edited);
+            var verdict = Verify(With(battle.Replay, ticks: ticks));
+            Assert.Equal(ReplayStatus.Mismatch, verdict.Status);
+            Assert.Equal(parted, verdict.MismatchFrame);
+            Assert.StartsWith($"battle state first differs here, same at frame {hashes.Last(f => f < edited)}: hash ", verdict.Difference);
+            Assert.Contains($"mismatch at frame {parted} (battle state first differs here", verdict.Line);
+
+            // an older replay, with no hashes, finds the same edit only where a watched value or the result parts
+            var unhashedVerdict = Verify(With(battle.Replay, ticks: ticks, marks: unhashed));
+            Assert.Equal(ReplayStatus.Mismatch, unhashedVerdict.Status);
+            Assert.True(unhashedVerdict.MismatchFrame > parted, unhashedVerdict.Line);
         }
 
         [Fact]
