@@ -11,7 +11,8 @@ namespace Bench;
 /// <summary>
 /// Replays: battles played by the autoplayer through the controls in a recording game, at 60
 /// frames a second with a millisecond of jitter, then checked headless. Prints the replay's size
-/// per minute of battle, the check's time per battle-minute (with the scene's load apart), and what
+/// per minute of battle, the check's time per battle-minute (with the scene's load apart), what the
+/// battle-state hashes add to both (also at a thousand frames a second on a paced window's beat), and what
 /// the recorder adds to a frame: its time on an empty world and the bytes it allocates in battle.
 /// </summary>
 public static class ReplayBench
@@ -74,6 +75,7 @@ public static class ReplayBench
         Print("verify_play_ms_per_battle_minute", (bestMs.Sum() - bestLoadMs.Sum()) / minutes, "ms");
         Print("verify_play_us_per_frame", (bestMs.Sum() - bestLoadMs.Sum()) * 1000 / frames, "us");
 
+        StateHashCost(content, [.. replays.Select(r => r.Replay)], Math.Max(2, battles / 4));
         RecorderCost();
         RecordingAllocation(content);
     }
@@ -83,6 +85,50 @@ public static class ReplayBench
         var replay = AutoplayedBattle.Record(content, seed, relive);
         return (replay, ReplayFile.Write(replay).Length);
     }
+
+    /// <summary>
+    /// What the battle-state hashes cost, at 60 frames a second and in a window capped at a thousand
+    /// (the size goal's case, where what a replay keeps per frame counts most): each set's size a
+    /// battle-minute and the best of three checks of it, with its hashes and with them taken out, as
+    /// a replay from before them was.
+    /// </summary>
+    private static void StateHashCost(string content, IReadOnlyList<Replay> at60, int battles)
+    {
+        var at1000 = Enumerable.Range(0, battles).Select(i => AutoplayedBattle.Record(content, seed: 101 + i, relive: i % 2 == 0, framesPerSecond: 1000)).ToList();
+        Print("replay_1000fps_battles", battles, "");
+        foreach (var (name, set) in new[] { ("60fps", at60), ("1000fps", at1000) })
+        {
+            double minutes = set.Sum(r => r.Seconds) / 60;
+            var hashed = set.Select(ReplayFile.Write).ToList();
+            var unhashed = set.Select(r => ReplayFile.Write(WithoutStateHashes(r))).ToList();
+            // the two in turns, each its best round: the machine's load falls on both alike
+            double bestHashed = double.MaxValue, bestUnhashed = double.MaxValue;
+            for (int round = 0; round < 5; round++)
+            {
+                bestHashed = Math.Min(bestHashed, CheckAll(hashed, content));
+                bestUnhashed = Math.Min(bestUnhashed, CheckAll(unhashed, content));
+            }
+            Print($"replay_{name}_bytes_per_minute", hashed.Sum(b => b.Length) / minutes, "B");
+            Print($"replay_{name}_unhashed_bytes_per_minute", unhashed.Sum(b => b.Length) / minutes, "B");
+            Print($"verify_{name}_ms_per_battle_minute", bestHashed / minutes, "ms");
+            Print($"verify_{name}_unhashed_ms_per_battle_minute", bestUnhashed / minutes, "ms");
+        }
+    }
+
+    /// <summary>Checks every replay once; the milliseconds it took.</summary>
+    private static double CheckAll(List<byte[]> replays, string content)
+    {
+        var sw = Stopwatch.StartNew();
+        foreach (var b in replays)
+            if (ReplayVerifier.Verify(b, content) is { Verified: false } verdict) throw new InvalidOperationException(verdict.Line);
+        return sw.Elapsed.TotalMilliseconds;
+    }
+
+    private static Replay WithoutStateHashes(Replay r) => new()
+    {
+        GameVersion = r.GameVersion, Seed = r.Seed, Clock = r.Clock, Values = r.Values, FrameTicks = r.FrameTicks, Events = r.Events, Result = r.Result,
+        Marks = [.. r.Marks.Where(m => m.Key != (byte)BattleValue.StateHash)],
+    };
 
     /// <summary>A frame of an empty world with and without a recording running: the difference is the recorder's part of every frame.</summary>
     private static void RecorderCost()

@@ -7,11 +7,12 @@ namespace Game.Replays;
 /// <summary>
 /// A recorded battle for the benchmarks and for warming a replay checker up: from the click on
 /// start to the game-over panel's leave control, the autoplayer clicking the controls, at 60 frames
-/// a second with a millisecond of jitter.
+/// a second with a millisecond of jitter, or at another rate on a paced window's beat (every frame
+/// one beat long, one in fifty late by a beat).
 /// </summary>
 public static class AutoplayedBattle
 {
-    public static Replay Record(string content, int seed, bool relive)
+    public static Replay Record(string content, int seed, bool relive, int framesPerSecond = 60)
     {
         var data = ReplayPlayback.ThrowAwayFolder(Environment.GetEnvironmentVariable, "bench");
         try
@@ -24,11 +25,12 @@ public static class AutoplayedBattle
             BattleReplay.Saved = (r, _) => saved = r;
             var jitter = new Random(seed);
             host.Events.QueueClick(Engine.UI.EventSystem.CentreOf(host.World.FindPath("Canvas/UI_Main/start")!)!.Value);
-            for (int frame = 0; saved == null && frame < 60 * 60 * 20; frame++)
+            double beat = 1.0 / framesPerSecond;
+            for (int frame = 0; saved == null && frame < framesPerSecond * 60 * 20; frame++)
             {
                 if (host.World.FindPath("Canvas/UI_Battle/gameover/leavebtn") is { ActiveInHierarchy: true } leave)
                     host.Events.QueueClick(Engine.UI.EventSystem.CentreOf(leave)!.Value);
-                host.Frame(1 / 60.0 + (jitter.NextDouble() - 0.5) * 0.002);
+                host.Frame(framesPerSecond == 60 ? beat + (jitter.NextDouble() - 0.5) * 0.002 : frame % 50 == 49 ? 2 * beat : beat);
             }
             return saved ?? throw new InvalidOperationException("the battle did not end within 20 minutes");
         }
