@@ -41,18 +41,21 @@ public sealed class PostgresScoreStore : SqlScoreStore
 
     private const int TopRows = 0, OwnRow = 1, NearRows = 2, PlayersRow = 3;
 
-    /// <summary>One more than the players with a better score than entry <c>x</c>'s, from the per-score counts.</summary>
-    private const string RankOfX = "CAST(1 + COALESCE((SELECT SUM(c.players) FROM score_counts c WHERE c.board = @b AND c.score > x.score), 0) AS BIGINT)";
-
     /// <summary>
-    /// A board page in one statement, so that it is one round trip to the database server: the top @top, the player @p's
-    /// entry, up to @n entries either side of it, and the number of players, each row tagged with
-    /// its part. Ties and other scores are asked apart, so that each slice starts right at the
-    /// player in the rank index instead of walking through a large group of equal scores; entries
-    /// are picked from the index first and only then joined with their players' names.
+    /// A board page in one statement, so that it is one round trip to the database server: the top
+    /// @top, the player @p's entry, up to @n entries either side of it, and the number of players,
+    /// each row tagged with its part. Ties and other scores are asked apart, so that each slice
+    /// starts right at the player in the rank index instead of walking through a large group of
+    /// equal scores; entries are picked from the index first and only then joined with their
+    /// players' names. The per-score counts are summed in full once, for the count of players and
+    /// the player's rank; a neighbour's rank is the player's moved by the counts between their two
+    /// scores, which are few.
     /// </summary>
     private static readonly string PageQuery = $"""
         WITH own AS (SELECT score FROM scores WHERE board = @b AND player_id = @p),
+        counts AS (
+          SELECT CAST(COALESCE(SUM(players), 0) AS BIGINT) AS players, CAST(COALESCE(SUM(CASE WHEN score > (SELECT score FROM own) THEN players END), 0) AS BIGINT) AS better
+          FROM score_counts WHERE board = @b),
         near AS (
           SELECT * FROM (SELECT * FROM (
             SELECT * FROM (SELECT player_id, score, replay_hash FROM scores WHERE board = @b AND score = (SELECT score FROM own) AND player_id < @p ORDER BY player_id DESC LIMIT @n) a
@@ -69,11 +72,15 @@ public sealed class PostgresScoreStore : SqlScoreStore
         SELECT {TopRows} AS part, x.player_id, p.name, x.score, x.replay_hash, CAST(0 AS BIGINT) AS place
           FROM (SELECT player_id, score, replay_hash FROM scores WHERE board = @b ORDER BY score DESC, player_id LIMIT @top) x JOIN players p ON p.id = x.player_id
         UNION ALL
-        SELECT {OwnRow}, x.player_id, p.name, x.score, x.replay_hash, {RankOfX} FROM scores x JOIN players p ON p.id = x.player_id WHERE x.board = @b AND x.player_id = @p
+        SELECT {OwnRow}, x.player_id, p.name, x.score, x.replay_hash, 1 + (SELECT better FROM counts)
+          FROM scores x JOIN players p ON p.id = x.player_id WHERE x.board = @b AND x.player_id = @p
         UNION ALL
-        SELECT {NearRows}, x.player_id, p.name, x.score, x.replay_hash, {RankOfX} FROM near x JOIN players p ON p.id = x.player_id
+        SELECT {NearRows}, x.player_id, p.name, x.score, x.replay_hash, CAST(1 + (SELECT better FROM counts)
+            + COALESCE((SELECT SUM(c.players) FROM score_counts c WHERE c.board = @b AND c.score > x.score AND c.score <= (SELECT score FROM own)), 0)
+            - COALESCE((SELECT SUM(c.players) FROM score_counts c WHERE c.board = @b AND c.score > (SELECT score FROM own) AND c.score <= x.score), 0) AS BIGINT)
+          FROM near x JOIN players p ON p.id = x.player_id
         UNION ALL
-        SELECT {PlayersRow}, '', '', CAST(COALESCE(SUM(players), 0) AS BIGINT), NULL, CAST(0 AS BIGINT) FROM score_counts WHERE board = @b
+        SELECT {PlayersRow}, '', '', (SELECT players FROM counts), NULL, CAST(0 AS BIGINT)
         """;
 
     /// <summary>Closes the idle pooled connections: after an outage they are dead, and each would fail one request.</summary>
