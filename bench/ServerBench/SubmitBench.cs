@@ -100,7 +100,7 @@ public static class SubmitBench
         return rate;
     }
 
-    /// <summary>The same statements run by pgbench, as many clients at once as the server gets, over a board its players are on.</summary>
+    /// <summary>The same statements run by pgbench, prepared as the server prepares them, as many clients at once as the server gets, over a board its players are on.</summary>
     private static async Task<double> PgbenchCeiling(int clients)
     {
         await using var db = await TestDatabase.CreateAsync(Databases.Postgres);
@@ -112,7 +112,7 @@ public static class SubmitBench
             await File.WriteAllTextAsync(script, PgbenchScript);
             var pg = new Npgsql.NpgsqlConnectionStringBuilder(db.Setting[(db.Setting.IndexOf('=') + 1)..]);
             var start = new ProcessStartInfo("pgbench") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var arg in new[] { "-n", "-M", "extended", "-T", "8", "-c", clients.ToString(CultureInfo.InvariantCulture),
+            foreach (var arg in new[] { "-n", "-M", "prepared", "-T", "8", "-c", clients.ToString(CultureInfo.InvariantCulture),
                 "-j", Math.Min(clients, 8).ToString(CultureInfo.InvariantCulture), "-D", "players=10000", "-f", script,
                 "-h", pg.Host!, "-U", pg.Username!, pg.Database! })
                 start.ArgumentList.Add(arg);

@@ -13,7 +13,19 @@ public sealed class PostgresScoreStore : SqlScoreStore
 {
     private readonly NpgsqlDataSource _source;
 
-    public PostgresScoreStore(string connectionString, TimeProvider clock) : base(clock) => _source = NpgsqlDataSource.Create(connectionString);
+    public PostgresScoreStore(string connectionString, TimeProvider clock) : base(clock) => _source = NpgsqlDataSource.Create(Prepared(connectionString));
+
+    /// <summary>
+    /// The connection string with the server's statements prepared on each connection once they
+    /// are used a few times, unless it says otherwise (a pooler in transaction mode needs 0):
+    /// planning a board page costs the database several times what running it does.
+    /// </summary>
+    private static string Prepared(string connectionString)
+    {
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        return given.ContainsKey("Max Auto Prepare") || given.ContainsKey("MaxAutoPrepare") ? connectionString
+            : new NpgsqlConnectionStringBuilder(connectionString) { MaxAutoPrepare = 100 }.ConnectionString;
+    }
 
     protected override string BlobType => "BYTEA";
 
