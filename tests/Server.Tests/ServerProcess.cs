@@ -61,7 +61,7 @@ public sealed class ServerProcess : IAsyncDisposable
         try
         {
             if (await server._listening.Task.WaitAsync(TimeSpan.FromSeconds(60)) is { } address)
-                server._http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(10) };
+                server._http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(30) };
             return server;
         }
         catch (TimeoutException)
