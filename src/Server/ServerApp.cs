@@ -1,4 +1,6 @@
+using System.Net.Sockets;
 using Contract;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.WebUtilities;
@@ -31,6 +33,8 @@ public static class ServerApp
             builder.Logging.ClearProviders();
             builder.Logging.AddJsonConsole();
         }
+        // A start that fails is told in one line by the server itself (an address in use, say), not as the host's stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
 
         var proxies = Proxies.Parse(options.Proxies);
         var connections = new ConnectionLimit(options, proxies.Contains);
@@ -138,7 +142,15 @@ public static class ServerApp
         else
             app.Logger.LogInformation("replays are verified by {Workers} worker processes, {Checks} at once each, {Queue} may wait", options.WorkerProcesses, options.ChecksPerWorker, options.QueueLength);
         app.Logger.LogInformation("the board is kept in {Store}", StoreChoice.Describe(options));
-        await app.StartAsync(ct);
+        try { await app.StartAsync(ct); }
+        catch (IOException e) when (e.InnerException is AddressInUseException)
+        {
+            throw new SettingsException(e.Message.TrimEnd('.') + ": another program listens there (--urls names the address to listen on)");
+        }
+        catch (SocketException e)
+        {
+            throw new SettingsException("the server cannot listen where --urls says: " + e.Message);
+        }
         // ready once its first workers are warm too: a replay sent then is checked by warm code, and its time limit is not spent on a worker's start
         var warm = verifier is ProcessReplayVerifier workers ? workers.WarmAsync(ct) : Task.CompletedTask;
         using var stopping = CancellationTokenSource.CreateLinkedTokenSource(ct, app.Lifetime.ApplicationStopping);

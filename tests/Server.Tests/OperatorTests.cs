@@ -106,6 +106,21 @@ public class OperatorTests
     }
 
     [Fact]
+    public async Task An_address_another_program_listens_on_stops_the_start_in_one_line_with_the_settings_exit_code()
+    {
+        using var holder = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        holder.Start();
+        var address = "http://127.0.0.1:" + ((IPEndPoint)holder.LocalEndpoint).Port;
+        await using var db = await TestDatabase.CreateAsync(Databases.Sqlite);
+        await using var server = await ServerProcess.StartAsync(db.Setting, "--urls", address, "--Leaderboard:Content=" + Path.Combine(Path.GetTempPath(), "rr-no-content"));
+        Assert.Equal(2, await server.ExitAsync());
+        var said = Assert.Single(server.Lines, l => l.Contains(address));
+        Assert.StartsWith("rider-rumble server: ", said);
+        Assert.Contains("address already in use", said);
+        Assert.DoesNotContain(server.Lines, l => l.TrimStart().StartsWith("at ") || l.Contains("Exception"));
+    }
+
+    [Fact]
     public async Task The_sqlite_board_lives_in_the_data_folder_the_settings_name()
     {
         var folder = Path.Combine(Path.GetTempPath(), "rr-data-" + Guid.NewGuid().ToString("N"));
