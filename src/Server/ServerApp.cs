@@ -66,6 +66,7 @@ public static class ServerApp
         else builder.Services.AddSingleton<IReplayVerifier>(_ => content != null ? new ProcessReplayVerifier(content, options) : new UnavailableVerifier());
         builder.Services.AddSingleton<VerificationQueue>();
         builder.Services.AddSingleton<PlayerRateLimiter>();
+        builder.Services.AddSingleton<ChecksUnderWay>();
         builder.Services.AddSingleton(services => new Review.OperatorReview(services.GetRequiredService<IScoreStore>(),
             services.GetRequiredService<ILoggerFactory>().CreateLogger("Server.Review"), clock));
         RateLimits.Add(builder.Services, options);

@@ -135,6 +135,45 @@ public class ClientTests
         finally { Directory.Delete(data, true); }
     }
 
+    [Theory, SqliteData, PostgresData]
+    public async Task A_report_whose_game_closed_while_it_was_checked_is_told_its_first_answer_when_sent_again(string database)
+    {
+        var data = Directory.CreateTempSubdirectory("rr-client-").FullName;
+        var memory = new MemoryLogSink();
+        var log = new Log();
+        log.AddSink(memory);
+        using var workers = new Server.Verification.ProcessReplayVerifier(RealBattle.Content, new ServerOptions { Workers = 1 });
+        var held = new HeldVerifier(workers);
+        await using var server = await RunningServer.StartAsync(database, held, "--Leaderboard:RetrySeconds=1");
+        try
+        {
+            string? id = null;
+            using (var client = new OnlineLeaderboard(server.Address, data, log, TimeProvider.System))
+            {
+                client.SignIn(i => id = i);
+                Assert.True(await PumpUntil(client.Pump, () => id != null));
+                client.Report("best", "Ann", RankedBattle.On(await server.RankedTicketAsync(new SignInAnswer(id!, ""))), _ => { });
+                await held.Started.Task.WaitAsync(TimeSpan.FromSeconds(20));
+            }
+
+            // The game closed while its battle was checked, and starts again before the check ends: the report is sent
+            // again, told to come back for the answer, and kept.
+            using var again = new OnlineLeaderboard(server.Address, data, log, TimeProvider.System);
+            again.SignIn(_ => { });
+            Assert.True(await PumpUntil(again.Pump, () => memory.Entries.Any(e => e.Text.Contains("this battle is being checked since it was first sent"))),
+                string.Join("\n", memory.Entries.Select(e => e.Text)));
+            Assert.Equal(1, again.Waiting);
+
+            // the first check ends, recording the battle; the next try is told so, and the report leaves the outbox
+            held.Release.SetResult();
+            Assert.True(await PumpUntil(again.Pump, () => again.Waiting == 0), string.Join("\n", memory.Entries.Select(e => e.Text)));
+            Assert.Contains(memory.Entries, e => e.Text.StartsWith("the leaderboard server recorded the battle") && e.Text.EndsWith(", rank 1 (recorded when it was first sent)"));
+            Assert.DoesNotContain(memory.Entries, e => e.Text.Contains("refused"));
+            Assert.Equal(1, (await server.Store.CountsAsync()).Submissions);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
     [Fact]
     public async Task Without_the_server_todays_challenge_answers_none_through_the_pump_and_says_why_once()
     {

@@ -2,8 +2,11 @@ using Server.Verification;
 
 namespace Server.Tests;
 
-/// <summary>A verifier that holds each replay until released (or until its time runs out), then calls it invalid.</summary>
-internal sealed class HeldVerifier : IReplayVerifier
+/// <summary>
+/// A verifier that holds each replay until released (or until its time runs out), then hands it to
+/// <paramref name="then"/>, or calls it invalid when there is none.
+/// </summary>
+internal sealed class HeldVerifier(IReplayVerifier? then = null) : IReplayVerifier
 {
     public TaskCompletionSource Started { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     public TaskCompletionSource Release { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -12,6 +15,6 @@ internal sealed class HeldVerifier : IReplayVerifier
     {
         Started.TrySetResult();
         await Release.Task.WaitAsync(ct);
-        return new Verdict(VerdictKind.Invalid, "held");
+        return then != null ? await then.VerifyAsync(replay, ct) : new Verdict(VerdictKind.Invalid, "held");
     }
 }

@@ -26,6 +26,11 @@ public static class RankedBattle
 
     public static Replay Replay => s_battle.Value;
 
+    private static readonly Lazy<Replay> s_other = new(() => Record(Placeholder, Seed, rate: 2.5f, player: 8));
+
+    /// <summary>Another battle of the shared seed, played by another hand, as played on <paramref name="ticket"/>.</summary>
+    public static byte[] OtherOn(string ticket) => ReplayFile.Write(OnTicket(s_other.Value, ticket));
+
     /// <summary>The shared battle as played on <paramref name="ticket"/>.</summary>
     public static byte[] On(string ticket) => ReplayFile.Write(OnTicket(Replay, ticket));
 

@@ -36,10 +36,15 @@ public class RankedSubmitTests
         Assert.True(s == 200, answer!.Reason);
         Assert.Equal((SubmitAnswer.Recorded, score, 1L), (answer.Status, answer.Score, answer.Rank));
 
-        // the same battle again, or another played on the same ticket: one battle per ticket
-        Assert.Equal(409, (await server.SubmitAsync(ann, ReplayFile.Write(battle))).Status);
+        // the same battle sent again (its game closed before the answer came) is told it was recorded, and nothing changes
+        var (again, resent) = await server.SubmitAsync(ann, ReplayFile.Write(battle));
+        Assert.Equal((200, SubmitAnswer.Recorded, score, 1L), (again, resent!.Status, resent.Score, resent.Rank));
+        // another battle played on the same ticket, or the same one sent by someone else, is refused: one battle per ticket
         var other = RankedBattle.Record(ticket.Ticket, ticket.Seed, rate: 2.5f, player: 8);
         Assert.Equal(409, (await server.SubmitAsync(ann, ReplayFile.Write(other))).Status);
+        var thief = await server.SignInAsync();
+        Assert.Equal((422, SubmitAnswer.Rejected), await StatusOf(server.SubmitAsync(thief, ReplayFile.Write(battle))));
+        Assert.Equal(1, (await server.Store.CountsAsync()).Submissions);
 
         var entry = Assert.Single((await server.BoardAsync("best")).Top);
         Assert.Equal((ann.PlayerId, (long)score), (entry.PlayerId, entry.Score));
@@ -47,8 +52,14 @@ public class RankedSubmitTests
         Assert.Equal(TicketState.Recorded, (await server.Store.TicketAsync(ticket.Ticket))!.State);
     }
 
+    private static async Task<(int, string?)> StatusOf(Task<(int Status, SubmitAnswer? Answer)> sent)
+    {
+        var (status, answer) = await sent;
+        return (status, answer?.Status);
+    }
+
     [Theory, SqliteData, PostgresData]
-    public async Task Of_two_submissions_of_one_ticket_at_once_only_one_gets_it(string database)
+    public async Task Of_two_battles_of_one_ticket_sent_at_once_only_one_gets_it(string database)
     {
         await using var server = await RunningServer.StartAsync(database);
         var ann = await server.SignInAsync();
@@ -56,12 +67,17 @@ public class RankedSubmitTests
         for (int round = 0; round < Rounds; round++)
         {
             var ticket = await server.RankedTicketAsync(ann);
-            var report = RankedBattle.On(ticket);
-            var answers = await Task.WhenAll(server.SubmitAsync(ann, report), server.SubmitAsync(ann, report));
+            var answers = await Task.WhenAll(server.SubmitAsync(ann, RankedBattle.On(ticket)), server.SubmitAsync(ann, RankedBattle.OtherOn(ticket)));
             Assert.Equal([200, 409], answers.Select(a => a.Status).Order());
             Assert.Equal(TicketState.Recorded, (await server.Store.TicketAsync(ticket))!.State);
+
+            // one battle sent twice at once: recorded once, and the copy told so, or told to come back while the first is checked
+            var twice = RankedBattle.On(await server.RankedTicketAsync(ann));
+            var copies = await Task.WhenAll(StatusOf(server.SubmitAsync(ann, twice)), StatusOf(server.SubmitAsync(ann, twice)));
+            Assert.Contains((200, SubmitAnswer.Recorded), copies);
+            Assert.All(copies, c => Assert.Contains(c, new (int, string?)[] { (200, SubmitAnswer.Recorded), (503, SubmitAnswer.Refused) }));
         }
-        Assert.Equal(Rounds, (await server.Store.CountsAsync()).Submissions);
+        Assert.Equal(2 * Rounds, (await server.Store.CountsAsync()).Submissions);
     }
 
     [Theory, SqliteData, PostgresData]
@@ -172,6 +188,9 @@ public class RankedSubmitTests
         var (status, answer) = await server.SubmitAsync(sender, replay);
         Assert.True((422, SubmitAnswer.Rejected) == (status, answer!.Status), $"{status} {answer.Reason}");
         Assert.Contains(Told[attack], answer.Reason);
+        // sent again, it is told the same
+        var (again, resent) = await server.SubmitAsync(sender, replay);
+        Assert.Equal((status, answer.Status, answer.Reason, answer.Frame), (again, resent!.Status, resent.Reason, resent.Frame));
         Assert.Equal(Nothing with { Players = 2 }, await server.Store.CountsAsync());
     }
 }

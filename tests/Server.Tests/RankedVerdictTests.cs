@@ -85,9 +85,16 @@ public class RankedVerdictTests
             Assert.Empty((await server.BoardAsync("best")).Top);
             Assert.Equal(TicketState.Held, (await server.Store.TicketAsync(ticket))!.State);
             Assert.Equal(ReplayFile.Write(battle), await server.Http.GetByteArrayAsync("/v1/replays/" + BattleHash.Of(battle)));
-            Assert.Equal(409, (await server.SubmitAsync(ann, ReplayFile.Write(battle))).Status);
             Assert.Contains("\nrr_battles_held_total 1\n", await server.Http.GetStringAsync("/metrics"));
         }
+
+        // sent again (its game closed before the answer came), a day later still, it is told what it was told first, and nothing changes
+        clock.Advance(TimeSpan.FromHours(25));
+        var (again, resent) = await server.SubmitAsync(ann, ReplayFile.Write(battle));
+        Assert.True((s, answer.Status, answer.Score, answer.Rank, answer.Frame) == (again, resent!.Status, resent.Score, resent.Rank, resent.Frame),
+            $"{how}: {again} {resent.Reason}");
+        if (s != 200) Assert.Equal(answer.Reason, resent.Reason);
+        Assert.Equal(counts, await server.Store.CountsAsync());
     }
 
     [Theory, SqliteData, PostgresData]
@@ -135,9 +142,10 @@ public class RankedVerdictTests
         {
             var (status, answer) = await server.SubmitAsync(ann, report);
             statuses.Add((status, answer!.Status));
-            if (i == 1) Assert.Contains("on each of 2 tries", answer.Reason);
+            if (i > 0) Assert.Contains("on each of 2 tries", answer.Reason);
         }
-        Assert.Equal([(503, SubmitAnswer.Refused), (422, SubmitAnswer.Rejected), (409, SubmitAnswer.Refused)], statuses);
+        // refused in the end, and told so again when sent again
+        Assert.Equal([(503, SubmitAnswer.Refused), (422, SubmitAnswer.Rejected), (422, SubmitAnswer.Rejected)], statuses);
         Assert.Equal(0, (await server.Store.CountsAsync()).Scores);
     }
 

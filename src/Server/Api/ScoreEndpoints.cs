@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text.Json;
 using Contract;
 using Engine.Replays;
@@ -17,14 +18,15 @@ namespace Server.Api;
 /// is checked once they are proven, and the score is recorded only when the replay verifies. A
 /// battle is taken only on a ticket, once per ticket, from the ticket's player on its board, when
 /// its clock and frames are a real window's; one that could not be checked now is answered 503 with when to
-/// try again, so no earned score is lost to a busy or failing worker.
+/// try again, so no earned score is lost to a busy or failing worker. The same upload sent again on its used
+/// ticket (its game closed before the answer came) is given the answer it was first given.
 /// </summary>
 public static class ScoreEndpoints
 {
     public static void Map(IEndpointRouteBuilder app) => app.MapPost("/v1/boards/{board}/scores", Submit).RequireRateLimiting(RateLimits.Submits);
 
     private static async Task<IResult> Submit(string board, string? name, HttpRequest request, IScoreStore store, VerificationQueue queue,
-        PlayerRateLimiter limits, UploadBudget budget, ServerMetrics metrics, ServerOptions options, CancellationToken ct)
+        PlayerRateLimiter limits, UploadBudget budget, ServerMetrics metrics, ServerOptions options, ChecksUnderWay underWay, CancellationToken ct)
     {
         // An answer given before the upload is read closes the connection: its unread body is not waited for.
         request.HttpContext.Response.Headers.Connection = "close";
@@ -59,46 +61,54 @@ public static class ScoreEndpoints
         // Bytes that are no replay are the verifier's to refuse; a replay without a ticket ranks nowhere.
         if (ReplayFile.Read(replay).Replay is not { } parsed) return Unreadable(await place.VerifyAsync(replay));
         if (parsed.Value(BattleReplay.TicketValue) is not { } ticketId) return Rejected(Unticketed);
+        var upload = Convert.ToHexStringLower(SHA256.HashData(replay));
+        using var turn = underWay.TryBegin(player, upload);
+        if (turn == null) return Later(request, options, "this battle is being checked since it was first sent; its answer comes on the next try");
         var claim = await store.FindTicketAsync(ticketId, player, board, ct);
         switch (claim.Outcome)
         {
             case TicketClaimOutcome.Unknown:
                 return Rejected("the battle's ticket is not one this server gave you for this board");
             case TicketClaimOutcome.Used:
-                return Used();
+                return await Again(store, claim, upload, ct);
         }
         var ticket = claim.Ticket!;
-        if (claim.Outcome == TicketClaimOutcome.Expired) return await Refuse(store, ticket, "the battle's ticket had expired when it was first sent", null);
+        // a used ticket, found closed after the check, is answered by what closed it
+        async Task<IResult> Closed() => await Again(store, await store.FindTicketAsync(ticketId, player, board, ct), upload, ct);
+        async Task<IResult> Refuse(string reason, int? frame) =>
+            await store.RejectTicketAsync(ticket, reason, frame, upload, CancellationToken.None) ? Rejected(reason, frame) : await Closed();
+
+        if (claim.Outcome == TicketClaimOutcome.Expired) return await Refuse("the battle's ticket had expired when it was first sent", null);
         var finding = RankedChecks.Refusal(parsed, ticket) ?? RankedChecks.Lateness(parsed, ticket, options);
-        if (finding is { Held: false }) return await Refuse(store, ticket, finding.Reason, finding.Frame);
+        if (finding is { Held: false }) return await Refuse(finding.Reason, finding.Frame);
 
         var verdict = await place.VerifyAsync(replay);
         switch (verdict.Kind)
         {
             case VerdictKind.Mismatch:
-                return await Refuse(store, ticket, verdict.Reason, verdict.Frame);
+                return await Refuse(verdict.Reason, verdict.Frame);
             case VerdictKind.Invalid:
-                await store.RejectTicketAsync(ticket, verdict.Reason, CancellationToken.None);
+                await store.RejectTicketAsync(ticket, verdict.Reason, null, upload, CancellationToken.None);
                 return Answer(StatusCodes.Status400BadRequest, SubmitAnswer.Refused, verdict.Reason);
             case VerdictKind.OverLimit or VerdictKind.Unavailable:
                 int attempts = await store.ReleaseTicketAsync(ticket, counted: true, CancellationToken.None);
                 if (attempts < options.CheckAttempts) return Later(request, options, verdict.Reason + "; try again later");
-                return await Refuse(store, ticket, string.Create(CultureInfo.InvariantCulture, $"{verdict.Reason}, on each of {attempts} tries"), null);
+                return await Refuse(string.Create(CultureInfo.InvariantCulture, $"{verdict.Reason}, on each of {attempts} tries"), null);
         }
 
         var battle = new VerifiedScore(board, player, NameCleaner.Clean(name), verdict.Score, verdict.ContentHash, replay, ticket,
-            BoardPeriods.Also(board, ticket.Issued));
-        if (verdict.StartProblem is { } start) return await Refuse(store, ticket, "the battle starts from values the game could not hold: " + start, 0);
+            BoardPeriods.Also(board, ticket.Issued), upload);
+        if (verdict.StartProblem is { } start) return await Refuse("the battle starts from values the game could not hold: " + start, 0);
         var held = string.Join("; ", new[] { finding?.Reason, verdict.Figures is { } f ? HumanBounds.Beyond(f, options) : null }.OfType<string>());
         if (held.Length > 0)
         {
             if (!await store.HoldAsync(battle, held, verdict.Figures is { } figures ? JsonSerializer.Serialize(figures) : null, CancellationToken.None))
-                return Used();
+                return await Closed();
             metrics.BattlesHeld.Inc();
             return Results.Json(new SubmitAnswer(SubmitAnswer.Held, "held for review: " + held, verdict.Score), statusCode: StatusCodes.Status202Accepted);
         }
         var outcome = await store.RecordAsync(battle, CancellationToken.None);
-        if (outcome == RecordOutcome.TicketTaken) return Used();
+        if (outcome == RecordOutcome.TicketTaken) return await Closed();
         if (outcome == RecordOutcome.OtherOwner)
             return Answer(StatusCodes.Status409Conflict, SubmitAnswer.Rejected, "this battle was already recorded for another player");
         var entry = await store.EntryAsync(board, player, ct);
@@ -119,15 +129,23 @@ public static class ScoreEndpoints
         _ => Rejected(Unticketed),
     };
 
-    /// <summary>Another submission of the ticket was taken first (or this one was sent again after its answer was lost).</summary>
-    private static IResult Used() =>
-        Answer(StatusCodes.Status409Conflict, SubmitAnswer.Refused, "a battle of this ticket was already submitted: a ticket takes one battle");
-
-    /// <summary>This battle is wrong: the ticket takes no other, and the game drops the report.</summary>
-    private static async Task<IResult> Refuse(IScoreStore store, Ticket ticket, string reason, int? frame)
+    /// <summary>
+    /// A used ticket: the upload that closed it, sent again, gets the answer it was first given (recorded with
+    /// the player's rank now, held, or rejected with its frame); any other battle on it is refused.
+    /// </summary>
+    private static async Task<IResult> Again(IScoreStore store, TicketClaim claim, string upload, CancellationToken ct)
     {
-        await store.RejectTicketAsync(ticket, reason, CancellationToken.None);
-        return Rejected(reason, frame);
+        if (claim.Verdict is not { } first || first.Upload != upload)
+            return Answer(StatusCodes.Status409Conflict, SubmitAnswer.Refused, "a battle of this ticket was already submitted: a ticket takes one battle");
+        var ticket = claim.Ticket!;
+        return first.State switch
+        {
+            TicketState.Recorded => Results.Json(new SubmitAnswer(SubmitAnswer.Recorded, first.Reviewed ? "recorded on review" : "recorded when it was first sent",
+                first.Score, (await store.EntryAsync(ticket.Board, ticket.PlayerId, ct))?.Rank)),
+            TicketState.Held => Results.Json(new SubmitAnswer(SubmitAnswer.Held, "held for review: " + first.Reason, first.Score),
+                statusCode: StatusCodes.Status202Accepted),
+            _ => Rejected(first.Reviewed ? "rejected on review" : first.Reason ?? "the battle was refused", first.Frame),
+        };
     }
 
     private static Problem Rejected(string reason, int? frame = null) =>

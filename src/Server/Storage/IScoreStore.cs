@@ -47,14 +47,18 @@ public interface IScoreStore : IAsyncDisposable
     /// kept, else now. Nothing is claimed ahead of the check: the battle's outcome closes the ticket in the
     /// transaction that stores the outcome (<see cref="RecordAsync"/>, <see cref="HoldAsync"/>,
     /// <see cref="RejectTicketAsync"/>), only while it is open, so of two submissions of one ticket at once only one gets it.
+    /// A used ticket comes with what its battle was answered.
     /// </summary>
     Task<TicketClaim> FindTicketAsync(string id, string playerId, string board, CancellationToken ct = default);
 
     /// <summary>A check that could not be finished: the ticket stays open, the try counted against it when <paramref name="counted"/>, its first attempt kept; returns the counted tries so far.</summary>
     Task<int> ReleaseTicketAsync(Ticket ticket, bool counted, CancellationToken ct = default);
 
-    /// <summary>The ticket's battle was refused: it takes no other. Nothing changes when the ticket was closed meanwhile.</summary>
-    Task RejectTicketAsync(Ticket ticket, string reason, CancellationToken ct = default);
+    /// <summary>
+    /// The ticket's battle (the upload with SHA-256 <paramref name="upload"/>) was refused, at <paramref name="frame"/> when it names
+    /// one: it takes no other. False, with nothing changed, when the ticket was closed meanwhile.
+    /// </summary>
+    Task<bool> RejectTicketAsync(Ticket ticket, string reason, int? frame = null, string? upload = null, CancellationToken ct = default);
 
     Task<Ticket?> TicketAsync(string id, CancellationToken ct = default);
 

@@ -58,6 +58,11 @@ public abstract class SqlScoreStore : IScoreStore
         CREATE TABLE day_seeds (board TEXT PRIMARY KEY, seed INT NOT NULL, created_at BIGINT NOT NULL);
         CREATE INDEX tickets_by_player ON tickets (board, player_id);
         """,
+        // what a closed ticket's battle was answered, and which upload it was, so that the same upload sent again gets that answer
+        """
+        ALTER TABLE tickets ADD COLUMN upload_hash TEXT;
+        ALTER TABLE tickets ADD COLUMN frame INT;
+        """,
     ];
 
     public async Task MigrateAsync(CancellationToken ct = default)
@@ -122,7 +127,9 @@ public abstract class SqlScoreStore : IScoreStore
         var now = Now();
         await Exec(db, tx, "SELECT id FROM players WHERE id = @p " + RowLock, ct, ("@p", s.PlayerId));
         // the ticket is taken in the record's own transaction: of two submissions of it at once, the second finds it closed and writes nothing
-        if (s.Ticket is { } ticket && await CloseTicket(db, tx, ticket, TicketState.Recorded, ct) == 0) return RecordOutcome.TicketTaken;
+        if (s.Ticket is { } ticket && await CloseTicket(db, tx, ticket, TicketState.Recorded, ct, ", score = @s, upload_hash = @u",
+                ("@s", s.Score), ("@u", (object?)s.Upload ?? DBNull.Value)) == 0)
+            return RecordOutcome.TicketTaken;
         int added = await Exec(db, tx,
             "INSERT INTO submissions (hash, player_id, board, score, recorded_at) VALUES (@h, @p, @b, @s, @t) ON CONFLICT (hash) DO NOTHING", ct,
             ("@h", s.ReplayHash), ("@p", s.PlayerId), ("@b", s.Board), ("@s", s.Score), ("@t", now));
@@ -214,11 +221,11 @@ public abstract class SqlScoreStore : IScoreStore
     public async Task<TicketClaim> FindTicketAsync(string id, string playerId, string board, CancellationToken ct = default)
     {
         await using var db = await OpenAsync(ct);
-        var ticket = await ReadTicket(db, id, ct);
         // another player's ticket, or one for another board, tells nothing of itself
-        if (ticket == null || ticket.PlayerId != playerId || ticket.Board != board) return new TicketClaim(TicketClaimOutcome.Unknown, null);
+        if (await ReadTicket(db, id, ct) is not var (ticket, verdict) || ticket.PlayerId != playerId || ticket.Board != board)
+            return new TicketClaim(TicketClaimOutcome.Unknown, null);
         ticket = ticket with { FirstAttempt = ticket.FirstAttempt ?? Time(Now()) };
-        if (!IsOpen(ticket.State)) return new TicketClaim(TicketClaimOutcome.Used, ticket);
+        if (!IsOpen(ticket.State)) return new TicketClaim(TicketClaimOutcome.Used, ticket, verdict);
         return new TicketClaim(ticket.FirstAttempt > ticket.Expires ? TicketClaimOutcome.Expired : TicketClaimOutcome.Open, ticket);
     }
 
@@ -243,14 +250,16 @@ public abstract class SqlScoreStore : IScoreStore
         return (int)await Scalar(db, tx, "SELECT attempts FROM tickets WHERE id = @id", ct, ("@id", ticket.Id));
     }, ct);
 
-    public Task RejectTicketAsync(Ticket ticket, string reason, CancellationToken ct = default) =>
-        WriteAsync((db, tx) => CloseTicket(db, tx, ticket, TicketState.Rejected, ct, ", reason = @r", ("@r", reason)), ct);
+    public async Task<bool> RejectTicketAsync(Ticket ticket, string reason, int? frame = null, string? upload = null, CancellationToken ct = default) =>
+        await WriteAsync((db, tx) => CloseTicket(db, tx, ticket, TicketState.Rejected, ct, ", reason = @r, frame = @f, upload_hash = @u",
+            ("@r", reason), ("@f", (object?)frame ?? DBNull.Value), ("@u", (object?)upload ?? DBNull.Value)), ct) > 0;
 
     public Task<bool> HoldAsync(VerifiedScore battle, string reason, string? figures, CancellationToken ct = default) => WriteAsync(async (db, tx) =>
     {
         if (battle.Ticket is not { } ticket) throw new ArgumentException("only a ranked battle is held", nameof(battle));
-        if (await CloseTicket(db, tx, ticket, TicketState.Held, ct, ", name = @n, score = @s, replay_hash = @h, reason = @r, figures = @f",
-            ("@n", battle.Name), ("@s", battle.Score), ("@h", battle.ReplayHash), ("@r", reason), ("@f", (object?)figures ?? DBNull.Value)) == 0)
+        if (await CloseTicket(db, tx, ticket, TicketState.Held, ct, ", name = @n, score = @s, replay_hash = @h, reason = @r, figures = @f, upload_hash = @u",
+            ("@n", battle.Name), ("@s", battle.Score), ("@h", battle.ReplayHash), ("@r", reason), ("@f", (object?)figures ?? DBNull.Value),
+            ("@u", (object?)battle.Upload ?? DBNull.Value)) == 0)
             return false;
         await Exec(db, tx, "INSERT INTO replays (hash, data) VALUES (@h, @d) ON CONFLICT (hash) DO NOTHING", ct, ("@h", battle.ReplayHash), ("@d", battle.Replay));
         return true;
@@ -324,17 +333,24 @@ public abstract class SqlScoreStore : IScoreStore
     public async Task<Ticket?> TicketAsync(string id, CancellationToken ct = default)
     {
         await using var db = await OpenAsync(ct);
-        return await ReadTicket(db, id, ct);
+        return (await ReadTicket(db, id, ct))?.Ticket;
     }
 
-    /// <summary>The ticket as it stands, locking nothing: every change to it is one conditional update.</summary>
-    private static async Task<Ticket?> ReadTicket(DbConnection db, string id, CancellationToken ct)
+    /// <summary>
+    /// The ticket as it stands, locking nothing (every change to it is one conditional update), with what its
+    /// battle was answered once it is closed with its upload known.
+    /// </summary>
+    private static async Task<(Ticket Ticket, TicketVerdict? Verdict)?> ReadTicket(DbConnection db, string id, CancellationToken ct)
     {
-        await using var cmd = Command(db, null, "SELECT id, board, player_id, seed, issued, expires, first_attempt, state, attempts FROM tickets WHERE id = @id", ("@id", id));
+        await using var cmd = Command(db, null, "SELECT id, board, player_id, seed, issued, expires, first_attempt, state, attempts, "
+            + "upload_hash, reason, score, frame, decided_by FROM tickets WHERE id = @id", ("@id", id));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         if (!await r.ReadAsync(ct)) return null;
-        return new Ticket(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt32(3), Time(r.GetInt64(4)), Time(r.GetInt64(5)),
+        var ticket = new Ticket(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt32(3), Time(r.GetInt64(4)), Time(r.GetInt64(5)),
             r.IsDBNull(6) ? null : Time(r.GetInt64(6)), (TicketState)r.GetInt32(7), r.GetInt32(8));
+        var verdict = IsOpen(ticket.State) || r.IsDBNull(9) ? null : new TicketVerdict(r.GetString(9), ticket.State, r.IsDBNull(10) ? null : r.GetString(10),
+            r.IsDBNull(11) ? null : r.GetInt64(11), r.IsDBNull(12) ? null : r.GetInt32(12), !r.IsDBNull(13));
+        return (ticket, verdict);
     }
 
     private static DateTimeOffset Time(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms);

@@ -1,7 +1,10 @@
 namespace Server.Storage;
 
-/// <summary>What looking up a battle's ticket found: the ticket (none when it is not the submitter's for this board) and whether the check may go on.</summary>
-public sealed record TicketClaim(TicketClaimOutcome Outcome, Ticket? Ticket);
+/// <summary>
+/// What looking up a battle's ticket found: the ticket (none when it is not the submitter's for this board), whether the
+/// check may go on, and for a used ticket what its battle was answered (none when a server of an earlier version closed it).
+/// </summary>
+public sealed record TicketClaim(TicketClaimOutcome Outcome, Ticket? Ticket, TicketVerdict? Verdict = null);
 
 public enum TicketClaimOutcome
 {
