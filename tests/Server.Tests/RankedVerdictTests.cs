@@ -119,6 +119,8 @@ public class RankedVerdictTests
             var (status, answer, retry) = await sent;
             Assert.True(status == 503, $"{status} {answer!.Reason}");
             Assert.Equal(30, retry);
+            // what happened, and no guess at its memory: the kill is what the exit status shows
+            Assert.Equal("the verification worker ended mid-check (stopped by signal 9, SIGKILL); it is checked again on the next try", answer.Reason);
             var open = (await server.Store.TicketAsync(ticket))!;
             Assert.Equal((TicketState.Open, 1), (open.State, open.Attempts));
             Assert.NotNull(open.FirstAttempt);

@@ -92,7 +92,7 @@ public static class ScoreEndpoints
                 return Answer(StatusCodes.Status400BadRequest, SubmitAnswer.Refused, verdict.Reason);
             case VerdictKind.OverLimit or VerdictKind.Unavailable:
                 int attempts = await store.ReleaseTicketAsync(ticket, counted: true, CancellationToken.None);
-                if (attempts < options.CheckAttempts) return Later(request, options, verdict.Reason + "; try again later");
+                if (attempts < options.CheckAttempts) return Later(request, options, verdict.Reason + "; it is checked again on the next try");
                 return await Refuse(string.Create(CultureInfo.InvariantCulture, $"{verdict.Reason}, on each of {attempts} tries"), null);
         }
 

@@ -61,8 +61,11 @@ public sealed class ProcessReplayVerifier : IReplayVerifier, IDisposable
         }
         if (answer is null or { OutOfMemory: true })
         {
+            // what ended the worker is read before it is replaced (and its process let go)
+            var reason = answer != null ? "the replay's check ran out of memory"
+                : $"the verification worker ended {(await worker.Ready ? "mid-check" : "before it could check")} ({await worker.EndingAsync()})";
             Replace(worker);
-            return new Verdict(VerdictKind.OverLimit, "the replay's verification stopped: it ran out of memory or failed");
+            return new Verdict(VerdictKind.OverLimit, reason);
         }
         if (!worker.Retired) _idle.Add(worker);
         return answer.Status switch

@@ -131,6 +131,48 @@ internal sealed class VerifyWorker : IDisposable
         finally { _waiting.TryRemove(id, out _); }
     }
 
+    /// <summary>
+    /// How the worker ended, from its exit status, for the log and the player: a signal by its number (a kill from
+    /// outside, a limit of the system's), else its exit code, memory only when that code is the worker's own for it;
+    /// still running when its output closed without it.
+    /// </summary>
+    public Task<string> EndingAsync()
+    {
+        // asked by every check the worker took with it, and told the same to each
+        lock (_sending) return _ending ??= DescribeEndingAsync();
+    }
+
+    private Task<string>? _ending;
+
+    private async Task<string> DescribeEndingAsync()
+    {
+        using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+        int code;
+        try
+        {
+            await _process.WaitForExitAsync(wait.Token);
+            // the runtime gives a process ended by a signal the shell's code for it: 128 and the signal's number
+            code = _process.ExitCode;
+        }
+        catch (OperationCanceledException) { return "its output closed while it still ran"; }
+        // stopped by the server already, with another of its checks
+        catch (InvalidOperationException) { return "stopped by the server"; }
+        var status = code > 128 && code < 128 + 65 && OperatingSystem.IsLinux()
+            ? string.Create(CultureInfo.InvariantCulture, $"stopped by signal {code - 128}{SignalName(code - 128)}")
+            : string.Create(CultureInfo.InvariantCulture, $"exit code {code}");
+        return code == VerifyWorkerMain.OutOfMemoryExit ? "it ran out of memory, " + status : status;
+    }
+
+    private static string SignalName(int signal) => signal switch
+    {
+        6 => ", SIGABRT",
+        9 => ", SIGKILL",
+        15 => ", SIGTERM",
+        24 => ", SIGXCPU: its CPU seconds ran out",
+        25 => ", SIGXFSZ: a file grew past its limit",
+        _ => "",
+    };
+
     private static string DotnetHost()
     {
         var running = Environment.ProcessPath;

@@ -33,13 +33,33 @@ public static class VerifyWorkerMain
     // all the same, on the thread of the check that met it (a check runs on one thread from start to end).
     [ThreadStatic] private static bool t_outOfMemory;
 
+    // Before the first replay the warm-up is all the worker does: an allocation past the cap on any of its threads is the cap's failure.
+    private static volatile bool s_warm;
+    private static volatile bool s_outOfMemoryWarming;
+
+    /// <summary>The worker's exit code when the game ran out of memory and the worker could not go on, so the server can say so.</summary>
+    public const int OutOfMemoryExit = 4;
+
     public static int Run(string contentRoot, double seconds, int maxBytes, int checks = 1)
     {
         // The answers have the output to themselves: nothing the game might print can be taken for one.
         var output = Console.OpenStandardOutput();
         Console.SetOut(TextWriter.Null);
-        AppDomain.CurrentDomain.FirstChanceException += (_, e) => t_outOfMemory |= e.Exception is OutOfMemoryException;
-        if (!WarmUp(contentRoot) || t_outOfMemory) return 3;
+        AppDomain.CurrentDomain.FirstChanceException += (_, e) =>
+        {
+            if (e.Exception is not OutOfMemoryException) return;
+            t_outOfMemory = true;
+            if (!s_warm) s_outOfMemoryWarming = true;
+        };
+        // what fails after an allocation past the cap (a scene that did not load, say) fails of memory: the exit code says so
+        AppDomain.CurrentDomain.UnhandledException += (_, _) =>
+        {
+            if (t_outOfMemory || s_outOfMemoryWarming) Environment.Exit(OutOfMemoryExit);
+        };
+        bool warmed = WarmUp(contentRoot);
+        if (s_outOfMemoryWarming) return OutOfMemoryExit;
+        if (!warmed) return 3;
+        s_warm = true;
         WriteLine(output, System.Text.Encoding.ASCII.GetBytes(Ready));
         using var input = Console.OpenStandardInput();
         using var slots = new SemaphoreSlim(checks);
