@@ -137,7 +137,7 @@ tar -xzf "$out/rider-rumble-$version-linux-x64.tar.gz" -C "$tmp/unpacked"
 shot="$out/rider-rumble-$version-linux-x64-screenshot.png"
 rm -f "$shot"
 printf '%s\n' "wait 1" "click Canvas/UI_Main/start" "wait 3" "screenshot $shot" "quit" >"$tmp/shot.txt"
-(cd / && HOME="$home" xvfb-run -a -s "-screen 0 1280x1024x24" "$tmp/unpacked/rider-rumble-$version-linux-x64/rider-rumble" \
+(cd / && HOME="$home" xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" "$tmp/unpacked/rider-rumble-$version-linux-x64/rider-rumble" \
     --data-dir "$tmp/tar-data" --window 540x960 --seed 7 --fixed-dt 0.02 --script "$tmp/shot.txt" >"$tmp/tar.out" 2>&1) \
     || { cat "$tmp/tar.out" >&2; fail "the unpacked game did not run its window"; }
 [ "$(head -c 8 "$shot" | od -An -tx1 | tr -d ' \n')" = 89504e470d0a1a0a ] || fail "no PNG screenshot from the unpacked game"
@@ -181,7 +181,7 @@ HOME="$home" WINEDLLOVERRIDES="mscoree,mshtml=" timeout 300 xvfb-run -a /usr/lib
 echo "   wine's prefix made in $(( $(date +%s) - wine_started )) s"
 # no sound device for it (wine's own would play on the machine's), and a crash ends the run instead of waiting in wine's debugger
 (cd "$tmp/wine" && HOME="$home" WINEDLLOVERRIDES="winepulse.drv,winealsa.drv=d;winedbg.exe=d" \
-    timeout 300 xvfb-run -a -s "-screen 0 1280x1024x24" /usr/lib/wine/wine64 "rider-rumble-$version-win-x64/rider-rumble.exe" \
+    timeout 300 xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" /usr/lib/wine/wine64 "rider-rumble-$version-win-x64/rider-rumble.exe" \
     --data-dir "Z:$tmp/wine/data" --window 540x960 --seed 7 --fixed-dt 0.02 --script "Z:$tmp/wine/shot.txt" --log "Z:$tmp/wine/run.log" \
     >"$tmp/wine/out.txt" 2>&1) || { cat "$tmp/wine/out.txt" "$tmp/wine/run.log" >&2 2>/dev/null; fail "the Windows build did not play its start under wine64"; }
 /usr/lib/wine/wineserver -k 2>/dev/null || true

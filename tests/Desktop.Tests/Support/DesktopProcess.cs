@@ -35,8 +35,10 @@ public static class DesktopProcess
         if (HasDisplay) start.FileName = "dotnet";
         else
         {
+            // -noreset: a server that resets when a short-lived client (xdotool, a check) leaves refuses
+            // whoever connects meanwhile, and the game then finds no display
             start.FileName = XvfbRun ?? throw new InvalidOperationException(NoWindowReason);
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24 -noreset", "dotnet" }) start.ArgumentList.Add(a);
         }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "rider-rumble.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
@@ -69,7 +71,7 @@ public static class DesktopProcess
         else
         {
             start.FileName = XvfbRun!;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh" }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24 -noreset", "sh" }) start.ArgumentList.Add(a);
         }
         start.ArgumentList.Add("-c");
         start.ArgumentList.Add(shell);
