@@ -36,6 +36,9 @@ public sealed class GameContext : IDisposable
     internal readonly RewardedVideoSdk.State RewardedVideo = new();
     internal readonly AnalyticsSdk.State Analytics = new();
     internal readonly PlacementAdSdk.State PlacementAds = new();
+    // the texts of the scores and runs a player has reached, kept across battles (each battle's screen is made anew)
+    internal readonly TextCache ScoreTexts = new(UI_Battle.Decimal);
+    internal readonly TextCache StreakTexts = new(StreakCounter.Words);
 
     internal BattleMgr? BattleMgr;
     internal UIManager? UIManager;

@@ -20,7 +20,8 @@ public class StreakCounter : Component
     private const int Kept = 10000;
 
     private static readonly int[] s_flourishes = [10, 25, 50];
-    private readonly TextCache _texts = new(n => n.ToString(CultureInfo.InvariantCulture) + " IN A ROW");
+    /// <summary>What the counter says of a run.</summary>
+    internal static string Words(int streak) => streak.ToString(CultureInfo.InvariantCulture) + " IN A ROW";
     private static readonly Color Flash = new(1f, 1f, 1f);
 
     private Node? _badge;
@@ -54,7 +55,7 @@ public class StreakCounter : Component
                 GameFeel.Raise(FeelEvent.StreakFlourish);
             }
             _shown = streak;
-            if (streak >= ShownFrom && _text != null) _text.Value = _texts.Get(streak, Kept);
+            if (streak >= ShownFrom && _text != null) _text.Value = GameContext.Current.StreakTexts.Get(streak, Kept);
         }
         bool show = streak >= ShownFrom;
         if (show != _badge.ActiveSelf) _badge.SetActive(show);

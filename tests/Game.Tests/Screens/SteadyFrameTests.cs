@@ -1,3 +1,4 @@
+using Game.Feel;
 using Game.Services;
 using static Game.Tests.Screens.HudPlay;
 
@@ -59,5 +60,34 @@ public class SteadyFrameTests
 
         Assert.Equal(reports, Reports());
         Assert.True(bytes == 0, $"{bytes} bytes over 200 frames on the {screen}");
+    }
+
+    [Fact]
+    public void A_score_and_a_run_reached_again_in_a_later_battle_show_the_texts_made_the_first_time()
+    {
+        // the battle's screen is made anew for every battle: what it has shown must outlive it
+        using var s = Session(boost: false);
+        s.Host.RunSeconds(0.3);
+        (string Score, string Run) Battle()
+        {
+            s.Play();
+            for (int i = 0; i < StreakCounter.ShownFrom; i++)
+            {
+                s.Answer();
+                s.Host.RunSeconds(0.45);
+            }
+            Manager.score = 1234;
+            s.Host.RunFixedSteps(1);
+            var shown = (s.Label(Hud + "time"), s.Label(Hud + "feel/streak/badge/Text"));
+            Assert.True(s.Host.Click(Hud + "Button"));
+            Assert.True(s.Host.Click(Hud + "stop/Button1"));
+            Assert.Null(Screen);
+            return shown;
+        }
+        var first = Battle();
+        var again = Battle();
+        Assert.Equal(("1234", $"{StreakCounter.ShownFrom} IN A ROW"), first);
+        Assert.Same(first.Score, again.Score);
+        Assert.Same(first.Run, again.Run);
     }
 }

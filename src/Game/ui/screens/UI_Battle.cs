@@ -81,7 +81,6 @@ public class UI_Battle : Component
     // kept across battles for the scores a player reaches.
     private int m_scoreShown = int.MinValue;
     private const int ScoresKept = 10000;
-    private readonly TextCache _scoreTexts = new(Decimal);
 
     protected override void FixedUpdate() => SetTime();
 
@@ -96,7 +95,7 @@ public class UI_Battle : Component
         if (battle.score != m_scoreShown)
         {
             m_scoreShown = battle.score;
-            SetLabel(Node, "time", _scoreTexts.Get(battle.score, ScoresKept));
+            SetLabel(Node, "time", GameContext.Current.ScoreTexts.Get(battle.score, ScoresKept));
         }
         float hp = battle.hpprogress;
         float mp = battle.mpprogress;
@@ -318,7 +317,7 @@ public class UI_Battle : Component
         if (root.Find(path)?.GetComponent<Text>() is { } label) label.Value = text;
     }
 
-    private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
+    internal static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static Color Blend(Color a, Color b, float t) =>
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
