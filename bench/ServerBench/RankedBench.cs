@@ -108,7 +108,8 @@ public static class RankedBench
         var db = await TestDatabase.CreateAsync(kind);
         var store = await db.OpenStoreAsync();
         var server = await ServerProcess.StartBuildAsync(build.Dll, db.Setting, "--Logging:LogLevel:Default=Warning", "--Leaderboard:Workers=1",
-            "--Leaderboard:Content=" + RealBattle.Content, "--Leaderboard:SubmitsPerAddressPerMinute=100000", "--Leaderboard:SubmitsPerPlayerPerMinute=100000");
+            // each build replays on the content it was built with
+            "--Leaderboard:Content=" + (Server.GameContent.Find(Path.GetDirectoryName(build.Dll)!) ?? RealBattle.Content), "--Leaderboard:SubmitsPerAddressPerMinute=100000", "--Leaderboard:SubmitsPerPlayerPerMinute=100000");
         if (!await server.AnswersAsync("/readyz", HttpStatusCode.OK, 60))
             throw new InvalidOperationException($"the {build.Name} server ({build.Dll}) did not get ready: " + string.Join("\n", server.Lines));
         using var signIn = await server.Http.PostAsync("/v1/players", null);
