@@ -48,7 +48,7 @@ public class BoundsTests
 
         using var large = await RawConnection.OpenAsync(server.Address);
         await large.SendAsync(RawConnection.UploadHead(player, 900_000));
-        await Task.Delay(300);
+        Assert.True(await HoldsAsync(server, 900_000), "the large upload never took its share");
         var (status, answer) = await server.SubmitAsync(player, new byte[200_000]);
         Assert.Equal((503, SubmitAnswer.Refused), (status, answer!.Status));
         Assert.Contains("receiving uploads", answer.Reason);
@@ -58,9 +58,17 @@ public class BoundsTests
         Assert.DoesNotContain("receiving uploads", answer!.Reason);
 
         large.Dispose();
-        await Task.Delay(300);
+        Assert.True(await HoldsAsync(server, 0), "the dropped upload kept its share");
         (status, answer) = await server.SubmitAsync(player, new byte[200_000]);
         Assert.DoesNotContain("receiving uploads", answer!.Reason);
+    }
+
+    /// <summary>Reads the server's metrics until they show <paramref name="bytes"/> of uploads held; false after 20 seconds.</summary>
+    private static async Task<bool> HoldsAsync(RunningServer server, long bytes)
+    {
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); waited.Elapsed < TimeSpan.FromSeconds(20); await Task.Delay(20))
+            if ((await server.Http.GetStringAsync("/metrics")).Contains($"\nrr_upload_bytes_held {bytes}\n")) return true;
+        return false;
     }
 
     [Theory, SqliteData, PostgresData]
