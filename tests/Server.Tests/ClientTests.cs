@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Contract;
 using Engine.Hosting;
 using Engine.Platform;
@@ -14,15 +12,6 @@ namespace Server.Tests;
 [Collection(InProcessGame.Name)]
 public class ClientTests
 {
-    internal static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
     /// <summary>Pumps the client as the game's frames do until <paramref name="done"/> holds; false after 20 seconds.</summary>
     internal static async Task<bool> PumpUntil(Action pump, Func<bool> done)
     {
@@ -41,8 +30,8 @@ public class ClientTests
         var memory = new MemoryLogSink();
         var log = new Log();
         log.AddSink(memory);
-        int port = FreePort();
-        var address = new Uri($"http://127.0.0.1:{port}/");
+        using var port = new HeldPort();
+        var address = port.Address;
         await using var board = await TestDatabase.CreateAsync(database);
         try
         {
@@ -183,7 +172,8 @@ public class ClientTests
         log.AddSink(memory);
         try
         {
-            using var client = new OnlineLeaderboard(new Uri($"http://127.0.0.1:{FreePort()}/"), data, log, TimeProvider.System);
+            using var port = new HeldPort();
+            using var client = new OnlineLeaderboard(port.Address, data, log, TimeProvider.System);
             bool came = false;
             DailyAnswer? daily = new("not yet", default, default, null, null);
             client.LoadDaily(d => (daily, came) = (d, true));
@@ -205,7 +195,8 @@ public class ClientTests
         try
         {
             bool? recorded = null;
-            using var client = new OnlineLeaderboard(new Uri($"http://127.0.0.1:{FreePort()}/"), data, log, TimeProvider.System);
+            using var port = new HeldPort();
+            using var client = new OnlineLeaderboard(port.Address, data, log, TimeProvider.System);
             client.Report("best", "Ann", new byte[Engine.Replays.ReplayFile.MaxBytes + 1], ok => recorded = ok);
             Assert.Equal((false, 0), (recorded, client.Waiting));
             Assert.Contains("the leaderboard report is not sent", Assert.Single(memory.Entries).Text);
@@ -217,7 +208,8 @@ public class ClientTests
     public async Task A_game_left_open_while_the_server_is_down_waits_ever_longer_between_tries_and_sends_once_it_is_up()
     {
         var data = Directory.CreateTempSubdirectory("rr-client-backoff-").FullName;
-        var address = new Uri($"http://127.0.0.1:{FreePort()}/");
+        using var port = new HeldPort();
+        var address = port.Address;
         var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(DateTimeOffset.UtcNow);
         var memory = new MemoryLogSink();
         var log = new Log();
@@ -268,7 +260,8 @@ public class ClientTests
     public async Task A_player_the_server_no_longer_knows_signs_in_anew_and_the_report_is_still_judged()
     {
         var data = Directory.CreateTempSubdirectory("rr-client-anew-").FullName;
-        var address = new Uri($"http://127.0.0.1:{FreePort()}/");
+        using var port = new HeldPort();
+        var address = port.Address;
         try
         {
             string? first = null;
@@ -348,7 +341,8 @@ public class ClientTests
     [Fact]
     public async Task A_game_whose_server_is_out_of_reach_plays_on_unranked_keeps_its_score_here_and_shows_its_own_board()
     {
-        var content = ContentWithServer(new Uri($"http://127.0.0.1:{FreePort()}/"));
+        using var port = new HeldPort();
+        var content = ContentWithServer(port.Address);
         var data = Directory.CreateTempSubdirectory("rr-client-offline-").FullName;
         try
         {

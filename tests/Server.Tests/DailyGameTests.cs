@@ -172,7 +172,8 @@ public class DailyGameTests
     [InlineData(true)]
     public async Task Without_the_server_daily_says_offline_at_once_and_the_start_plays_the_ordinary_battle(bool serverNamed)
     {
-        using var game = new Run(serverNamed ? new Uri($"http://127.0.0.1:{ClientTests.FreePort()}/") : null);
+        using var port = new HeldPort();
+        using var game = new Run(serverNamed ? port.Address : null);
         Assert.True(await game.Until(() => game.Text(Bar + "play/when") == DailyBar.OfflineText), game.Log);
         Assert.Equal("", game.Text(Bar + "play/standing"));
         Assert.False(game.Interactable(Bar + "play"));
