@@ -26,7 +26,7 @@ public class BoundsTests
         using var stalled = await RawConnection.OpenAsync(server.Address);
         await stalled.SendAsync(RawConnection.UploadHead(player, 1000));
         await stalled.SendAsync(new byte[999]);
-        await Task.Delay(300);
+        Assert.True(await server.MetricsShowAsync("rr_queue_waiting 1"), "the stalled upload never took its place");
 
         // the one place is taken by the stalled upload: the next is answered at once, its body never sent
         using var next = await RawConnection.OpenAsync(server.Address);
@@ -48,7 +48,7 @@ public class BoundsTests
 
         using var large = await RawConnection.OpenAsync(server.Address);
         await large.SendAsync(RawConnection.UploadHead(player, 900_000));
-        Assert.True(await HoldsAsync(server, 900_000), "the large upload never took its share");
+        Assert.True(await server.MetricsShowAsync("rr_upload_bytes_held 900000"), "the large upload never took its share");
         var (status, answer) = await server.SubmitAsync(player, new byte[200_000]);
         Assert.Equal((503, SubmitAnswer.Refused), (status, answer!.Status));
         Assert.Contains("receiving uploads", answer.Reason);
@@ -58,17 +58,9 @@ public class BoundsTests
         Assert.DoesNotContain("receiving uploads", answer!.Reason);
 
         large.Dispose();
-        Assert.True(await HoldsAsync(server, 0), "the dropped upload kept its share");
+        Assert.True(await server.MetricsShowAsync("rr_upload_bytes_held 0"), "the dropped upload kept its share");
         (status, answer) = await server.SubmitAsync(player, new byte[200_000]);
         Assert.DoesNotContain("receiving uploads", answer!.Reason);
-    }
-
-    /// <summary>Reads the server's metrics until they show <paramref name="bytes"/> of uploads held; false after 20 seconds.</summary>
-    private static async Task<bool> HoldsAsync(RunningServer server, long bytes)
-    {
-        for (var waited = System.Diagnostics.Stopwatch.StartNew(); waited.Elapsed < TimeSpan.FromSeconds(20); await Task.Delay(20))
-            if ((await server.Http.GetStringAsync("/metrics")).Contains($"\nrr_upload_bytes_held {bytes}\n")) return true;
-        return false;
     }
 
     [Theory, SqliteData, PostgresData]

@@ -55,7 +55,7 @@ public class RefusalTests
         var first = server.SubmitAsync(player, [1]);   // taken by the one worker
         await held.Started.Task;
         var second = server.SubmitAsync(player, [2]);  // waits in the queue
-        await Task.Delay(200);
+        Assert.True(await server.MetricsShowAsync("rr_queue_waiting 1"), "the second replay never joined the queue");
         var (status, answer) = await server.SubmitAsync(player, [3]);
         Assert.Equal((503, SubmitAnswer.Refused), (status, answer!.Status));
         Assert.Contains("busy", answer.Reason);

@@ -77,6 +77,14 @@ public sealed class RunningServer : IAsyncDisposable
         return app;
     }
 
+    /// <summary>Reads /metrics until one of its lines is <paramref name="line"/>; false after 20 seconds.</summary>
+    public async Task<bool> MetricsShowAsync(string line)
+    {
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); waited.Elapsed < TimeSpan.FromSeconds(20); await Task.Delay(20))
+            if ((await Http.GetStringAsync("/metrics")).Split('\n').Contains(line)) return true;
+        return false;
+    }
+
     public async Task<SignInAnswer> SignInAsync()
     {
         using var answer = await Http.PostAsync("/v1/players", null);
