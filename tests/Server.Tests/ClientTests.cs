@@ -154,9 +154,10 @@ public class ClientTests
             Assert.Equal(1, again.Waiting);
 
             // the first check ends, recording the battle; the next try is told so, and the report leaves the outbox
+            // (it leaves on the client's own thread, before the game's pump hears the answer: both are waited for)
             held.Release.SetResult();
-            Assert.True(await PumpUntil(again.Pump, () => again.Waiting == 0), string.Join("\n", memory.Entries.Select(e => e.Text)));
-            Assert.Contains(memory.Entries, e => e.Text.StartsWith("the leaderboard server recorded the battle") && e.Text.EndsWith(", rank 1 (recorded when it was first sent)"));
+            bool Told() => memory.Entries.Any(e => e.Text.StartsWith("the leaderboard server recorded the battle") && e.Text.EndsWith(", rank 1 (recorded when it was first sent)"));
+            Assert.True(await PumpUntil(again.Pump, () => again.Waiting == 0 && Told()), string.Join("\n", memory.Entries.Select(e => e.Text)));
             Assert.DoesNotContain(memory.Entries, e => e.Text.Contains("refused"));
             Assert.Equal(1, (await server.Store.CountsAsync()).Submissions);
         }
