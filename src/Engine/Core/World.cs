@@ -228,7 +228,10 @@ public sealed class World
         (c.HasStart, c.HasAwake) = (start, awake);
         if (fixedStep) _fixedUpdating.Add(c);
         if (frame) _updating.Add(c);
-        _pendingStart.Add(c);
+        // one with no handler the first frame would release (a mesh, a collider) waits for nothing:
+        // the hundreds of parts of a parked model would otherwise be looked at by every sweep
+        if (fixedStep || frame || start) _pendingStart.Add(c);
+        else c.Started = true;
         if (c is Collider col) Triggers.Add(col);
         if (c is UI.Canvas canvas) _canvases.Add(canvas);
     }

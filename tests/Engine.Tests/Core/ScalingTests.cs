@@ -62,6 +62,33 @@ public class ScalingTests
         });
     }
 
+    /// <summary>Nothing of its own to run: a mesh, a collider, a marker.</summary>
+    private sealed class Plain : Component;
+
+    [Fact]
+    public void Parked_components_with_nothing_to_run_cost_the_start_queue_nothing_when_other_nodes_wake()
+    {
+        using var t = new TestHost();
+        var parked = t.World.CreateNode("parked");
+        parked.SetActive(false);
+        for (int i = 0; i < Small; i++) parked.CreateChild("part" + i).AddComponent(new Plain());
+        var waiting = parked.AddComponent(new Counted([]));
+        var blinking = t.World.CreateNode("blinking");
+        t.Host.StepFrames(1);
+        long before = t.World.Work.StartQueueVisits;
+        for (int i = 0; i < 20; i++)
+        {
+            // a node switched on or moved makes the queue look at what waits again
+            blinking.SetActive(i % 2 == 0);
+            t.Host.StepFrames(1);
+        }
+        Assert.InRange(t.World.Work.StartQueueVisits - before, 1, 40);
+        Assert.False(waiting.Started);
+        parked.SetActive(true);
+        t.Host.StepFrames(1);
+        Assert.True(waiting.Started);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
