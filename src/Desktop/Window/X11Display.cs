@@ -25,12 +25,15 @@ public static partial class X11Display
 
     /// <summary>
     /// A connection to the X server at DISPLAY when one answers and accepts this program (its
-    /// authority file, a socket that does not close at once); null when none does. Asked first over
-    /// the server's own socket, which costs nothing, then by opening a connection through Xlib as the
-    /// library will. The connection is held until the window library has made its own: a server that
-    /// resets when its last client leaves (Xvfb, a bare X server) refuses connections while it resets,
-    /// so a check that closed at once could leave the window library refused moments later (which
-    /// raylib does not survive). Off Linux and the BSDs, where there is no X11 to lack, it holds nothing.
+    /// authority file, a socket that does not close at once); null when none does. Asked by opening
+    /// a connection through Xlib as the library will (a remote server's port is tried first, as a
+    /// host that never answers would hold Xlib up). The connection is held until the window library
+    /// has made its own: a server that resets when its last client leaves (Xvfb, a bare X server)
+    /// refuses connections while it resets, so a check that closed at once could leave the window
+    /// library refused moments later (which raylib does not survive). For that reason the local
+    /// socket is not tried on its own first: a connection closed before its handshake is a last
+    /// client leaving too, and the server's reset held the check's own connection up by some 30 ms.
+    /// Off Linux and the BSDs, where there is no X11 to lack, it holds nothing.
     /// </summary>
     public static HeldDisplay? Hold(Func<string, string?> env)
     {
@@ -50,22 +53,14 @@ public static partial class X11Display
         var host = display[..colon];
         var number = display[(colon + 1)..].Split('.')[0];
         if (!int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) return false;
-        if (host.Length == 0 || host == "unix")
-        {
-            var path = "/tmp/.X11-unix/X" + n.ToString(CultureInfo.InvariantCulture);
-            // On Linux asked of the C library: the runtime's sockets cost the start more than the asking.
-            if (OperatingSystem.IsLinux()) return LocalAnswers(path, abstractName: false) || LocalAnswers(path, abstractName: true);
-            return Answers(new UnixDomainSocketEndPoint(path)) || Answers(new UnixDomainSocketEndPoint("\0" + path));
-        }
+        // a local socket answers or refuses at once, and Xlib's connection says which
+        if (host.Length == 0 || host == "unix") return true;
         return n < 60000 && Answers(new DnsEndPoint(host, 6000 + n));
     }
 
     private static bool Answers(EndPoint at)
     {
-        var family = at is UnixDomainSocketEndPoint ? AddressFamily.Unix : AddressFamily.Unspecified;
-        using var socket = family == AddressFamily.Unix
-            ? new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified)
-            : new Socket(SocketType.Stream, ProtocolType.Tcp);
+        using var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
         try
         {
             var connect = socket.ConnectAsync(at);
@@ -73,35 +68,6 @@ public static partial class X11Display
         }
         catch (Exception e) when (e is SocketException or AggregateException or ArgumentException) { return false; }
     }
-
-    /// <summary>Whether a server listens on the local socket at the path (in the abstract namespace, Linux's own, when asked); a local socket answers or refuses at once.</summary>
-    private static unsafe bool LocalAnswers(string path, bool abstractName)
-    {
-        const int UnixFamily = 1, Stream = 1, CloseOnExec = 0x80000, PathSize = 108;
-        var name = System.Text.Encoding.UTF8.GetBytes(path);
-        var offset = abstractName ? 1 : 0;
-        if (name.Length + offset >= PathSize) return false;
-        // struct sockaddr_un: the family, then the path (after a zero byte in the abstract namespace)
-        var address = stackalloc byte[2 + PathSize];
-        new Span<byte>(address, 2 + PathSize).Clear();
-        *(ushort*)address = UnixFamily;
-        name.CopyTo(new Span<byte>(address + 2 + offset, name.Length));
-        int fd;
-        try { fd = Socket(UnixFamily, Stream | CloseOnExec, 0); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
-        if (fd < 0) return false;
-        try { return Connect(fd, address, 2 + offset + name.Length + (abstractName ? 0 : 1)) == 0; }
-        finally { _ = Close(fd); }
-    }
-
-    [LibraryImport("libc", EntryPoint = "socket")]
-    private static partial int Socket(int domain, int type, int protocol);
-
-    [LibraryImport("libc", EntryPoint = "connect")]
-    private static unsafe partial int Connect(int fd, byte* address, int length);
-
-    [LibraryImport("libc", EntryPoint = "close")]
-    private static partial int Close(int fd);
 
     /// <summary>
     /// Xlib's connection to DISPLAY, or zero. Threads are started in Xlib first, as the window
@@ -125,7 +91,7 @@ public static partial class X11Display
         return IntPtr.Zero;
     }
 
-    // bound at build time, as the libc calls are: a start makes no marshalling code for them
+    // bound at build time: a start makes no marshalling code for them
     [LibraryImport(Library)]
     private static partial int XInitThreads();
 
