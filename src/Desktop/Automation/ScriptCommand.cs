@@ -9,7 +9,7 @@ public sealed record ScriptCommand(int Line, string Source, string Verb, string 
     public double Second { get; init; }
 
     private static readonly HashSet<string> s_pathVerbs = ["click", "press", "release"];
-    private static readonly HashSet<string> s_fileVerbs = ["screenshot", "dump"];
+    private static readonly HashSet<string> s_fileVerbs = ["screenshot", "dump", "drawlist"];
 
     /// <summary>The commands of a script file; blank lines and lines starting with '#' are skipped.</summary>
     public static List<ScriptCommand> ParseAll(string text)
@@ -63,7 +63,7 @@ public sealed record ScriptCommand(int Line, string Source, string Verb, string 
                 return double.TryParse(argument, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && s >= 0 && double.IsFinite(s)
                     ? Make(s) : Make(problem: $"wait needs seconds (0 or more), not \"{argument}\"");
             default:
-                return Make(problem: $"unknown command \"{verb}\" (click, press, release, scroll, drag, key, type, frames, wait, screenshot, dump, quit)");
+                return Make(problem: $"unknown command \"{verb}\" (click, press, release, scroll, drag, key, type, frames, wait, screenshot, dump, drawlist, quit)");
         }
     }
 }

@@ -102,17 +102,23 @@ public sealed class ScriptRunner
             case "screenshot":
                 return target.Screenshot(c.Argument);
             case "dump":
-            {
-                var folder = Path.GetDirectoryName(Path.GetFullPath(c.Argument));
-                if (folder is not null) Directory.CreateDirectory(folder);
-                File.WriteAllText(c.Argument, SceneDump.Write(host.World, events.Focus));
+                WriteFile(c.Argument, SceneDump.Write(host.World, events.Focus));
                 return null;
-            }
+            case "drawlist":
+                WriteFile(c.Argument, DrawList.Write(host.World));
+                return null;
             case "quit":
                 Quit = true;
                 return null;
         }
         return $"unknown command \"{c.Verb}\"";
+    }
+
+    private static void WriteFile(string path, string text)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null) Directory.CreateDirectory(folder);
+        File.WriteAllText(path, text);
     }
 
     private static void Deliver(IScriptTarget target, Action queue)

@@ -24,7 +24,8 @@ public static class CommandLine
           --script FILE        run the commands in FILE between frames, one a line:
                                  click|press|release PATH, scroll PATH DY (wheel notches, up +),
                                  drag PATH DX DY (canvas units, y up), key NAME, type TEXT,
-                                 frames N, wait SECONDS, screenshot FILE, dump FILE, quit
+                                 frames N, wait SECONDS, screenshot FILE, dump FILE,
+                                 drawlist FILE (what a frame draws, for the bench), quit
           --content DIR        load content from DIR instead of the game's own folder
           --scene PATH         start with the scene at resource PATH (default Scenes/Main)
           --bench              time the frames and print the benchmark figures
