@@ -12,25 +12,35 @@
 #   1. the same battle frame (bench/content, the bare program's frame as a scene) at 540x960 and
 #      1080x1920: first_frame_ms (process start to first frame), frame median and p99, peak memory
 #   2. the game's own screens unpaced (menu, battle, shop, paused, game over; seed 3): frame
-#      median and p99 and the managed bytes a settled frame allocates, at both sizes
-#   3. CPU as a share of one core, paced as a player's machine runs: the game's menu at the cap,
-#      the same frame as the bare program at the same rate, a bare window (cleared and shown, no
-#      more) at 60, a paused battle, an unfocused menu
+#      median and p99 and the managed bytes a settled frame allocates, at both sizes; the menu
+#      and the battle every run, each beside the bare program drawing the same frame of that
+#      screen the plain way (every mesh of it and its canvas, every frame: no kept still part, no
+#      caches), from the list the game's `drawlist` script command writes of it (headless, at
+#      the same seed and steps) at the start of the run
+#   3. CPU as a share of one core, paced as a player's machine runs: the game's menu and battle
+#      at the cap, the bare program drawing the same menu and battle frames at 60, the same
+#      frame as the bare program at the same rate, a bare window (cleared and shown, no more) at
+#      60, a paused battle, an unfocused menu
 #   4. the engine's bulk paths from 1k to 64k (bench/Bench scaling)
-#   bench/run-desktop.sh [--frames N] [--runs N] [--first-frame]
+#   bench/run-desktop.sh [--frames N] [--runs N] [--first-frame] [--before DIR]
 #   --first-frame: part 1 alone at 540x960, a few frames a run (the start is what it measures)
+#   --before DIR: another published build (as tools/Package lays it out, e.g. of an earlier
+#      commit) run beside this checkout's in every run of the game, alternating; its lines are
+#      labelled "before"
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
 frames=""
 runs=3
 first_only=no
+before=""
 while [[ $# -gt 0 ]]; do
     case "$1" in
         --frames) frames="$2"; shift 2 ;;
         --runs) runs="$2"; shift 2 ;;
         --first-frame) first_only=yes; shift ;;
-        *) echo "unknown option $1 (--frames N, --runs N, --first-frame)" >&2; exit 2 ;;
+        --before) before="$(cd "$2" && pwd)"; shift 2 ;;
+        *) echo "unknown option $1 (--frames N, --runs N, --first-frame, --before DIR)" >&2; exit 2 ;;
     esac
 done
 if [[ -z "$frames" ]]; then [[ $first_only == yes ]] && frames=5 || frames=300; fi
@@ -48,19 +58,31 @@ out="$work/figures.txt"
 
 dotnet build bench/BareRaylib/BareRaylib.csproj -c Release -v quiet -nologo >/dev/null
 dotnet publish src/Desktop/Desktop.csproj -c Release -r "$rid" --self-contained -o "$work/game" -v quiet -nologo >/dev/null
+# the builds measured: this checkout's ("game"), and the one given with --before; each line of
+# the other is labelled with "before" where this checkout's says "game" (or nothing)
+builds=(game)
+[[ -z $before ]] || { cp -a "$before" "$work/before"; builds+=(before); }
 # the tar.gz's files as tools/Package lays them out: no debugging pieces, the game's font beside it
-cp -a "$work/game" "$work/tar"
-rm -f "$work/tar"/*.pdb "$work/tar/createdump" "$work/tar/libcoreclrtraceptprovider.so"
 font=/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf
-if [[ -f $font ]]; then mkdir -p "$work/tar/fonts" && cp "$font" "$work/tar/fonts/"; fi
+for b in "${builds[@]}"; do
+    cp -a "$work/$b" "$work/tar-$b"
+    rm -f "$work/tar-$b"/*.pdb "$work/tar-$b/createdump" "$work/tar-$b/libcoreclrtraceptprovider.so"
+    if [[ -f $font ]]; then mkdir -p "$work/tar-$b/fonts" && cp "$font" "$work/tar-$b/fonts/"; fi
+done
 [[ $first_only == yes ]] || dotnet build bench/Bench/Bench.csproj -c Release -v quiet -nologo >/dev/null
 # the scene is the bare program's frame written as content
 python3 bench/make-battle-scene.py
 
 bare=(env DOTNET_EnableDiagnostics=0 dotnet bench/BareRaylib/bin/Release/net10.0/BareRaylib.dll)
-game=(env DOTNET_EnableDiagnostics=0 "$work/game/rider-rumble")
-# as a player starts the unpacked tar.gz: the variable unset, whatever this shell has
-tar_game=(env -u DOTNET_EnableDiagnostics "$work/tar/rider-rumble")
+# `use B`: game is build B's game as the launcher starts it, tar_game as a player starts its
+# unpacked tar.gz (the variable unset, whatever this shell has); commands, not functions, as
+# xvfb-run runs them
+use() {
+    game=(env DOTNET_EnableDiagnostics=0 "$work/$1/rider-rumble")
+    tar_game=(env -u DOTNET_EnableDiagnostics "$work/tar-$1/rider-rumble")
+}
+# the label of a build's line: "game"'s own as it always was, the other's with "before-" in front
+pre() { [[ $1 == game ]] && echo "" || echo "$1-"; }
 echo "# load (uptime) at the start: $(cut -d' ' -f1-3 /proc/loadavg)"
 
 # No display: a virtual one, tall enough for a 1080x1920 window. Xvfb's GL is Mesa's software
@@ -89,18 +111,25 @@ echo "# 1. the same frame: bare raylib against the game (engine, game and render
 echo "#    and a start to the first frame of a bare window against the game's menu"
 for i in $(seq 1 "$runs"); do
     figures "start bare-empty 540x960 run$i" "${bare[@]}" --frames 1 --empty
-    figures "start game-menu 540x960 run$i" "${game[@]}" --bench --frames 1 --window 540x960 --data-dir "$(data)"
-    figures "start game-tar 540x960 run$i" "${tar_game[@]}" --bench --frames 1 --window 540x960 --data-dir "$(data)"
+    for b in "${builds[@]}"; do
+        use "$b"
+        figures "start $(pre "$b")game-menu 540x960 run$i" "${game[@]}" --bench --frames 1 --window 540x960 --data-dir "$(data)"
+        figures "start $(pre "$b")game-tar 540x960 run$i" "${tar_game[@]}" --bench --frames 1 --window 540x960 --data-dir "$(data)"
+    done
     for size in "${sizes[@]}"; do
         figures "same bare $size run$i" "${bare[@]}" --frames "$frames" --window "$size"
-        figures "same game $size run$i" "${game[@]}" --bench --frames "$((frames + 1))" --window "$size" \
-            --content bench/content --scene Scenes/Battle --data-dir "$(data)"
+        for b in "${builds[@]}"; do
+            use "$b"
+            figures "same $b $size run$i" "${game[@]}" --bench --frames "$((frames + 1))" --window "$size" \
+                --content bench/content --scene Scenes/Battle --data-dir "$(data)"
+        done
     done
 done
 
 if [[ $first_only == no ]]; then
 echo "# 2. the game's own screens, unpaced; figures after the script that leads there (0.02 s steps;"
-echo "#    0.05 s to reach game over): an unattended battle, 6 s of it, before the rider falls"
+echo "#    0.05 s to reach game over): an unattended battle, 6 s of it, before the rider falls; the"
+echo "#    menu and the battle each run, alternating with the bare program drawing the same frame"
 printf 'wait 0.3\n' > "$work/menu.txt"
 printf 'wait 0.3\nclick Canvas/UI_Main/start\nwait 4\n' > "$work/battle.txt"
 printf 'wait 0.3\nclick Canvas/UI_Main/skinbtn\nwait 1\n' > "$work/shop.txt"
@@ -109,10 +138,31 @@ printf 'wait 0.3\nclick Canvas/UI_Main/start\nwait 60\n' > "$work/over.txt"
 # frames each script takes to reach its screen
 declare -A lead=([menu]=20 [battle]=220 [shop]=70 [paused]=280 [over]=1210)
 declare -A step=([menu]=0.02 [battle]=0.02 [shop]=0.02 [paused]=0.02 [over]=0.05)
+screen() {
+    local b="$1" screen="$2" size="$3" run="$4"
+    use "$b"
+    figures "screen $(pre "$b")$screen $size run$run" "${game[@]}" --bench --frames "$((frames + ${lead[$screen]}))" --window "$size" \
+        --seed 3 --fixed-dt "${step[$screen]}" --data-dir "$(data)" --script "$work/$screen.txt"
+}
+# the menu's and the battle's frames as this checkout's game draws them at the start of the
+# measured frames, written headless (the same steps and seed, so the same moment as the window's)
+for screen in menu battle; do
+    cp "$work/$screen.txt" "$work/$screen-list.txt"
+    echo "drawlist $work/$screen.draw.json" >> "$work/$screen-list.txt"
+    use game
+    "${game[@]}" --headless --seed 3 --fixed-dt 0.02 --data-dir "$(data)" --script "$work/$screen-list.txt" >/dev/null
+done
+for i in $(seq 1 "$runs"); do
+    for size in 540x960 1080x1920; do
+        for screen in menu battle; do
+            figures "screen bare-$screen $size run$i" "${bare[@]}" --frames "$frames" --window "$size" --draw-list "$work/$screen.draw.json"
+            for b in "${builds[@]}"; do screen "$b" "$screen" "$size" "$i"; done
+        done
+    done
+done
 for size in 540x960 1080x1920; do
-    for screen in menu battle shop paused over; do
-        figures "screen $screen $size" "${game[@]}" --bench --frames "$((frames + ${lead[$screen]}))" --window "$size" --seed 3 \
-            --fixed-dt "${step[$screen]}" --data-dir "$(data)" --script "$work/$screen.txt"
+    for screen in shop paused over; do
+        for b in "${builds[@]}"; do screen "$b" "$screen" "$size" 1; done
     done
 done
 
@@ -120,24 +170,33 @@ echo "# 3. CPU, paced (the frame cap is 60 here: Xvfb reports no refresh rate), 
 for i in $(seq 1 "$runs"); do
     figures "cpu bare-frame-at-60 540x960 run$i" "${bare[@]}" --frames 360 --fps 60
     figures "cpu bare-empty-at-60 540x960 run$i" "${bare[@]}" --frames 360 --fps 60 --empty
-    figures "cpu game-frame-at-cap 540x960 run$i" "${game[@]}" --bench --paced --frames 361 --window 540x960 \
-        --content bench/content --scene Scenes/Battle --data-dir "$(data)"
-    figures "cpu menu-at-cap 540x960 run$i" "${game[@]}" --bench --paced --frames 360 --window 540x960 --seed 3 \
-        --data-dir "$(data)" --script "$work/menu.txt"
-    # paused: the script runs (unpaced) to the pause menu, then 6 s of the idle loop's 40 ticks a second
-    # (time stands still there, so the fixed steps the script takes change nothing of the figure)
-    figures "cpu paused 540x960 run$i" "${game[@]}" --bench --paced --frames 360 --window 540x960 --seed 3 \
-        --fixed-dt 0.05 --data-dir "$(data)" --script "$work/paused.txt"
-    # unfocused: another window takes the focus 2.5 s in; the log says whether the game saw it
-    d="$(data)"
-    on_display bash -c '
-        "$@" > "$0/out.txt" 2>/dev/null & game=$!
-        sleep 2.5; xmessage -geometry +700+0 focus-taker & other=$!; sleep 0.5
-        timeout 5 xdotool search --sync --class xmessage windowfocus >/dev/null 2>&1 || true
-        wait $game; kill $other 2>/dev/null || true' "$d" "${game[@]}" --bench --paced --frames 400 --window 540x960 \
-        --seed 3 --data-dir "$d" --script "$work/menu.txt" --log "$d/log.txt"
-    seen=no; grep -q "lost the focus" "$d/log.txt" && seen=yes
-    echo "cpu unfocused 540x960 run$i focus_lost $seen$(awk '/^[a-z_0-9]+ [-0-9.a-z]+$/ { printf " %s %s", $1, $2 }' "$d/out.txt")" | tee -a "$out"
+    figures "cpu bare-menu-at-60 540x960 run$i" "${bare[@]}" --frames 360 --fps 60 --draw-list "$work/menu.draw.json"
+    figures "cpu bare-battle-at-60 540x960 run$i" "${bare[@]}" --frames 360 --fps 60 --draw-list "$work/battle.draw.json"
+    for b in "${builds[@]}"; do
+        p="$(pre "$b")"
+        use "$b"
+        figures "cpu ${p}game-frame-at-cap 540x960 run$i" "${game[@]}" --bench --paced --frames 361 --window 540x960 \
+            --content bench/content --scene Scenes/Battle --data-dir "$(data)"
+        figures "cpu ${p}menu-at-cap 540x960 run$i" "${game[@]}" --bench --paced --frames 360 --window 540x960 --seed 3 \
+            --data-dir "$(data)" --script "$work/menu.txt"
+        # the battle: the script runs (unpaced) into it, then 5 s at the cap before the rider falls
+        figures "cpu ${p}battle-at-cap 540x960 run$i" "${game[@]}" --bench --paced --frames 520 --window 540x960 --seed 3 \
+            --fixed-dt 0.02 --data-dir "$(data)" --script "$work/battle.txt"
+        # paused: the script runs (unpaced) to the pause menu, then 6 s of the idle loop's 40 ticks a second
+        # (time stands still there, so the fixed steps the script takes change nothing of the figure)
+        figures "cpu ${p}paused 540x960 run$i" "${game[@]}" --bench --paced --frames 360 --window 540x960 --seed 3 \
+            --fixed-dt 0.05 --data-dir "$(data)" --script "$work/paused.txt"
+        # unfocused: another window takes the focus 2.5 s in; the log says whether the game saw it
+        d="$(data)"
+        on_display bash -c '
+            "$@" > "$0/out.txt" 2>/dev/null & game=$!
+            sleep 2.5; xmessage -geometry +700+0 focus-taker & other=$!; sleep 0.5
+            timeout 5 xdotool search --sync --class xmessage windowfocus >/dev/null 2>&1 || true
+            wait $game; kill $other 2>/dev/null || true' "$d" "${game[@]}" \
+            --bench --paced --frames 400 --window 540x960 --seed 3 --data-dir "$d" --script "$work/menu.txt" --log "$d/log.txt"
+        seen=no; grep -q "lost the focus" "$d/log.txt" && seen=yes
+        echo "cpu ${p}unfocused 540x960 run$i focus_lost $seen$(awk '/^[a-z_0-9]+ [-0-9.a-z]+$/ { printf " %s %s", $1, $2 }' "$d/out.txt")" | tee -a "$out"
+    done
 done
 
 echo "# 4. engine scaling, headless (ms for n items, and ns per item: flat means linear)"
@@ -145,15 +204,15 @@ DOTNET_TieredCompilation=0 dotnet bench/Bench/bin/Release/net10.0/Bench.dll scal
 fi
 
 echo "# summary: medians over the runs"
-python3 - "$out" <<'PY'
+python3 - "$out" "${builds[@]}" <<'PY'
 import statistics, sys
+builds = sys.argv[2:]
+# every line: kind, what, size, runN, then "figure value" pairs
 rows = {}
 for line in open(sys.argv[1]):
     parts = line.split()
-    if not parts or parts[0] not in ("same", "screen", "cpu", "start"): continue
-    key = " ".join(parts[:3])
-    figs = dict(zip(parts[4 if parts[0] != "screen" else 3::2], parts[5 if parts[0] != "screen" else 4::2]))
-    rows.setdefault(key, []).append(figs)
+    if len(parts) < 4 or parts[0] not in ("same", "screen", "cpu", "start"): continue
+    rows.setdefault(" ".join(parts[:3]), []).append(dict(zip(parts[4::2], parts[5::2])))
 
 def vals(key, fig):
     return [float(r[fig]) for r in rows.get(key, []) if fig in r and r[fig] not in ("NaN", "nan")]
@@ -166,24 +225,41 @@ def spread(key, fig):
     v = vals(key, fig)
     return f"[{min(v):.1f}..{max(v):.1f}]" if v else "[]"
 
+def pre(b): return "" if b == "game" else b + "-"
+
+def compare(what, fig, bare, game, label):
+    if bare in rows and game in rows:
+        print(f"{what} {fig}: bare {med(bare, fig):.1f} {spread(bare, fig)} {label} {med(game, fig):.1f} {spread(game, fig)} ratio {med(game, fig) / med(bare, fig):.2f}")
+
 for size in ("540x960", "1080x1920"):
-    b, g = f"same bare {size}", f"same game {size}"
-    if b not in rows: continue
-    for fig in ("first_frame_ms", "frame_median_ms", "frame_p99_ms", "peak_working_set_mb"):
-        print(f"same-frame {size} {fig}: bare {med(b, fig):.1f} {spread(b, fig)} game {med(g, fig):.1f} {spread(g, fig)} ratio {med(g, fig) / med(b, fig):.2f}")
-for fig in ("first_frame_ms", "peak_working_set_mb"):
-    b = "start bare-empty 540x960"
-    for g, what in (("start game-menu 540x960", "game menu (launcher)"), ("start game-tar 540x960", "game menu (tar.gz as started)")):
-        if b in rows and g in rows:
-            print(f"start {fig}: bare window {med(b, fig):.1f} {spread(b, fig)} {what} {med(g, fig):.1f} {spread(g, fig)} ratio {med(g, fig) / med(b, fig):.2f}")
+    for b in builds:
+        for fig in ("first_frame_ms", "frame_median_ms", "frame_p99_ms", "peak_working_set_mb"):
+            compare(f"same-frame {size}", fig, f"same bare {size}", f"same {b} {size}", b)
+for b in builds:
+    for fig in ("first_frame_ms", "peak_working_set_mb"):
+        for what, label in (("game-menu", "menu (launcher)"), ("game-tar", "menu (tar.gz as started)")):
+            compare("start", fig, "start bare-empty 540x960", f"start {pre(b)}{what} 540x960", f"{b} {label}")
+# the real screens against the bare program drawing the same frame of them
+for size in ("540x960", "1080x1920"):
+    for screen in ("menu", "battle"):
+        for b in builds:
+            for fig in ("frame_median_ms", "frame_p99_ms", "cpu_percent", "peak_working_set_mb"):
+                compare(f"real {screen} {size}", fig, f"screen bare-{screen} {size}", f"screen {pre(b)}{screen} {size}", b)
 for key in sorted(k for k in rows if k.startswith("screen")):
-    print(f"{key}: median {med(key, 'frame_median_ms'):.2f} ms p99 {med(key, 'frame_p99_ms'):.2f} ms"
-          f" alloc {med(key, 'alloc_bytes_per_frame'):.1f} B/frame peak {med(key, 'peak_working_set_mb'):.0f} MB")
+    print(f"{key}: median {med(key, 'frame_median_ms'):.2f} ms {spread(key, 'frame_median_ms')} p99 {med(key, 'frame_p99_ms'):.2f} ms"
+          f" cpu {med(key, 'cpu_percent'):.0f}% alloc {med(key, 'alloc_bytes_per_frame'):.1f} B/frame peak {med(key, 'peak_working_set_mb'):.0f} MB"
+          f" ({len(rows[key])} run{'s' if len(rows[key]) > 1 else ''})")
 for key in sorted(k for k in rows if k.startswith("cpu")):
     print(f"{key}: cpu {med(key, 'cpu_percent'):.1f}% {spread(key, 'cpu_percent')} of a core at {med(key, 'frames_per_second'):.1f} frames/s")
 empty = med("cpu bare-empty-at-60 540x960", "cpu_percent")
-for key in ("cpu menu-at-cap 540x960", "cpu game-frame-at-cap 540x960"):
-    if key in rows and empty == empty:
-        print(f"{key} against the bare window at 60: {med(key, 'cpu_percent') / empty:.2f}x")
+for b in builds:
+    for what, bare in (("menu-at-cap", "bare-menu-at-60"), ("battle-at-cap", "bare-battle-at-60"), ("game-frame-at-cap", "bare-frame-at-60")):
+        key = f"cpu {pre(b)}{what} 540x960"
+        if key not in rows: continue
+        if empty == empty:
+            print(f"{key} against the bare window at 60: {med(key, 'cpu_percent') / empty:.2f}x")
+        same = med(f"cpu {bare} 540x960", "cpu_percent")
+        if same == same:
+            print(f"{key} against the bare program drawing the same frame at 60 ({bare}): {med(key, 'cpu_percent') / same:.2f}x")
 print(f"load (uptime) at the end: {open('/proc/loadavg').read().split()[:3]}")
 PY

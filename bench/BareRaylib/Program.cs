@@ -14,12 +14,15 @@ using Raylib_cs;
 //   --msaa on|off      4x multisampling (default: as the game decides, off under a software renderer)
 //   --fps N            keep to N frames a second with the game's own pacer (for CPU figures)
 //   --empty            a bare window: each frame only cleared and shown (the floor of any frame's cost)
+//   --draw-list FILE   draw the frame the game's `drawlist FILE` script command wrote (one of its
+//                      own screens: meshes, sky and canvas) instead of the built-in battle frame
 var frames = 600;
 string? screenshotPath = null;
 var (width, height) = (540, 960);
 bool? msaa = null;
 int? fps = null;
 var empty = args.Contains("--empty");
+string? drawListPath = null;
 for (var i = 0; i < args.Length - 1; i++)
 {
     if (args[i] == "--frames") frames = int.Parse(args[++i]);
@@ -27,6 +30,7 @@ for (var i = 0; i < args.Length - 1; i++)
     else if (args[i] == "--window") { var wh = args[++i].Split('x'); (width, height) = (int.Parse(wh[0]), int.Parse(wh[1])); }
     else if (args[i] == "--msaa") msaa = args[++i] == "on";
     else if (args[i] == "--fps") fps = int.Parse(args[++i]);
+    else if (args[i] == "--draw-list") drawListPath = args[++i];
 }
 var multisampled = msaa ?? !GlRenderer.LikelySoftware(null, Environment.GetEnvironmentVariable, Directory.Exists);
 
@@ -44,6 +48,7 @@ var font = FontLoader.Finish(FontLoader.Prepare());
 if (font.IsBuiltIn) Console.Error.WriteLine(font.Message);
 
 var scene = BattleScene.Build();
+var drawList = drawListPath is null ? null : new DrawListScene(drawListPath, new Letterbox(width, height), font, lit, meshes);
 var camera = new Camera3D(new Vector3(5.5f, 3.6f, 2.4f), new Vector3(-6f, 1f, -0.3f), Vector3.UnitY, 50f, CameraProjection.Perspective);
 var stats = new FrameStats(frames + 1);
 var pacer = FramePacer.System();
@@ -69,12 +74,13 @@ if (screenshotPath is not null)
     Raylib.EndDrawing();
 }
 
+drawList?.Dispose();
 font.Dispose();
 lit.Dispose();
 meshes.Dispose();
 Raylib.CloseWindow();
 
-stats.Print(Console.Out, empty ? 0 : scene.Count, empty ? 0 : Hud.ElementCount, multisampled);
+stats.Print(Console.Out, empty ? 0 : drawList?.Meshes ?? scene.Count, empty ? 0 : drawList?.CanvasElements ?? Hud.ElementCount, multisampled);
 
 void DrawFrame(int frame)
 {
@@ -82,6 +88,11 @@ void DrawFrame(int frame)
     var sky = new Color(120, 180, 235, 255);
     Raylib.ClearBackground(sky);
     if (empty) return;
+    if (drawList is not null)
+    {
+        drawList.Draw();
+        return;
+    }
     // the game fills its viewport with the camera's sky gradient (flat here) before the world: so does this
     Raylib.DrawRectangleGradientV(0, 0, width, height, sky, sky);
     Raylib.BeginMode3D(camera);
