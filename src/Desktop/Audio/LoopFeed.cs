@@ -3,13 +3,16 @@ using Raylib_cs;
 namespace Desktop.Audio;
 
 /// <summary>
-/// A clip held in memory that is read on and on in blocks: a block that runs past the end goes on
-/// from the start within itself, so the loop's seam is an ordinary pair of neighbouring samples,
-/// never a pause or a block of silence.
+/// A clip read on and on in blocks: a block that runs past the end goes on from the start within
+/// itself, so the loop's seam is an ordinary pair of neighbouring samples, never a pause or a
+/// block of silence. A plain 16-bit WAV (the game's music) is read from its file as it plays;
+/// any other clip is decoded whole into memory first.
 /// </summary>
-public sealed unsafe class LoopFeed
+public sealed unsafe class LoopFeed : IDisposable
 {
-    private readonly float[] _samples;
+    private readonly float[]? _samples;
+    private readonly WaveFile? _file;
+    private readonly int _count;
     private int _at;
 
     /// <param name="samples">The clip's samples, its channels interleaved; at least one frame.</param>
@@ -18,13 +21,28 @@ public sealed unsafe class LoopFeed
         ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
         if (samples.Length < channels || samples.Length % channels != 0) throw new ArgumentException("not a whole number of frames, or none", nameof(samples));
         _samples = samples;
+        _count = samples.Length;
         Channels = channels;
     }
 
-    /// <summary>The sound file's samples as a loop, with its sample rate; none when it cannot be read.</summary>
+    private LoopFeed(WaveFile file)
+    {
+        _file = file;
+        _count = file.Samples;
+        Channels = file.Channels;
+    }
+
+    /// <summary>The sound file as a loop, with its sample rate; none when it cannot be read.</summary>
     public static (LoopFeed Feed, int SampleRate)? Read(string file)
     {
         if (!File.Exists(file)) return null;
+        if (WaveFile.Open(file) is { } wave) return (new LoopFeed(wave), wave.SampleRate);
+        return Decoded(file);
+    }
+
+    /// <summary>The file decoded whole by the window library into memory; none when it cannot be.</summary>
+    public static (LoopFeed Feed, int SampleRate)? Decoded(string file)
+    {
         var wave = Raylib.LoadWave(file);
         if (!Raylib.IsWaveValid(wave)) return null;
         try
@@ -44,7 +62,7 @@ public sealed unsafe class LoopFeed
     public int Channels { get; }
 
     /// <summary>Frames in one loop.</summary>
-    public int Frames => _samples.Length / Channels;
+    public int Frames => _count / Channels;
 
     /// <summary>Back to the clip's first sample.</summary>
     public void Rewind() => _at = 0;
@@ -54,11 +72,14 @@ public sealed unsafe class LoopFeed
     {
         while (into.Length > 0)
         {
-            int n = Math.Min(into.Length, _samples.Length - _at);
-            _samples.AsSpan(_at, n).CopyTo(into);
+            int n = Math.Min(into.Length, _count - _at);
+            if (_samples is not null) _samples.AsSpan(_at, n).CopyTo(into);
+            else _file!.Read(_at, into[..n]);
             into = into[n..];
             _at += n;
-            if (_at == _samples.Length) _at = 0;
+            if (_at == _count) _at = 0;
         }
     }
+
+    public void Dispose() => _file?.Dispose();
 }

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Desktop.Audio;
 
 /// <summary>
-/// A looping clip on a stream of its own that the game fills from the clip in memory (see
+/// A looping clip on a stream of its own that the game fills from the clip (see
 /// <see cref="LoopFeed"/>), rather than the library's music stream, whose loop left a moment of
 /// silence at the seam. Its blocks are long enough that a slow frame or two does not starve it.
 /// </summary>
@@ -31,7 +31,9 @@ public sealed unsafe class LoopStream : IDisposable
         Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
         var stream = Raylib.LoadAudioStream((uint)rate, 32, (uint)feed.Channels);
         Raylib.SetAudioStreamBufferSizeDefault(0);
-        return Raylib.IsAudioStreamValid(stream) ? new LoopStream(stream, feed) : null;
+        if (Raylib.IsAudioStreamValid(stream)) return new LoopStream(stream, feed);
+        feed.Dispose();
+        return null;
     }
 
     public bool IsPlaying => _playing && Raylib.IsAudioStreamPlaying(_stream);
@@ -70,5 +72,6 @@ public sealed unsafe class LoopStream : IDisposable
     {
         Stop();
         Raylib.UnloadAudioStream(_stream);
+        _feed.Dispose();
     }
 }
