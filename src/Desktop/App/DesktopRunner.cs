@@ -69,7 +69,14 @@ public sealed class DesktopRunner : IScriptTarget
         if (ReadArguments(output, errors, out var start) is int done) return done;
         // what the window needs that needs no window is made on other threads meanwhile: the display asked first of all
         using var prelude = _options.Headless ? null : WindowPrelude.Start();
-        RemoveLeftOvers();
+        // the replays' leftovers are looked for meanwhile too: a busy temporary folder takes a while to list
+        var leftovers = Task.Run(RemoveLeftOvers);
+        try { return Play(output, errors, start, prelude); }
+        finally { leftovers.Wait(); }
+    }
+
+    private int Play(TextWriter output, TextWriter errors, RunStart start, WindowPrelude? prelude)
+    {
         // The data folder first: a second copy of the game must stop before it writes anything.
         var dataPath = DataFolder.Resolve(DataFolderName, EnvironmentVariables.ChosenDataFolder(_options.DataDir, Environment.GetEnvironmentVariable), Environment.GetEnvironmentVariable);
         using var folder = DataFolderLock.Take(dataPath);
@@ -81,6 +88,7 @@ public sealed class DesktopRunner : IScriptTarget
         if (OpenLogFile(errors, out var logFile) is int unwritable) return unwritable;
         using var _ = logFile;
         using var audio = _options.Headless ? null : new RaylibAudio();
+        audio?.BeginOpen(); // while the host is made
         var (started, window, loading) = StartThreads(start, HostOptionsFor(start, dataPath, logFile, audio), dataPath, audio, prelude);
         using var host = _host = started;
         host.Log.WritesDebug = _options.Debug;

@@ -17,6 +17,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     private readonly Dictionary<AudioSource, Channel> _channels = new();
     private readonly Dictionary<string, Sound?> _sounds = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private Task<bool>? _opening;
     private Log? _log;
 
     /// <summary>True once the device opened; false before and when there is none.</summary>
@@ -30,11 +31,14 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         public string? AliasFile;
     }
 
-    /// <summary>Opens the sound device; without one, one warning and silence from then on.</summary>
+    /// <summary>Starts opening the sound device on another thread, so the start need not wait for it until <see cref="Open"/>.</summary>
+    public void BeginOpen() => _opening ??= Task.Run(AudioProbe.Open);
+
+    /// <summary>Opens the sound device (or takes what <see cref="BeginOpen"/> found); without one, one warning and silence from then on.</summary>
     public void Open(Log log)
     {
         _log = log;
-        HasDevice = AudioProbe.Open();
+        HasDevice = _opening is { } opening ? opening.GetAwaiter().GetResult() : AudioProbe.Open();
         if (!HasDevice) log.Warning("no sound device could be opened: the game runs silent");
     }
 
@@ -122,6 +126,8 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public void Dispose()
     {
+        // a run that stopped before it took the device still closes the one opened for it
+        if (_opening is { } opening) HasDevice = opening.GetAwaiter().GetResult();
         if (HasDevice)
         {
             foreach (var channel in _channels.Values)
