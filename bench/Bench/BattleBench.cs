@@ -9,7 +9,7 @@ namespace Bench;
 
 /// <summary>
 /// Battles played by the autoplayer on the shipped content in the headless host. "battle" prints
-/// simulated seconds per wall-clock second, the managed bytes a fixed step of play allocates and
+/// simulated seconds per wall-clock second (unseen, as a replay check plays, and posed), the managed bytes a fixed step of play allocates and
 /// those of a frame while the skill's sparks fly (beside the same frames without them);
 /// "balance" prints the seconds of play a battle lasts at several answer rates and mistake shares.
 /// </summary>
@@ -20,10 +20,10 @@ public static class BattleBench
         // in memory where the system has it: a disk's rename of a replaced file waits for its blocks
         private readonly string _data = Game.Replays.ReplayPlayback.ThrowAwayFolder(Environment.GetEnvironmentVariable, "bench");
 
-        public Run(float rate, float mistakes, int seed, bool relive = false)
+        public Run(float rate, float mistakes, int seed, bool relive = false, bool unseen = false)
         {
             var content = GameContent() ?? throw new InvalidOperationException("no game content folder above the bench build");
-            Host = new HeadlessHost(new HostOptions { ContentRoot = content, DataPath = _data, ThrowAwayData = true, Seed = seed, RegisterGame = GameModule.Register });
+            Host = new HeadlessHost(new HostOptions { ContentRoot = content, DataPath = _data, ThrowAwayData = true, Seed = seed, RegisterGame = GameModule.Register, Unseen = unseen });
             if (!Host.LoadScene(GameModule.ScenePath)) throw new InvalidOperationException("the scene did not load");
             Host.StepFrames(2);
             Player = Host.World.Find("BattleMgr")!.AddComponent(new AutoPlayer { rate = rate, mistakes = mistakes, seed = seed, relive = relive });
@@ -81,7 +81,16 @@ public static class BattleBench
     public static void Speed(string[] args)
     {
         double seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 3;
+        // The battles as a replay check plays them, unseen (nothing posed, no bits flying), and
+        // "posed_" as a drawn game works them out; the bytes and the feel are the drawn game's.
+        using (var unseen = new Run(3, 0.02f, 7, unseen: true)) Speeds(unseen, "", seconds);
         using var run = new Run(3, 0.02f, 7);
+        Speeds(run, "posed_", seconds);
+        Allocation(run);
+    }
+
+    private static void Speeds(Run run, string mode, double seconds)
+    {
         // Two ways to run the same battles: one fixed step per frame, as a test steps them, and
         // frames of 0.1 s (the clock's clamp, five fixed steps each), as a fast-forward would.
         foreach (var (label, delta) in new[] { ("step_frames", 0.02), ("fast_frames", 0.1) })
@@ -99,10 +108,14 @@ public static class BattleBench
             }
             sw.Stop();
             double simulated = (run.Host.World.Time.FixedSteps - steps0) * 0.02;
-            Console.WriteLine($"{label}_battles {battles}");
-            Console.WriteLine($"{label}_simulated_s {simulated:F0}");
-            Console.WriteLine($"{label}_speed_x_realtime {simulated / sw.Elapsed.TotalSeconds:F0}");
+            Console.WriteLine($"{mode}{label}_battles {battles}");
+            Console.WriteLine($"{mode}{label}_simulated_s {simulated:F0}");
+            Console.WriteLine($"{mode}{label}_speed_x_realtime {simulated / sw.Elapsed.TotalSeconds:F0}");
         }
+    }
+
+    private static void Allocation(Run run)
+    {
 
         // Allocation during play: long battles with a steady right answer, measured away from their
         // start. The first is also the first time its scores are shown (each score's text is made

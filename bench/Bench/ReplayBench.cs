@@ -53,7 +53,7 @@ public static class ReplayBench
                 double ms = sw.Elapsed.TotalMilliseconds;
                 if (!verdict.Verified) throw new InvalidOperationException(verdict.Line);
                 sw.Restart();
-                using (ReplayPlayback.Open(ReplayFile.Read(bytes[i]).Replay!, new HostOptions { ContentRoot = content, DataPath = "" }, o => new HeadlessHost(o))) { }
+                using (ReplayPlayback.Open(ReplayFile.Read(bytes[i]).Replay!, new HostOptions { ContentRoot = content, DataPath = "", Unseen = true }, o => new HeadlessHost(o))) { }
                 double loadMs = sw.Elapsed.TotalMilliseconds;
                 if (round == 0) secondRoundMs += ms;
                 if (round < warming) continue;

@@ -8,13 +8,13 @@ public sealed class TestHost : IDisposable
 {
     private readonly string _dir;
 
-    public TestHost(Action<ComponentRegistry>? register = null, int? seed = 1)
+    public TestHost(Action<ComponentRegistry>? register = null, int? seed = 1, bool unseen = false)
     {
         _dir = Path.Combine(Path.GetTempPath(), "rr-engine-" + Guid.NewGuid().ToString("N"));
         ContentRoot = Path.Combine(_dir, "content");
         DataPath = Path.Combine(_dir, "data");
         Directory.CreateDirectory(ContentRoot);
-        Host = new HeadlessHost(new HostOptions { ContentRoot = ContentRoot, DataPath = DataPath, Seed = seed, RegisterGame = register });
+        Host = new HeadlessHost(new HostOptions { ContentRoot = ContentRoot, DataPath = DataPath, Seed = seed, RegisterGame = register, Unseen = unseen });
     }
 
     public HeadlessHost Host { get; }

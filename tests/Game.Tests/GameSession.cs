@@ -18,13 +18,14 @@ public sealed class GameSession : IDisposable
     /// <param name="before">Runs after the data folder exists and before the scene loads (seed a profile, settings).</param>
     /// <param name="record">Listen to the frames for replays, as the desktop game does.</param>
     /// <param name="content">A content folder other than the shipped one (a copy with other settings).</param>
-    public GameSession(int? seed = 1, string? dataPath = null, Action<string>? before = null, bool load = true, bool record = false, string? content = null)
+    /// <param name="unseen">Nothing is drawn, as in a replay check: no poses, no flying bits.</param>
+    public GameSession(int? seed = 1, string? dataPath = null, Action<string>? before = null, bool load = true, bool record = false, string? content = null, bool unseen = false)
     {
         _ownsData = dataPath == null;
         DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "rr-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataPath);
         before?.Invoke(DataPath);
-        Host = new HeadlessHost(new HostOptions { ContentRoot = content ?? Content, DataPath = DataPath, Seed = seed, RegisterGame = GameModule.Register, Record = record });
+        Host = new HeadlessHost(new HostOptions { ContentRoot = content ?? Content, DataPath = DataPath, Seed = seed, RegisterGame = GameModule.Register, Record = record, Unseen = unseen });
         if (load && !Host.LoadScene(GameModule.ScenePath))
             throw new InvalidOperationException("scene failed to load: " + string.Join(" | ", Host.Memory.Entries.Select(e => e.Text)));
     }

@@ -5,7 +5,8 @@ namespace Engine.Animation;
 /// <summary>
 /// Plays named clips on the node's descendants, sampled every frame on game time. Playing a
 /// name the clip set lacks changes nothing. Before a clip starts, every node that any clip moves
-/// goes back to its rest pose, so clips never leave each other's leftovers behind.
+/// goes back to its rest pose, so clips never leave each other's leftovers behind. In an unseen
+/// world clips keep their clocks, states and handovers and pose no node.
 /// </summary>
 public sealed class Animation : Component
 {
@@ -133,6 +134,14 @@ public sealed class Animation : Component
     public void Play(string name)
     {
         if (IsDestroyed || !_set.ByName.TryGetValue(name, out var named)) return;
+        var (clip, places) = named;
+        _current = clip;
+        CurrentState = name;
+        IsPlaying = true;
+        Time = 0;
+        PlayCount++;
+        // unseen, a pose is read by nothing: the clip's clock and state are all that count
+        if (World.Unseen) return;
         TakeRest();
         foreach (ref readonly var r in _rest.AsSpan())
         {
@@ -141,15 +150,9 @@ public sealed class Animation : Component
             node.LocalEulerAngles = r.Rot;
             node.LocalScale = r.Scale;
         }
-        var (clip, places) = named;
-        _current = clip;
         _bound.Clear();
         for (int i = 0; i < places.Length; i++)
             if (_rest[places[i].Path].Node is { } target) _bound.Add(new Bound(clip.tracks[i], target, places[i].Prop));
-        CurrentState = name;
-        IsPlaying = true;
-        Time = 0;
-        PlayCount++;
         Sample(0);
     }
 
@@ -163,13 +166,13 @@ public sealed class Animation : Component
             if (clip.loop && clip.length > 0) Time %= clip.length;
             else
             {
-                Sample(clip.length);
+                if (!World.Unseen) Sample(clip.length);
                 IsPlaying = false;
                 if (clip.next != null && _set.ByName.ContainsKey(clip.next)) Play(clip.next);
                 return;
             }
         }
-        Sample(Time);
+        if (!World.Unseen) Sample(Time);
     }
 
     private void TakeRest()

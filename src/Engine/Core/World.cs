@@ -60,6 +60,9 @@ public sealed class World
     public TriggerSystem Triggers { get; }
     public IAudioBackend Audio { get; set; } = NullAudioBackend.Instance;
 
+    /// <summary>Nothing of this world is drawn (<see cref="Hosting.HostOptions.Unseen"/>): what only a picture shows need not be worked out.</summary>
+    public bool Unseen { get; init; }
+
     internal WorkCounters Work { get; } = new();
 
     /// <summary>Pointer and key input for the frame, delivered after the fixed steps.</summary>

@@ -43,7 +43,7 @@ public class GameHost : IDisposable
         Platform = new PlatformServices(options.DataPath, resources, log, options.Seed, durable: !options.ThrowAwayData);
         _previous = PlatformServices.Current;
         PlatformServices.Current = Platform;
-        World = new World(Platform);
+        World = new World(Platform) { Unseen = options.Unseen };
         if (options.Record) World.Recorder = new Replays.ReplayRecorder();
         if (options.Audio != null) World.Audio = options.Audio;
         Events = new EventSystem(World);

@@ -33,4 +33,11 @@ public sealed record HostOptions
 
     /// <summary>The data folder is thrown away after the run (a replay check, a benchmark): saves skip the flush to disk.</summary>
     public bool ThrowAwayData { get; init; }
+
+    /// <summary>
+    /// Nothing of the run is drawn or looked at (a replay check, a benchmark): clips keep their
+    /// clocks, states and handovers but pose no node, and particle systems fly no bits. What the
+    /// game reads (its numbers, the UI, colliders, models' own places) goes exactly as when drawn.
+    /// </summary>
+    public bool Unseen { get; init; }
 }

@@ -9,6 +9,7 @@ namespace Engine.Particles;
 /// full, so bursts and frames allocate nothing. Bits move in this node's local space on game time
 /// (they stand still while the game is paused); their scatter comes from a generator of their
 /// own seeded by <see cref="Seed"/>, so a run replayed with the same frame times looks the same.
+/// An unseen world flies none.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -72,7 +73,8 @@ public sealed class ParticleSystem : Component
     /// <summary>Sends a burst from <paramref name="at"/>.</summary>
     public void Emit(in ParticleBurst burst, Vector3 at)
     {
-        if (_bits.Length == 0) return;
+        // unseen, bits are read by nothing: none flies
+        if (_bits.Length == 0 || World.Unseen) return;
         var dir = burst.Direction.LengthSquared() > 0 ? Vector3.Normalize(burst.Direction) : Vector3.UnitY;
         for (int k = 0; k < burst.Count; k++)
         {

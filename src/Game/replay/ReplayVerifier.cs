@@ -17,18 +17,22 @@ namespace Game.Replays;
 /// </summary>
 public static class ReplayVerifier
 {
-    public static ReplayVerdict Verify(ReadOnlySpan<byte> bytes, string contentRoot, CancellationToken cancel = default, Action<GameHost>? inspect = null)
+    public static ReplayVerdict Verify(ReadOnlySpan<byte> bytes, string contentRoot, CancellationToken cancel = default, Action<GameHost>? inspect = null, bool inspectsPoses = true)
     {
         var read = ReplayFile.Read(bytes);
-        return read.Replay is { } replay ? Verify(replay, contentRoot, cancel, inspect) : ReplayVerdict.NotAReplay(read.Error, read.Message);
+        return read.Replay is { } replay ? Verify(replay, contentRoot, cancel, inspect, inspectsPoses) : ReplayVerdict.NotAReplay(read.Error, read.Message);
     }
 
     /// <param name="inspect">Sees the replayed game once the replay has run out, before it is taken down (a scene dump for a bug report).</param>
-    public static ReplayVerdict Verify(Replay replay, string contentRoot, CancellationToken cancel = default, Action<GameHost>? inspect = null)
+    /// <param name="inspectsPoses">
+    /// Whether <paramref name="inspect"/> reads the scene's poses: only then are the models posed and
+    /// the bits flown as in a drawn game. Nothing else of a check reads them (see <see cref="HostOptions.Unseen"/>).
+    /// </param>
+    public static ReplayVerdict Verify(Replay replay, string contentRoot, CancellationToken cancel = default, Action<GameHost>? inspect = null, bool inspectsPoses = true)
     {
         if (Refusal(replay) is { } refused) return refused;
         var recorded = BattleResult.From(replay.Result)!;
-        var options = new HostOptions { ContentRoot = contentRoot, DataPath = "" };
+        var options = new HostOptions { ContentRoot = contentRoot, DataPath = "", Unseen = inspect == null || !inspectsPoses };
         using var playback = ReplayPlayback.Open(replay, options, o => new HeadlessHost(o));
         if (playback == null)
             return ReplayVerdict.Of(recorded, null, (0, $"the game's scene could not be loaded from {contentRoot}"));

@@ -117,7 +117,7 @@ public static class VerifyWorkerMain
         {
             start = StartValues.Problem(replay, [.. (Game.Data.GameLocalData.GetAllSkindbByType() ?? []).Select(s => s.skin_id)]);
             figures = AnswerFigures.Of(replay, AnswerTiming.Answers);
-        });
+        }, inspectsPoses: false);
         return new(verdict.Status, verdict.Replayed?.Score, verdict.MismatchFrame, verdict.Line, outOfMemory(), figures, start);
     }
 

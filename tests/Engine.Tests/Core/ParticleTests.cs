@@ -64,4 +64,16 @@ public class ParticleTests
         Assert.Equal(Run(3), Run(3));
         Assert.NotEqual(Run(3), Run(4));
     }
+
+    [Fact]
+    public void An_unseen_world_flies_no_bits()
+    {
+        using var t = new TestHost(unseen: true);
+        var p = System(t);
+        var resting = Positions(p);
+        p.Emit(Burst, new Vector3(0, 5, 0));
+        t.Host.StepFrames(3);
+        Assert.Equal(0, p.Alive);
+        Assert.Equal(resting, Positions(p));
+    }
 }

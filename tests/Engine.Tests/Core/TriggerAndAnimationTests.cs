@@ -87,4 +87,34 @@ public class TriggerAndAnimationTests
         Assert.Equal("fall", anim.CurrentState);
         Assert.Equal(plays, anim.PlayCount);
     }
+
+    [Fact]
+    public void Unseen_clips_keep_their_clocks_states_and_handovers_and_pose_nothing()
+    {
+        string Run(bool unseen, out Node arm)
+        {
+            using var t = new TestHost(unseen: unseen);
+            var anim = Animated(t);
+            arm = anim.Node.Find("arm")!;
+            var seen = new List<string>();
+            void Steps(int n)
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    t.Host.Frame(0.02);
+                    seen.Add($"{anim.CurrentState} {anim.IsPlaying} {anim.Time:F3} {anim.PlayCount}");
+                }
+            }
+            Steps(25);
+            anim.Play("swing"); // hands over to the loop at its end
+            Steps(15);
+            anim.Speed = 0.5f;
+            anim.Play("fall"); // holds at its end
+            Steps(30);
+            if (unseen) Assert.Equal((Vector3.Zero, Vector3.Zero, Vector3.One), (arm.LocalPosition, arm.LocalEulerAngles, anim.Node.LocalScale));
+            else Assert.Equal(0.5f, anim.Node.LocalScale.Y, 3);
+            return string.Join("\n", seen);
+        }
+        Assert.Equal(Run(unseen: false, out _), Run(unseen: true, out _));
+    }
 }
