@@ -40,16 +40,15 @@ public sealed class SpriteTextures : IDisposable
         return texture;
     }
 
-    /// <summary>The pictures of the files decoded, for any thread (no GL): those that decode, by file.</summary>
+    /// <summary>The pictures of the files decoded, for any thread (no GL), side by side as they are independent: those that decode, by file.</summary>
     public static Dictionary<string, Image> Decode(IEnumerable<string> files)
     {
+        var found = files.Distinct(StringComparer.Ordinal).Where(File.Exists).ToArray();
+        var images = new Image[found.Length];
+        Parallel.For(0, found.Length, i => images[i] = Raylib.LoadImage(found[i]));
         var decoded = new Dictionary<string, Image>(StringComparer.Ordinal);
-        foreach (var file in files)
-        {
-            if (decoded.ContainsKey(file) || !File.Exists(file)) continue;
-            var image = Raylib.LoadImage(file);
-            if (image.Width > 0) decoded[file] = image;
-        }
+        for (var i = 0; i < found.Length; i++)
+            if (images[i].Width > 0) decoded[found[i]] = images[i];
         return decoded;
     }
 
