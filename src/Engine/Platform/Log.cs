@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Globalization;
 using System.Text;
 
@@ -65,26 +64,35 @@ public sealed class Log
     public static string JoinLines(string text) =>
         string.Join(" | ", text.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries));
 
-    private static readonly SearchValues<char> Unsafe = SearchValues.Create(UnsafeChars());
+    // A table up to the last of them rather than SearchValues: the search code SearchValues makes
+    // for a set like this one is not compiled ahead, and the start's first entry waited some 6 ms for it.
+    private static readonly bool[] Unsafe = UnsafeChars();
 
-    private static char[] UnsafeChars()
+    private static bool[] UnsafeChars()
     {
-        var chars = new List<char>();
-        for (int c = 0; c < 0xA0; c++)
-            if (char.IsControl((char)c)) chars.Add((char)c);
-        chars.Add('\u2028');
-        chars.Add('\u2029');
+        var table = new bool['\u2069' + 1];
+        for (int c = 0; c < 0xA0; c++) table[c] = char.IsControl((char)c);
+        table['\u2028'] = table['\u2029'] = true;
         // the direction marks, embeddings, overrides and isolates
-        chars.AddRange(['\u061C', '\u200E', '\u200F']);
-        for (char c = '\u202A'; c <= '\u202E'; c++) chars.Add(c);
-        for (char c = '\u2066'; c <= '\u2069'; c++) chars.Add(c);
-        return chars.ToArray();
+        table['\u061C'] = table['\u200E'] = table['\u200F'] = true;
+        for (char c = '\u202A'; c <= '\u202E'; c++) table[c] = true;
+        for (char c = '\u2066'; c <= '\u2069'; c++) table[c] = true;
+        return table;
+    }
+
+    private static bool IsUnsafe(char c) => c < Unsafe.Length && Unsafe[c];
+
+    private static int FirstUnsafe(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+            if (IsUnsafe(text[i])) return i;
+        return -1;
     }
 
     /// <summary>The text with control characters (and the Unicode line breaks and direction controls) written as escapes; other text as it is.</summary>
     public static string Escape(string text)
     {
-        int first = text.AsSpan().IndexOfAny(Unsafe);
+        int first = FirstUnsafe(text);
         if (first < 0) return text;
         var sb = new StringBuilder(text.Length + 16);
         sb.Append(text, 0, first);
@@ -97,7 +105,7 @@ public sealed class Log
                 case '\r': sb.Append("\\r"); break;
                 case '\t': sb.Append("\\t"); break;
                 default:
-                    if (Unsafe.Contains(c)) sb.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
+                    if (IsUnsafe(c)) sb.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
                     else sb.Append(c);
                     break;
             }
