@@ -161,20 +161,22 @@ public static class BattleReplay
     /// <summary>Once a frame, from the battle manager's per-frame call: marks (or checks) the watched values and, every few frames, the battle's state.</summary>
     public static void Sample(BattleMgr battle)
     {
-        if (!S.inBattle) return;
-        int frame = (int)(battle.World.Time.Frames - S.firstFrame);
-        var playing = S.playing;
+        // read once: every look at the context goes through the host's async-local, and this runs every frame
+        var s = S;
+        if (!s.inBattle) return;
+        int frame = (int)(battle.World.Time.Frames - s.firstFrame);
+        var playing = s.playing;
         // a recorded hash is checked where it was taken (or, if this frame ran no update there, at the next that does)
         (int Frame, uint Hash)? recordedState = null;
         if (playing != null)
         {
             var marks = playing.Marks;
-            for (; S.nextMark < marks.Count && marks[S.nextMark].Frame <= frame; S.nextMark++)
+            for (; s.nextMark < marks.Count && marks[s.nextMark].Frame <= frame; s.nextMark++)
             {
-                var mark = marks[S.nextMark];
+                var mark = marks[s.nextMark];
                 if (mark.Key == (byte)BattleValue.StateHash) recordedState ??= (mark.Frame, (uint)mark.Value);
                 int slot = Array.IndexOf(s_watched, (BattleValue)mark.Key);
-                if (slot >= 0) S.expected[slot] = mark.Value;
+                if (slot >= 0) s.expected[slot] = mark.Value;
             }
         }
         for (int i = 0; i < s_watched.Length; i++)
@@ -182,27 +184,27 @@ public static class BattleReplay
             long now = Current(battle, s_watched[i]);
             if (playing != null)
             {
-                if (now != S.expected[i] && Difference == null)
-                    Difference = (frame, string.Create(CultureInfo.InvariantCulture, $"{Name(s_watched[i])} {now}, recorded {S.expected[i]}"));
+                if (now != s.expected[i] && s.difference == null)
+                    s.difference = (frame, string.Create(CultureInfo.InvariantCulture, $"{Name(s_watched[i])} {now}, recorded {s.expected[i]}"));
             }
-            else if (now != S.seen[i]) S.recorder?.Mark((byte)s_watched[i], now);
-            S.seen[i] = now;
+            else if (now != s.seen[i]) s.recorder?.Mark((byte)s_watched[i], now);
+            s.seen[i] = now;
         }
         if (playing == null)
         {
-            if (frame % StateHashFrames == 0) S.recorder?.Mark((byte)BattleValue.StateHash, BattleState.Of(battle).Hash());
+            if (frame % StateHashFrames == 0) s.recorder?.Mark((byte)BattleValue.StateHash, BattleState.Of(battle).Hash());
         }
-        else if (recordedState is { } recorded && Difference == null)
+        else if (recordedState is { } recorded && s.difference == null)
         {
             uint now = BattleState.Of(battle).Hash();
-            if (now == recorded.Hash) S.lastStateAgreed = recorded.Frame;
-            else Difference = (recorded.Frame, StatePartedText(now, recorded.Hash));
+            if (now == recorded.Hash) s.lastStateAgreed = recorded.Frame;
+            else s.difference = (recorded.Frame, StatePartedText(now, recorded.Hash, s.lastStateAgreed));
         }
     }
 
     /// <summary>"battle state first differs here, same at frame 1216: hash 0a1b2c3d, recorded 4e5f6a7b" (at a first hash, "same at none before").</summary>
-    private static string StatePartedText(uint now, uint recorded) => string.Create(CultureInfo.InvariantCulture,
-        $"battle state first differs here, same at {(S.lastStateAgreed >= 0 ? $"frame {S.lastStateAgreed}" : "none before")}: hash {now:x8}, recorded {recorded:x8}");
+    private static string StatePartedText(uint now, uint recorded, int agreed) => string.Create(CultureInfo.InvariantCulture,
+        $"battle state first differs here, same at {(agreed >= 0 ? $"frame {agreed}" : "none before")}: hash {now:x8}, recorded {recorded:x8}");
 
     /// <summary>When the battle screen closes: the recording is saved, or the replayed result kept.</summary>
     public static void End()
