@@ -12,6 +12,13 @@ public sealed class KeyPrompt : Component
     private string _shown = "";
     private float _capAlpha = -1;
     private (InputDevice, int) _shownFor;
+    // its label and cap, found again only once gone: a prompt asks for them every frame
+    private Text? _text;
+    private Image? _cap;
+
+    private Text? Label => _text is { IsDestroyed: false } text ? text : _text = Node.GetComponent<Text>();
+
+    private Image? Cap => _cap is { IsDestroyed: false } cap ? cap : _cap = Node.GetComponent<Image>();
 
     /// <summary>The button's name shown for a gamepad; empty when no button stands for the control.</summary>
     public string Pad { get; set; } = "";
@@ -37,7 +44,7 @@ public sealed class KeyPrompt : Component
     {
         get
         {
-            if (Node.GetComponent<Text>() is not { } text) return _key ?? "";
+            if (Label is not { } text) return _key ?? "";
             if (World.Input is not EventSystem events) return _key ?? text.Value;
             // worked out again only when the device or the bindings changed
             var state = (events.LastDevice, events.Bindings?.Version ?? -1);
@@ -53,14 +60,16 @@ public sealed class KeyPrompt : Component
 
     protected internal override void Update()
     {
-        if (Node.GetComponent<Text>() is not { } text || World.Input is not EventSystem) return;
+        if (Label is not { } text || World.Input is not EventSystem) return;
         var shown = Shown;
         if (text.Value != shown) text.Value = shown;
-        if (Node.GetComponent<Image>() is { } cap)
+        if (Cap is { } cap)
         {
             if (_capAlpha < 0) _capAlpha = cap.Color.A;
             var alpha = shown.Length > 0 ? _capAlpha : 0;
             if (cap.Color.A != alpha) cap.Color = cap.Color.WithAlpha(alpha);
         }
     }
+
+    protected override void OnCopied() => (_text, _cap) = (null, null);
 }
