@@ -167,7 +167,8 @@ public class GameFeel : Component
 
     private void Burst(in ParticleBurst burst, Node? at, float height)
     {
-        if (at == null || at.IsDestroyed) return;
+        // unseen, no bit flies: the place is not worked out either
+        if (at == null || at.IsDestroyed || World.Unseen) return;
         _bits?.Emit(burst, at.Position + new Vector3(0, height, 0));
     }
 

@@ -69,8 +69,10 @@ public class Ghosts : Component
     /// <summary>A crate at <paramref name="at"/> burst up and off the track's side, tumbling, clear of the next in line.</summary>
     public void Fling(Node at) => Launch(_crates, ref _nextCrate, at, new Vector3(-3, 14, 30 * Aside), new Vector3(380, 90, -520), null);
 
-    private static void Launch(Flight[] pool, ref int next, Node at, Vector3 velocity, Vector3 spin, string? clip)
+    private void Launch(Flight[] pool, ref int next, Node at, Vector3 velocity, Vector3 spin, string? clip)
     {
+        // a ghost is only ever seen: where nothing is drawn (a replay check) none flies
+        if (World.Unseen) return;
         ref var f = ref pool[next];
         next = (next + 1) % pool.Length;
         if (f.Node == null || f.Node.IsDestroyed) return;
