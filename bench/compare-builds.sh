@@ -5,20 +5,20 @@
 # last, one markdown table of the figures a light game is judged by (before, after, the bare
 # program's; median [min..max] over the runs). The earlier commit is taken with git archive into
 # a temporary folder, so no worktree is added.
-#   bench/compare-builds.sh REV [--runs N] [--frames N] [--rounds N]
-#   (--runs and --frames go to run-desktop.sh; --rounds: runs of each headless bench, default 3)
+#   bench/compare-builds.sh REV [--runs N] [--frames N] [--shots DIR] [--rounds N]
+#   (--runs, --frames and --shots go to run-desktop.sh; --rounds: runs of each headless bench, default 3)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-[[ $# -ge 1 && $1 != -* ]] || { echo "usage: bench/compare-builds.sh REV [--runs N] [--frames N] [--rounds N]" >&2; exit 2; }
+[[ $# -ge 1 && $1 != -* ]] || { echo "usage: bench/compare-builds.sh REV [--runs N] [--frames N] [--shots DIR] [--rounds N]" >&2; exit 2; }
 rev="$(git rev-parse --verify "$1^{commit}")"; shift
 desktop=()
 rounds=3
 while [[ $# -gt 0 ]]; do
     case "$1" in
-        --runs|--frames) desktop+=("$1" "$2"); shift 2 ;;
+        --runs|--frames|--shots) desktop+=("$1" "$2"); shift 2 ;;
         --rounds) rounds="$2"; shift 2 ;;
-        *) echo "unknown option $1 (--runs N, --frames N, --rounds N)" >&2; exit 2 ;;
+        *) echo "unknown option $1 (--runs N, --frames N, --shots DIR, --rounds N)" >&2; exit 2 ;;
     esac
 done
 case "$(uname -m)" in
@@ -62,7 +62,7 @@ for line in open(sys.argv[1]):
     elif p and p[0] == "bench" and len(p) == 6:
         try: bench.setdefault((p[1], p[2], p[4]), []).append(float(p[5]))
         except ValueError: pass
-    elif len(p) >= 4 and p[0] in ("same", "screen", "cpu", "start") and p[3].startswith("run"):
+    elif len(p) >= 4 and p[0] in ("same", "screen", "cpu", "start", "pixels") and p[3].startswith("run"):
         for name, value in zip(p[4::2], p[5::2]):
             try: desk.setdefault((" ".join(p[:3]), name), []).append(float(value))
             except ValueError: pass
@@ -108,4 +108,11 @@ for size in ("540x960", "1080x1920"):
         bare = d(scr("bare-" + s, size), "frame_median_ms", 2) if s in ("menu", "battle") else ("-", float("nan"))
         row(f"{s} unpaced, frame median ms, {size}" + ("; bare: its frame the plain way" if s in ("menu", "battle") else ""),
             d(scr("before-" + s, size), "frame_median_ms", 2), d(scr(s, size), "frame_median_ms", 2), bare)
+print()
+print("| screen (last frame of its first run) | size | pixels that differ, after against before | most a channel differs |")
+print("| --- | --- | --- | --- |")
+for size in ("540x960", "1080x1920"):
+    for s in ("menu", "battle", "shop", "paused", "over"):
+        n, total, worst = (desk.get((f"pixels {s} {size}", k), [float("nan")])[0] for k in ("pixels_differ", "pixels", "max_channel_diff"))
+        print(f"| {s} | {size} | {n:,.0f} of {total:,.0f} | {worst:.0f} |")
 PY

@@ -22,11 +22,13 @@
 #      frame as the bare program at the same rate, a bare window (cleared and shown, no more) at
 #      60, a paused battle, an unfocused menu
 #   4. the engine's bulk paths from 1k to 64k (bench/Bench scaling)
-#   bench/run-desktop.sh [--frames N] [--runs N] [--first-frame] [--before DIR]
+#   bench/run-desktop.sh [--frames N] [--runs N] [--first-frame] [--before DIR] [--shots DIR]
 #   --first-frame: part 1 alone at 540x960, a few frames a run (the start is what it measures)
 #   --before DIR: another published build (as tools/Package lays it out, e.g. of an earlier
 #      commit) run beside this checkout's in every run of the game, alternating; its lines are
-#      labelled "before"
+#      labelled "before"; the last frame of each screen's first run is saved by both, and
+#      the two compared pixel by pixel (bench/diff-screens.py: "pixels" lines)
+#   --shots DIR: keep those screenshots, and pictures of where they differ, in DIR
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -34,13 +36,15 @@ frames=""
 runs=3
 first_only=no
 before=""
+shots=""
 while [[ $# -gt 0 ]]; do
     case "$1" in
         --frames) frames="$2"; shift 2 ;;
         --runs) runs="$2"; shift 2 ;;
         --first-frame) first_only=yes; shift ;;
         --before) before="$(cd "$2" && pwd)"; shift 2 ;;
-        *) echo "unknown option $1 (--frames N, --runs N, --first-frame, --before DIR)" >&2; exit 2 ;;
+        --shots) mkdir -p "$2"; shots="$(cd "$2" && pwd)"; shift 2 ;;
+        *) echo "unknown option $1 (--frames N, --runs N, --first-frame, --before DIR, --shots DIR)" >&2; exit 2 ;;
     esac
 done
 if [[ -z "$frames" ]]; then [[ $first_only == yes ]] && frames=5 || frames=300; fi
@@ -55,6 +59,8 @@ esac
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 out="$work/figures.txt"
+[[ -n $shots ]] || shots="$work/shots"
+mkdir -p "$shots"
 
 dotnet build bench/BareRaylib/BareRaylib.csproj -c Release -v quiet -nologo >/dev/null
 dotnet publish src/Desktop/Desktop.csproj -c Release -r "$rid" --self-contained -o "$work/game" -v quiet -nologo >/dev/null
@@ -138,11 +144,14 @@ printf 'wait 0.3\nclick Canvas/UI_Main/start\nwait 60\n' > "$work/over.txt"
 # frames each script takes to reach its screen
 declare -A lead=([menu]=20 [battle]=220 [shop]=70 [paused]=280 [over]=1210)
 declare -A step=([menu]=0.02 [battle]=0.02 [shop]=0.02 [paused]=0.02 [over]=0.05)
+# a screen's run; the first of each build saves its last frame when there are builds to compare
+# (the same steps and frames, so the same moment of the game for both)
 screen() {
-    local b="$1" screen="$2" size="$3" run="$4"
+    local b="$1" screen="$2" size="$3" run="$4" shot=()
+    [[ ${#builds[@]} -eq 1 || $run != 1 ]] || shot=(--screenshot "$shots/$screen-$size-$b.png")
     use "$b"
     figures "screen $(pre "$b")$screen $size run$run" "${game[@]}" --bench --frames "$((frames + ${lead[$screen]}))" --window "$size" \
-        --seed 3 --fixed-dt "${step[$screen]}" --data-dir "$(data)" --script "$work/$screen.txt"
+        --seed 3 --fixed-dt "${step[$screen]}" --data-dir "$(data)" --script "$work/$screen.txt" "${shot[@]}"
 }
 # the menu's and the battle's frames as this checkout's game draws them at the start of the
 # measured frames, written headless (the same steps and seed, so the same moment as the window's)
@@ -165,6 +174,15 @@ for size in 540x960 1080x1920; do
         for b in "${builds[@]}"; do screen "$b" "$screen" "$size" 1; done
     done
 done
+if [[ ${#builds[@]} -gt 1 ]]; then
+    echo "# the screens' last frames, this checkout's against the other build's, pixel by pixel"
+    for size in 540x960 1080x1920; do
+        for screen in menu battle shop paused over; do
+            echo "pixels $screen $size run1 $(python3 bench/diff-screens.py "$shots/$screen-$size-game.png" "$shots/$screen-$size-before.png" \
+                "$shots/$screen-$size-differ.ppm" 2>&1)" | tee -a "$out"
+        done
+    done
+fi
 
 echo "# 3. CPU, paced (the frame cap is 60 here: Xvfb reports no refresh rate), alternating"
 for i in $(seq 1 "$runs"); do
@@ -211,7 +229,7 @@ builds = sys.argv[2:]
 rows = {}
 for line in open(sys.argv[1]):
     parts = line.split()
-    if len(parts) < 4 or parts[0] not in ("same", "screen", "cpu", "start"): continue
+    if len(parts) < 4 or parts[0] not in ("same", "screen", "cpu", "start", "pixels"): continue
     rows.setdefault(" ".join(parts[:3]), []).append(dict(zip(parts[4::2], parts[5::2])))
 
 def vals(key, fig):
@@ -249,6 +267,10 @@ for key in sorted(k for k in rows if k.startswith("screen")):
     print(f"{key}: median {med(key, 'frame_median_ms'):.2f} ms {spread(key, 'frame_median_ms')} p99 {med(key, 'frame_p99_ms'):.2f} ms"
           f" cpu {med(key, 'cpu_percent'):.0f}% alloc {med(key, 'alloc_bytes_per_frame'):.1f} B/frame peak {med(key, 'peak_working_set_mb'):.0f} MB"
           f" ({len(rows[key])} run{'s' if len(rows[key]) > 1 else ''})")
+for key in sorted(k for k in rows if k.startswith("pixels")):
+    r = rows[key][0]
+    print(f"{key}: {r.get('pixels_differ', '?')} of {r.get('pixels', '?')} pixels differ between the builds' last frames"
+          + (f", by up to {r['max_channel_diff']} in a channel, within x {r['box_left']}..{r['box_right']}, y {r['box_top']}..{r['box_bottom']}" if 'box_left' in r else ""))
 for key in sorted(k for k in rows if k.startswith("cpu")):
     print(f"{key}: cpu {med(key, 'cpu_percent'):.1f}% {spread(key, 'cpu_percent')} of a core at {med(key, 'frames_per_second'):.1f} frames/s")
 empty = med("cpu bare-empty-at-60 540x960", "cpu_percent")
