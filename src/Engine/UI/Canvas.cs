@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine.UI;
 
 /// <summary>
@@ -56,6 +58,60 @@ public sealed class Canvas : Component
     private static void Visit(Node node, UIFrame parent, Rect clip, bool disabled, List<CanvasItem> into)
     {
         if (node.IsDestroyed || !node.ActiveSelf) return;
+        var placed = Place(node, parent, clip, disabled);
+        if (placed.Shown) into.Add(placed.Item);
+        foreach (var child in node.Children) Visit(child, placed.Frame, placed.ChildClip, placed.Item.Disabled, into);
+    }
+
+    /// <summary>
+    /// The last item <see cref="CollectAll"/> would give that holds the point and is a target: the
+    /// walk goes the other way, from what is drawn last (the last canvas, a node's last child, a
+    /// node's children before the node), and stops at the first it finds, so a control on top costs
+    /// a few nodes rather than the whole UI. Layout groups it does not reach are arranged by the next
+    /// walk that does, as each arranges only its own children.
+    /// </summary>
+    public static CanvasItem? HitAll(World world, Vector2 point, Func<Node, bool> isTarget)
+    {
+        var canvases = world.Canvases;
+        for (int i = canvases.Count - 1; i >= 0; i--)
+            if (canvases[i] is { IsActive: true, IsNested: false } canvas && canvas.Hit(point, isTarget) is { } hit) return hit;
+        return null;
+    }
+
+    private CanvasItem? Hit(Vector2 point, Func<Node, bool> isTarget)
+    {
+        var frame = UIFrame.Root(this);
+        if (Rect.Contains(point))
+        {
+            var children = Node.LiveChildren();
+            for (int i = children.Count - 1; i >= 0; i--)
+                if (Hit(children[i], frame, Rect, false, point, isTarget) is { } hit) return hit;
+        }
+        var own = new CanvasItem(Node, frame.CanvasRect, Rect, Disabled: false);
+        return Holds(own, point) && isTarget(Node) ? own : null;
+    }
+
+    private static CanvasItem? Hit(Node node, UIFrame parent, Rect clip, bool disabled, Vector2 point, Func<Node, bool> isTarget)
+    {
+        if (node.IsDestroyed || !node.ActiveSelf) return null;
+        var placed = Place(node, parent, clip, disabled);
+        // every item below is hit only within its clip, which lies within this one
+        if (placed.ChildClip.Contains(point))
+        {
+            var children = node.LiveChildren();
+            for (int i = children.Count - 1; i >= 0; i--)
+                if (Hit(children[i], placed.Frame, placed.ChildClip, placed.Item.Disabled, point, isTarget) is { } hit) return hit;
+        }
+        return placed.Shown && Holds(placed.Item, point) && isTarget(node) ? placed.Item : null;
+    }
+
+    private static bool Holds(in CanvasItem item, Vector2 point) => item.Rect.Contains(point) && item.Clip.Contains(point);
+
+    /// <summary>A node as the walk places it: its item (shown when some of it lies within its clip), its frame, and the clip its children are drawn within.</summary>
+    private readonly record struct Placed(CanvasItem Item, bool Shown, UIFrame Frame, Rect ChildClip);
+
+    private static Placed Place(Node node, UIFrame parent, Rect clip, bool disabled)
+    {
         // the node's parts the walk asks for, found in one look over its components (each the first live one of its type)
         RectTransform? own = null;
         LayoutGroup? layout = null;
@@ -71,8 +127,6 @@ public sealed class Canvas : Component
         var rect = frame.CanvasRect;
         disabled |= button is { Interactable: false };
         var visible = rect.Intersect(clip);
-        if (visible.HasArea) into.Add(new CanvasItem(node, rect, clip, disabled));
-        if (ScrollRect.IsViewport(node)) clip = visible;
-        foreach (var child in node.Children) Visit(child, frame, clip, disabled, into);
+        return new(new CanvasItem(node, rect, clip, disabled), visible.HasArea, frame, ScrollRect.IsViewport(node) ? visible : clip);
     }
 }

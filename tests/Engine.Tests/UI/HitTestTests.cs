@@ -63,4 +63,50 @@ public class HitTestTests
         Assert.Empty(scene.Errors);
         Assert.False(scene.Host.Click("Canvas/button/missing"));
     }
+
+    [Fact]
+    public void The_hit_under_any_point_is_the_last_target_the_drawing_order_puts_there()
+    {
+        // boxes nested three deep and overlapping, some switched off, scaled away, not targets or
+        // on a disabled button, beside a list whose viewport clips its items: at every point of a
+        // grid over the canvas and past its edges, the hit is the last such item drawn there
+        var random = new Random(11);
+        using var scene = ScrollViewTests.ListOfTen();
+        string Boxes(int depth, string prefix)
+        {
+            if (depth == 0) return "";
+            var boxes = Enumerable.Range(0, random.Next(1, 4)).Select(i =>
+                Box($"{prefix}{i}", random.Next(-500, 500), random.Next(-900, 900), random.Next(0, 700), random.Next(0, 700), children: Boxes(depth - 1, $"{prefix}{i}_")));
+            return string.Join(",", boxes);
+        }
+        for (int i = 0; i < 5; i++) scene.Add(Box($"b{i}", random.Next(-300, 300), random.Next(-600, 600), random.Next(100, 900), random.Next(100, 900), children: Boxes(2, $"b{i}_")));
+        var nodes = scene.Canvas.GetComponentsInChildren<Engine.UI.Image>().Select(i => i.Node).Where(n => n.Name.StartsWith('b')).ToList();
+        foreach (var node in nodes)
+        {
+            switch (random.Next(8))
+            {
+                case 0: node.SetActive(false); break;
+                case 1: node.LocalScale = Vector3.Zero; break;
+                case 2: node.GetComponent<Engine.UI.Image>()!.RaycastTarget = false; break;
+                case 3: node.AddComponent(new Engine.UI.Button { Interactable = false }); break;
+            }
+        }
+        scene.Host.StepFrames(1);
+        var items = new List<Engine.UI.CanvasItem>();
+        var hit = new HashSet<string>();
+        for (float x = -40; x <= 1120; x += 23)
+            for (float y = -40; y <= 1960; y += 29)
+            {
+                var point = new Vector2(x, y);
+                items.Clear();
+                Engine.UI.Canvas.CollectAll(scene.World, items);
+                var drawn = items.FindLast(i => i.Rect.Contains(point) && i.Clip.Contains(point)
+                    && i.Node.Components.Any(c => !c.IsDestroyed && c is Engine.UI.Graphic { RaycastTarget: true }));
+                var found = Engine.UI.Canvas.HitAll(scene.World, point, Engine.UI.EventSystem.IsTarget);
+                Assert.Equal(drawn.Node is null ? null : drawn, found);
+                if (found is { } f) hit.Add(f.Node.Name + (f.Disabled ? " disabled" : ""));
+            }
+        // the grid met a good part of the scene, disabled controls and clipped items among them
+        Assert.True(hit.Count > 12 && hit.Any(h => h.EndsWith(" disabled")) && hit.Contains("item3") && !hit.Contains("item5"), string.Join(" ", hit));
+    }
 }

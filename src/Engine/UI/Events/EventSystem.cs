@@ -27,7 +27,6 @@ public sealed class EventSystem : IFrameInput
 {
     private List<Queued> _queue = new();
     private List<Queued> _dispatching = new();
-    private readonly List<CanvasItem> _items = new();
     private List<Node> _pressChain = new();
     private List<Node> _lastChain = new();
 
@@ -363,19 +362,12 @@ public sealed class EventSystem : IFrameInput
     {
         if (_lastHit.Valid && _lastHit.Position == position) return _lastHit.Item;
         long arranges = World.LayoutArranges;
-        _items.Clear();
-        Canvas.CollectAll(World, _items);
-        CanvasItem? hit = null;
-        for (int i = _items.Count - 1; i >= 0; i--)
-        {
-            var item = _items[i];
-            if (item.Rect.Contains(position) && item.Clip.Contains(position) && IsTarget(item.Node)) { hit = item; break; }
-        }
+        var hit = Canvas.HitAll(World, position, IsTarget);
         _lastHit = _inDispatch && World.LayoutArranges == arranges ? (true, position, hit) : default;
         return hit;
     }
 
-    private static bool IsTarget(Node node)
+    internal static bool IsTarget(Node node)
     {
         foreach (var c in node.Components)
             if (!c.IsDestroyed && c is Graphic { RaycastTarget: true }) return true;
