@@ -25,6 +25,7 @@ public sealed class WindowFrontEnd : IFrontEnd
     private readonly WorldRenderer _world;
     private readonly LoadedFont _font;
     private readonly CanvasRenderer _canvas;
+    private readonly FrameComposer _frame;
     private readonly SpriteTextures _sprites;
     private readonly SceneTarget _target = new();
     private readonly StringBuilder _typed = new();
@@ -53,6 +54,7 @@ public sealed class WindowFrontEnd : IFrontEnd
         timeline?.Mark("font");
         _sprites = new SpriteTextures(log);
         _canvas = new CanvasRenderer(_font, _sprites, _world);
+        _frame = new FrameComposer(_world, _canvas);
     }
 
     /// <summary>The settings key remembering the GL renderer, so the next start knows whether to ask for multisampling.</summary>
@@ -228,8 +230,7 @@ public sealed class WindowFrontEnd : IFrontEnd
             var box = _target.Begin(window, _settings.MaxRenderHeight, Bars);
             try
             {
-                _world.Draw(host.World, box, mayKeepStill: !_window.Antialiased && box == window);
-                _canvas.Draw(host.World, box);
+                _frame.Draw(host.World, box, mayKeepStill: !_window.Antialiased && box == window, _settings.RedrawAll);
                 CanvasRenderer.DrawFocus(host.Events.Focus, box);
                 Overlay?.Invoke(box, _font);
             }

@@ -25,8 +25,10 @@ public sealed class CanvasRenderer : IDisposable
     private readonly TextLayout _layout;
     private readonly SpriteTextures _sprites;
     private readonly WorldRenderer _world;
+    private List<CanvasCommand> _commands = new(), _previous = new();
     private Engine.UI.Rect _clip;
-    private bool _inModels;
+    private PixelRect _scissor;
+    private Camera? _uiCamera;
     private bool _depthCleared;
 
     public CanvasRenderer(LoadedFont font, SpriteTextures sprites, WorldRenderer world)
@@ -37,52 +39,116 @@ public sealed class CanvasRenderer : IDisposable
         _world = world;
     }
 
-    public void Draw(World world, Letterbox box)
+    /// <summary>
+    /// Works out this frame's drawing without drawing it (see <see cref="Play"/>); the last
+    /// recorded frame's is kept for <see cref="Changes"/>.
+    /// </summary>
+    public void Record(World world, Letterbox box)
     {
+        (_commands, _previous) = (_previous, _commands);
+        _commands.Clear();
         _items.Clear();
         Canvas.CollectAll(world, _items);
         if (_items.Count == 0) return;
-        var uiCamera = SceneCameras.UI(world);
-        var modelsShown = uiCamera is not null && uiCamera.Draws(SceneCameras.UILayer);
+        _uiCamera = SceneCameras.UI(world);
+        var modelsShown = _uiCamera is not null && _uiCamera.Draws(SceneCameras.UILayer);
         _depthCleared = false;
-        _clip = new Engine.UI.Rect(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight);
-        Scissor(_clip, box);
+        SetClip(new Engine.UI.Rect(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight), box);
+        foreach (var item in _items)
+        {
+            if (item.Clip != _clip) SetClip(item.Clip, box);
+            foreach (var component in item.Node.Components)
+            {
+                if (component.IsDestroyed) continue;
+                switch (component)
+                {
+                    case MeshRenderer mesh:
+                        if (modelsShown && mesh.Visible && item.Node.Layer == SceneCameras.UILayer) AddModel(world, mesh, box);
+                        break;
+                    case Image image: DrawImage(image, item.Rect, item.Disabled, box); break;
+                    case Slider slider: DrawSlider(slider, item.Rect, item.Disabled, box); break;
+                    case Text text: DrawLabel(text, item.Rect, item.Disabled, box); break;
+                    case InputField field: DrawField(field, item.Rect, item.Disabled, box); break;
+                }
+            }
+        }
+    }
+
+    /// <summary>Adds where the recorded frame differs from the one recorded before it.</summary>
+    public void Changes(DirtyRegion into) => into.AddChanges(_commands, _previous);
+
+    /// <summary>
+    /// Draws the recorded frame; with a <paramref name="limit"/>, only inside it (every scissor
+    /// cut to it, and what lies wholly outside left out), which gives the same pixels there.
+    /// </summary>
+    public void Play(Letterbox box, PixelRect? limit)
+    {
+        var scissor = PixelRect.Empty;
+        var inModels = false;
         try
         {
-            foreach (var item in _items)
+            foreach (var command in _commands)
             {
-                if (item.Clip != _clip)
+                var clip = limit is { } l ? command.Clip.Intersect(l) : command.Clip;
+                if (limit is not null && !command.Bounds.Overlaps(clip)) continue;
+                var model = command.Kind is CanvasCommand.Kinds.Model or CanvasCommand.Kinds.ClearDepth;
+                if (inModels && !model)
                 {
-                    _clip = item.Clip;
-                    Scissor(_clip, box);
+                    View3D.End(box);
+                    inModels = false;
+                    scissor = PixelRect.Empty; // the viewport is set again: so is the scissor
                 }
-                foreach (var component in item.Node.Components)
+                if (clip != scissor || scissor.IsEmpty)
                 {
-                    if (component.IsDestroyed) continue;
-                    if (component is MeshRenderer mesh)
-                    {
-                        if (modelsShown && mesh.Visible && item.Node.Layer == SceneCameras.UILayer) DrawModel(world, mesh, uiCamera!, box);
-                        continue;
-                    }
-                    EndModels(box);
-                    switch (component)
-                    {
-                        case Image image: DrawImage(image, item.Rect, item.Disabled, box); break;
-                        case Slider slider: DrawSlider(slider, item.Rect, item.Disabled, box); break;
-                        case Text text: DrawLabel(text, item.Rect, item.Disabled, box); break;
-                        case InputField field:
-                            DrawField(field, item.Rect, item.Disabled, box);
-                            break;
-                    }
+                    scissor = clip;
+                    Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
                 }
+                if (model && !inModels)
+                {
+                    View3D.BeginCanvas(_uiCamera!, box);
+                    inModels = true;
+                }
+                Play(command);
             }
         }
         finally
         {
-            EndModels(box);
+            if (inModels) View3D.End(box);
             Raylib.EndScissorMode();
         }
     }
+
+    private void Play(in CanvasCommand c)
+    {
+        var place = new Rectangle(c.Place.X, c.Place.Y, c.Place.Z, c.Place.W);
+        switch (c.Kind)
+        {
+            case CanvasCommand.Kinds.Rectangle: Raylib.DrawRectangleRec(place, c.Color); break;
+            case CanvasCommand.Kinds.Rounded: Raylib.DrawRectangleRounded(place, c.Size, 0, c.Color); break; // 0 segments: raylib picks enough for the radius
+            case CanvasCommand.Kinds.Texture:
+                Raylib.DrawTexturePro(c.Texture, new Rectangle(c.Source.X, c.Source.Y, c.Source.Z, c.Source.W), place, Vector2.Zero, 0, c.Color);
+                break;
+            case CanvasCommand.Kinds.Text: Raylib.DrawTextEx(_font.Font, c.Text!, new Vector2(c.Place.X, c.Place.Y), c.Size, c.Spacing, c.Color); break;
+            case CanvasCommand.Kinds.ClearDepth: ClearDepth(); break; // the world's depth must not hide the screen's models
+            case CanvasCommand.Kinds.Model: _world.DrawMesh(c.Primitive, c.Transform, c.Color); break;
+        }
+    }
+
+    private void SetClip(Engine.UI.Rect clip, Letterbox box)
+    {
+        _clip = clip;
+        _scissor = ScissorOf(clip, box);
+    }
+
+    private void Add(CanvasCommand command) =>
+        _commands.Add(command with { Clip = _scissor, Bounds = command.Bounds.Intersect(_scissor) });
+
+    private void AddShape(CanvasCommand.Kinds kind, Rectangle r, float roundness, Raylib_cs.Color color) =>
+        Add(new CanvasCommand
+        {
+            Kind = kind, Place = new Vector4(r.X, r.Y, r.Width, r.Height), Size = roundness, Color = color,
+            Bounds = PixelRect.Around(r.X, r.Y, r.X + r.Width, r.Y + r.Height),
+        });
 
     // ---- the focus -------------------------------------------------------------------------
 
@@ -155,10 +221,15 @@ public sealed class CanvasRenderer : IDisposable
             var h = texture.Height * fit;
             dest = new Rectangle(dest.X + (dest.Width - w) / 2, dest.Y + (dest.Height - h) / 2, w, h);
         }
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0, color);
+        Add(new CanvasCommand
+        {
+            Kind = CanvasCommand.Kinds.Texture, Texture = texture, Source = new Vector4(0, 0, texture.Width, texture.Height),
+            Place = new Vector4(dest.X, dest.Y, dest.Width, dest.Height), Color = color,
+            Bounds = PixelRect.Around(dest.X, dest.Y, dest.X + dest.Width, dest.Y + dest.Height),
+        });
     }
 
-    private static void DrawSlider(Slider slider, Engine.UI.Rect rect, bool disabled, Letterbox box)
+    private void DrawSlider(Slider slider, Engine.UI.Rect rect, bool disabled, Letterbox box)
     {
         Fill(rect, slider.CornerRadius, Shade(slider.BackgroundColor, disabled), box);
         var fill = slider.FillRect(rect);
@@ -166,18 +237,17 @@ public sealed class CanvasRenderer : IDisposable
     }
 
     /// <summary>A rectangle, rounded when given a radius in canvas units.</summary>
-    private static void Fill(Engine.UI.Rect rect, float radius, Raylib_cs.Color color, Letterbox box)
+    private void Fill(Engine.UI.Rect rect, float radius, Raylib_cs.Color color, Letterbox box)
     {
         if (color.A == 0) return;
         var r = Pixels(rect, box);
         var shortest = MathF.Min(r.Width, r.Height);
         if (radius <= 0 || shortest <= 0)
         {
-            Raylib.DrawRectangleRec(r, color);
+            AddShape(CanvasCommand.Kinds.Rectangle, r, 0, color);
             return;
         }
-        var roundness = Math.Clamp(2 * radius * box.Scale / shortest, 0f, 1f);
-        Raylib.DrawRectangleRounded(r, roundness, 0, color); // 0 segments: raylib picks enough for the radius
+        AddShape(CanvasCommand.Kinds.Rounded, r, Math.Clamp(2 * radius * box.Scale / shortest, 0f, 1f), color);
     }
 
     // ---- text ------------------------------------------------------------------------------
@@ -232,7 +302,16 @@ public sealed class CanvasRenderer : IDisposable
                 _ => area.X + area.Width - line.Width,
             };
             if (line.Text.Length > 0 && color.A > 0)
-                Raylib.DrawTextEx(_font.Font, line.Text, new Vector2(MathF.Round(x + offset.X), MathF.Round(y + offset.Y)), size, spacing, color);
+            {
+                var at = new Vector2(MathF.Round(x + offset.X), MathF.Round(y + offset.Y));
+                // letters may reach past their advance and line (padding, accents): half a size more all round
+                var reach = size / 2 + 2;
+                Add(new CanvasCommand
+                {
+                    Kind = CanvasCommand.Kinds.Text, Text = line.Text, Place = new Vector4(at, 0, 0), Size = size, Spacing = spacing, Color = color,
+                    Bounds = PixelRect.Around(at.X - reach, at.Y - reach, at.X + line.Width + reach, at.Y + size + reach),
+                });
+            }
             end = new Vector2(x + line.Width, y);
             y += size + gap;
         }
@@ -259,11 +338,12 @@ public sealed class CanvasRenderer : IDisposable
         var alignment = lines.Length > 0 && lines[0].Width > textArea.Width
             ? (field.IsFocused ? RightOf(field.Alignment) : LeftOf(field.Alignment))
             : field.Alignment;
-        Scissor(inner.Intersect(_clip), box);
+        var clip = _clip;
+        SetClip(inner.Intersect(clip), box);
         var end = DrawLines(lines, textArea, size, alignment, Vector2.Zero, color);
-        Scissor(_clip, box);
+        SetClip(clip, box);
         if (!field.CaretVisible) return;
-        Raylib.DrawRectangleRec(new Rectangle(end.X + caretWidth, end.Y + size * 0.05f, caretWidth, size * 0.9f), Shade(field.Color, disabled));
+        AddShape(CanvasCommand.Kinds.Rectangle, new Rectangle(end.X + caretWidth, end.Y + size * 0.05f, caretWidth, size * 0.9f), 0, Shade(field.Color, disabled));
     }
 
     private static TextAlignment LeftOf(TextAlignment a) => Vertical(a) switch
@@ -296,30 +376,32 @@ public sealed class CanvasRenderer : IDisposable
 
     // ---- models on the UI layer ------------------------------------------------------------
 
-    private void DrawModel(World world, MeshRenderer mesh, Camera uiCamera, Letterbox box)
+    private void AddModel(World world, MeshRenderer mesh, Letterbox box)
     {
         if (ModelTransform(mesh.Node) is not { } transform) return;
-        if (!_inModels)
+        _world.ApplyLight(world);
+        if (!_depthCleared)
         {
-            _world.ApplyLight(world);
-            View3D.BeginCanvas(uiCamera, box);
-            if (!_depthCleared)
-            {
-                // the world's depth must not hide the screen's models
-                ClearDepth();
-                _depthCleared = true;
-            }
-            _inModels = true;
+            // the world's depth must not hide the screen's models: cleared under the first one's scissor
+            Add(new CanvasCommand { Kind = CanvasCommand.Kinds.ClearDepth, Bounds = _scissor });
+            _depthCleared = true;
         }
-        _world.DrawMesh(mesh, transform);
-    }
-
-    private void EndModels(Letterbox box)
-    {
-        if (!_inModels) return;
-        _inModels = false;
-        View3D.End(box);
-        Scissor(_clip, box); // EndMode3D leaves the scissor as it was, but the viewport is set again
+        // one canvas unit a unit, y up from the bottom left; depth does not move anything on screen
+        var extent = PrimitiveMeshes.Extent(mesh.Primitive);
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var local = new Vector3((corner & 1) == 0 ? -extent.X : extent.X, (corner & 2) == 0 ? -extent.Y : extent.Y, (corner & 4) == 0 ? -extent.Z : extent.Z);
+            var canvas = Vector3.Transform(local, transform);
+            var pixel = box.CanvasToWindow(new Vector2(canvas.X, canvas.Y));
+            (left, right) = (MathF.Min(left, pixel.X), MathF.Max(right, pixel.X));
+            (top, bottom) = (MathF.Min(top, pixel.Y), MathF.Max(bottom, pixel.Y));
+        }
+        Add(new CanvasCommand
+        {
+            Kind = CanvasCommand.Kinds.Model, Primitive = mesh.Primitive, Transform = transform, Color = mesh.Color.ToRaylib(),
+            Bounds = PixelRect.Around(left, top, right, bottom),
+        });
     }
 
     /// <summary>
@@ -367,12 +449,18 @@ public sealed class CanvasRenderer : IDisposable
         return new Rectangle(topLeft.X, topLeft.Y, rect.Width * box.Scale, rect.Height * box.Scale);
     }
 
-    private static void Scissor(Engine.UI.Rect clip, Letterbox box)
+    private static PixelRect ScissorOf(Engine.UI.Rect clip, Letterbox box)
     {
         var r = Pixels(clip, box);
         var x = (int)MathF.Floor(r.X);
         var y = (int)MathF.Floor(r.Y);
-        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.X + r.Width) - x), Math.Max(0, (int)MathF.Ceiling(r.Y + r.Height) - y));
+        return new PixelRect(x, y, Math.Max(0, (int)MathF.Ceiling(r.X + r.Width) - x), Math.Max(0, (int)MathF.Ceiling(r.Y + r.Height) - y));
+    }
+
+    private static void Scissor(Engine.UI.Rect clip, Letterbox box)
+    {
+        var r = ScissorOf(clip, box);
+        Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
     }
 
     /// <summary>The colour to draw with: greyed when the control is switched off.</summary>

@@ -17,11 +17,12 @@ public static partial class Framebuffers
     {
         Rlgl.BindFramebuffer(GlReadFramebuffer, from);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, to);
-        BlitFramebuffer(x, y, width, height, x, y, width, height, mask);
+        // corners, as glBlitFramebuffer takes them (rlgl's parameter names say widths, but it passes them on as they are)
+        BlitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, mask);
         Rlgl.BindFramebuffer(GlFramebuffer, 0);
     }
 
     // Raylib-cs 7.0.2 binds rlBlitFramebuffer without its parameters, so it is bound here as rlgl declares it.
     [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 }

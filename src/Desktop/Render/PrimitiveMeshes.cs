@@ -35,6 +35,14 @@ public sealed class PrimitiveMeshes : IDisposable
         return _meshes[i];
     }
 
+    /// <summary>Half the size of the box around a primitive at unit scale, as described above.</summary>
+    public static Vector3 Extent(Primitive kind) => kind switch
+    {
+        Primitive.Plane => new Vector3(0.5f, 0f, 0.5f),
+        Primitive.Capsule => new Vector3(0.5f, 1f, 0.5f),
+        _ => new Vector3(0.5f),
+    };
+
     public void Dispose()
     {
         for (var i = 0; i < _meshes.Length; i++)

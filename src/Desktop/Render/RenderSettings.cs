@@ -7,7 +7,9 @@ namespace Desktop.Render;
 /// How the window paces and draws, from the settings store: "FrameCap" ("auto": the monitor's
 /// refresh rate, 60 when it reports none; "vsync": the swap alone; or frames per second),
 /// "Antialiasing" ("auto": on unless the GL renderer is a software one; "on"; "off") and
-/// "RenderScale" (0.25 to 1: the share of the canvas's 1920 rows the scene is drawn at, at most).
+/// "RenderScale" (0.25 to 1: the share of the canvas's 1920 rows the scene is drawn at, at most)
+/// and "Redraw" ("changed": a kept frame is drawn anew only where it changed; "full": all of it,
+/// every frame, should a driver leave parts of the window stale).
 /// A value that makes no sense gives one warning and the default.
 /// </summary>
 public sealed record RenderSettings
@@ -15,6 +17,7 @@ public sealed record RenderSettings
     public const string FrameCapKey = "FrameCap";
     public const string AntialiasingKey = "Antialiasing";
     public const string RenderScaleKey = "RenderScale";
+    public const string RedrawKey = "Redraw";
     public const int MinFrameCap = 10;
     public const int MaxFrameCap = 1000;
     public const float MinRenderScale = 0.25f;
@@ -26,6 +29,9 @@ public sealed record RenderSettings
     public bool? Antialiasing { get; init; }
 
     public float RenderScale { get; init; } = 1f;
+
+    /// <summary>Every frame drawn in full, not only where it changed.</summary>
+    public bool RedrawAll { get; init; }
 
     /// <summary>The most rows the world and canvas are drawn at; a taller window gets them scaled up.</summary>
     public int MaxRenderHeight => (int)MathF.Round(Letterbox.CanvasHeight * RenderScale);
@@ -61,6 +67,15 @@ public sealed record RenderSettings
             if (float.TryParse(scale, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= MinRenderScale && s <= 1f)
                 read = read with { RenderScale = s };
             else log?.Warning($"setting {RenderScaleKey} \"{scale}\" is not a number from {MinRenderScale.ToString(CultureInfo.InvariantCulture)} to 1; 1 is used");
+        }
+        if (setting(RedrawKey) is { } redraw)
+        {
+            switch (redraw.Trim().ToLowerInvariant())
+            {
+                case "changed": break;
+                case "full": read = read with { RedrawAll = true }; break;
+                default: log?.Warning($"setting {RedrawKey} \"{redraw}\" is not changed or full; changed is used"); break;
+            }
         }
         return read;
     }

@@ -9,10 +9,12 @@ namespace Desktop.Render;
 /// <summary>
 /// The part of the world that stands still, drawn once and kept: the sky with every opaque mesh
 /// whose transform and colour have not changed for <see cref="SettleFrames"/> frames, colour and
-/// depth, in a texture the window's size. A frame copies it (with its depth, so what moves is still
-/// hidden behind what stands in front of it), draws only the meshes that move and the see-through
-/// ones over it, and copies the result into the window. Under a software renderer the menu's
-/// hundreds of still meshes were most of every frame's cost.
+/// depth, in a texture the window's size. The finished frame (the canvas too) is kept in a second
+/// one: a frame copies the still part back (with its depth, so what moves is still hidden behind
+/// what stands in front of it) only where something changed since the last frame, draws the
+/// meshes that move, the see-through ones and the canvas there alone, and copies the whole
+/// frame into the window. Under a software renderer the menu's hundreds of still meshes, then
+/// its canvas drawn in full, were most of every frame's cost; now it is the rider's idle pose.
 ///
 /// It is only used where it gives the same pixels: on a single-sampled window (a texture has no
 /// multisampling) and while the view (camera, sun, viewport) has stood still as long; otherwise
@@ -43,6 +45,7 @@ public sealed class StillLayer : IDisposable
     private long _viewSince;
     private int _keptHash;
     private bool _keptValid;
+    private bool _frameValid;
 
     /// <summary>Everything the still part's pixels depend on besides its meshes.</summary>
     public readonly record struct ViewKey(Vector3 Eye, Quaternion Rotation, float FieldOfView, float Near, float Far, bool Orthographic,
@@ -89,7 +92,11 @@ public sealed class StillLayer : IDisposable
             else _moving.Add((mesh, transform));
         }
         if (_count % 600 == 0) Forget();
-        if (_count - _viewSince < SettleFrames || _still.Count == 0) return false;
+        if (_count - _viewSince < SettleFrames || _still.Count == 0)
+        {
+            _frameValid = false; // this frame is drawn without the layer
+            return false;
+        }
         int stillHash = hash.ToHashCode();
         if (stillHash != _keptHash) _keptValid = false;
         _keptHash = stillHash;
@@ -104,16 +111,18 @@ public sealed class StillLayer : IDisposable
     }
 
     /// <summary>
-    /// Draws the frame's world through the layer: <paramref name="drawStill"/> draws the sky and
-    /// the still meshes (only when they changed), <paramref name="drawMoving"/> the rest over a copy
-    /// of them; the result goes into the window's viewport.
+    /// Draws the frame's world through the layer into the kept frame, then the whole frame into
+    /// the window's viewport. <paramref name="drawStill"/> draws the sky and the still meshes (only
+    /// when they changed); inside each part that <paramref name="changed"/> since the last frame
+    /// (all of it when the kept frame is stale), the still part is copied back, depth too, and
+    /// <paramref name="drawLive"/> draws the rest over it, scissored to that part. Where parts
+    /// overlap, the later one draws the overlap again, whole.
     /// </summary>
-    public void Draw(Letterbox box, Action<List<(MeshRenderer Mesh, Matrix4x4 Transform)>> drawStill, Action drawMoving)
+    public void Draw(Letterbox box, Action<List<(MeshRenderer Mesh, Matrix4x4 Transform)>> drawStill, DirtyRegion changed, Action<PixelRect> drawLive)
     {
         EnsureTargets(box.WindowWidth, box.WindowHeight);
         var view = box.PixelViewport;
-        // GL counts rows from the bottom
-        int x = view.X, y = box.WindowHeight - view.Y - view.Height, w = view.Width, h = view.Height;
+        var viewport = new PixelRect(view.X, view.Y, view.Width, view.Height);
         Rlgl.DrawRenderBatchActive();
         if (!_keptValid)
         {
@@ -122,14 +131,31 @@ public sealed class StillLayer : IDisposable
             drawStill(_still);
             Raylib.EndTextureMode();
             _keptValid = true;
+            _frameValid = false;
             Rebuilds++;
         }
-        Framebuffers.Copy(_kept.Id, _frame.Id, x, y, w, h, Framebuffers.ColorBit | Framebuffers.DepthBit);
-        Raylib.BeginTextureMode(_frame);
-        drawMoving();
-        Raylib.EndTextureMode();
-        Framebuffers.Copy(_frame.Id, 0, x, y, w, h, Framebuffers.ColorBit);
+        if (!_frameValid)
+        {
+            changed.Clear();
+            changed.Add(viewport);
+        }
+        changed.Limit(viewport);
+        foreach (var part in changed.Parts)
+        {
+            Copy(_kept.Id, _frame.Id, part, box, Framebuffers.ColorBit | Framebuffers.DepthBit);
+            Raylib.BeginTextureMode(_frame);
+            Raylib.BeginScissorMode(part.X, part.Y, part.Width, part.Height);
+            drawLive(part);
+            Raylib.EndScissorMode();
+            Raylib.EndTextureMode();
+        }
+        _frameValid = true;
+        Copy(_frame.Id, 0, viewport, box, Framebuffers.ColorBit);
     }
+
+    // GL counts rows from the bottom
+    private static void Copy(uint from, uint to, PixelRect r, Letterbox box, int mask) =>
+        Framebuffers.Copy(from, to, r.X, box.WindowHeight - r.Y - r.Height, r.Width, r.Height, mask);
 
     private void EnsureTargets(int width, int height)
     {
@@ -139,6 +165,7 @@ public sealed class StillLayer : IDisposable
         _frame = Target(width, height);
         _loaded = true;
         _keptValid = false;
+        _frameValid = false;
     }
 
     /// <summary>A colour texture of the window's format (8-bit RGB, no alpha) with a depth buffer; raylib's own has alpha, which a software renderer blends in other steps.</summary>

@@ -43,6 +43,31 @@ public readonly struct ViewVolume
         return MayShow(transform.Translation, scale);
     }
 
+    /// <summary>
+    /// The pixels of <paramref name="viewport"/> a box of half size <paramref name="extent"/> under
+    /// this transform may cover: its corners as the camera projects them; the whole viewport when
+    /// a corner lies behind the eye's near plane, where the projection no longer bounds it.
+    /// </summary>
+    public PixelRect ScreenBounds(in Matrix4x4 transform, Vector3 extent, PixelRect viewport)
+    {
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var local = new Vector3((corner & 1) == 0 ? -extent.X : extent.X, (corner & 2) == 0 ? -extent.Y : extent.Y, (corner & 4) == 0 ? -extent.Z : extent.Z);
+            var v = Vector3.Transform(local, transform) - _eye;
+            var z = Vector3.Dot(v, _forward);
+            if (!_orthographic && z < _near) return viewport;
+            float x = Vector3.Dot(v, _right), y = Vector3.Dot(v, _up);
+            float nx = _orthographic ? x / _halfWidth : x / (z * _tanX), ny = _orthographic ? y / _halfHeight : y / (z * _tanY);
+            var px = viewport.X + (nx + 1) / 2 * viewport.Width;
+            var py = viewport.Y + (1 - ny) / 2 * viewport.Height;
+            (left, right) = (MathF.Min(left, px), MathF.Max(right, px));
+            (top, bottom) = (MathF.Min(top, py), MathF.Max(bottom, py));
+        }
+        if (!float.IsFinite(left + top + right + bottom)) return viewport;
+        return PixelRect.Around(left, top, right, bottom).Intersect(viewport);
+    }
+
     public bool MayShow(Vector3 centre, float radius)
     {
         var v = centre - _eye;

@@ -9,7 +9,8 @@ namespace Desktop.Render;
 /// The world pass: the sky gradient of the battle camera, then every active mesh not on the UI
 /// layer that the camera's mask takes and that can be in view, lit by the scene's sun. Opaque
 /// meshes first, then the see-through ones from far to near, so what lies behind them is already there.
-/// Where it may (<see cref="StillLayer"/>), the opaque meshes that stand still come from a kept copy.
+/// Where it may (<see cref="StillLayer"/>), the opaque meshes that stand still come from a kept
+/// copy, and only the part of the frame that changed since the last is drawn anew.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
@@ -21,11 +22,13 @@ public sealed class WorldRenderer : IDisposable
     private readonly List<(MeshRenderer Mesh, Matrix4x4 Transform)> _opaque = new();
     private readonly StillLayer _stillLayer = new();
     private readonly Action<List<(MeshRenderer Mesh, Matrix4x4 Transform)>> _drawStill;
-    private readonly Action _drawMoving;
+    private readonly Action<PixelRect> _drawLive;
+    private List<LiveMesh> _live = new(), _lastLive = new();
     private (Vector3, Engine.Color, float, Engine.Color)? _light;
-    // the frame being drawn, for the still layer's two passes
+    // the frame being drawn, between Prepare and its drawing
     private Camera? _camera;
     private Letterbox _box;
+    private Action<PixelRect>? _over;
 
     public WorldRenderer()
     {
@@ -36,11 +39,13 @@ public sealed class WorldRenderer : IDisposable
             foreach (var (mesh, transform) in still) DrawMesh(mesh, transform);
             View3D.End(_box);
         };
-        _drawMoving = () =>
+        _drawLive = limit =>
         {
             View3D.Begin(_camera!, _box);
-            DrawLive(_stillLayer.Moving);
+            foreach (var live in _live)
+                if (live.Bounds.Overlaps(limit)) DrawMesh(live.Primitive, live.Transform, live.Color.ToRaylib());
             View3D.End(_box);
+            _over?.Invoke(limit);
         };
     }
 
@@ -50,21 +55,24 @@ public sealed class WorldRenderer : IDisposable
     public PrimitiveMeshes Meshes => _meshes;
     public LitShader Lit => _lit;
 
+    /// <summary>
+    /// Takes this frame's meshes in view and sorts them. Returns whether the frame can be drawn
+    /// through the kept still part (<see cref="DrawKept"/>); else it is drawn all anew (<see cref="DrawDirect"/>).
+    /// </summary>
     /// <param name="mayKeepStill">The window is single-sampled and drawn into directly, so a kept still part gives the same pixels.</param>
-    public void Draw(World world, Letterbox box, bool mayKeepStill = false)
+    public bool Prepare(World world, Letterbox box, bool mayKeepStill)
     {
-        var view = box.PixelViewport;
-        var camera = SceneCameras.World(world);
-        if (camera is null)
-        {
-            Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, NoCamera);
-            return;
-        }
-        ApplyLight(world);
-        var eye = camera.Node.Position;
-        var volume = new ViewVolume(camera, view.Width / (float)Math.Max(1, view.Height));
+        _box = box;
+        _camera = SceneCameras.World(world);
         _seeThrough.Clear();
         _opaque.Clear();
+        (_live, _lastLive) = (_lastLive, _live);
+        _live.Clear();
+        if (_camera is not { } camera) return false;
+        ApplyLight(world);
+        var view = box.PixelViewport;
+        var eye = camera.Node.Position;
+        var volume = new ViewVolume(camera, view.Width / (float)Math.Max(1, view.Height));
         foreach (var c in world.Components)
         {
             if (c is not MeshRenderer mesh || !mesh.Visible || !mesh.IsActive) continue;
@@ -82,17 +90,45 @@ public sealed class WorldRenderer : IDisposable
         var node = camera.Node;
         var key = new StillLayer.ViewKey(node.Position, node.Rotation, camera.FieldOfView, camera.Near, camera.Far, camera.Orthographic,
             camera.OrthographicSize, camera.Background, camera.SkyBottom, box, _light);
-        if (mayKeepStill && _stillLayer.Sort(key, _opaque))
+        if (!mayKeepStill || !_stillLayer.Sort(key, _opaque)) return false;
+        var viewport = new PixelRect(view.X, view.Y, view.Width, view.Height);
+        foreach (var (mesh, transform) in _stillLayer.Moving) AddLive(mesh, transform, volume, viewport);
+        foreach (var (mesh, transform, _) in _seeThrough) AddLive(mesh, transform, volume, viewport);
+        return true;
+    }
+
+    private void AddLive(MeshRenderer mesh, Matrix4x4 transform, in ViewVolume volume, PixelRect viewport) =>
+        _live.Add(new LiveMesh(mesh, mesh.Primitive, transform, mesh.Color, volume.ScreenBounds(transform, PrimitiveMeshes.Extent(mesh.Primitive), viewport)));
+
+    /// <summary>Adds where the meshes drawn over the still part differ from the last frame's.</summary>
+    public void Changes(DirtyRegion into) => into.AddChanges(_live, _lastLive);
+
+    /// <summary>Draws the prepared frame all anew: the sky, the opaque meshes, the see-through ones.</summary>
+    public void DrawDirect()
+    {
+        if (_camera is not { } camera)
         {
-            (_camera, _box) = (camera, box);
-            _stillLayer.Draw(box, _drawStill, _drawMoving);
-            _camera = null;
+            var view = _box.PixelViewport;
+            Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, NoCamera);
             return;
         }
-        DrawSky(camera, box);
-        View3D.Begin(camera, box);
+        DrawSky(camera, _box);
+        View3D.Begin(camera, _box);
         DrawLive(_opaque);
-        View3D.End(box);
+        View3D.End(_box);
+        _camera = null;
+    }
+
+    /// <summary>
+    /// Draws the prepared frame through the still layer: inside each part that <paramref name="changed"/>, the kept still part, the meshes over it and then <paramref name="over"/> (the
+    /// canvas, given the same part); the whole finished frame then goes into the window.
+    /// </summary>
+    public void DrawKept(DirtyRegion changed, Action<PixelRect>? over)
+    {
+        _over = over;
+        _stillLayer.Draw(_box, _drawStill, changed, _drawLive);
+        _over = null;
+        _camera = null;
     }
 
     private static void DrawSky(Camera camera, Letterbox box)
@@ -109,8 +145,10 @@ public sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>Draws one mesh with the lit shader; the caller has set up the view.</summary>
-    public void DrawMesh(MeshRenderer mesh, Matrix4x4 transform) =>
-        _lit.Draw(_meshes.Get(mesh.Primitive), Handedness.ToGl(transform), mesh.Color.ToRaylib());
+    public void DrawMesh(MeshRenderer mesh, Matrix4x4 transform) => DrawMesh(mesh.Primitive, transform, mesh.Color.ToRaylib());
+
+    public void DrawMesh(Primitive primitive, Matrix4x4 transform, Raylib_cs.Color color) =>
+        _lit.Draw(_meshes.Get(primitive), Handedness.ToGl(transform), color);
 
     /// <summary>The sun of the scene, or the shader's own default light when there is none.</summary>
     public void ApplyLight(World world)

@@ -1,0 +1,51 @@
+using Engine;
+
+namespace Desktop.Render;
+
+/// <summary>
+/// A frame's world and canvas. Where the world's still part is kept (<see cref="StillLayer"/>),
+/// the finished frame is kept too and only what changed since the last frame is drawn anew: the
+/// pixels of the meshes drawn over the still part and of the canvas's drawing calls that differ
+/// from the last frame's, where they were and where they are. Elsewhere, everything is drawn.
+/// </summary>
+public sealed class FrameComposer
+{
+    private readonly WorldRenderer _world;
+    private readonly CanvasRenderer _canvas;
+    private readonly DirtyRegion _changed = new();
+    private readonly Action<PixelRect> _playCanvas;
+    private Letterbox _box;
+
+    public FrameComposer(WorldRenderer world, CanvasRenderer canvas)
+    {
+        _world = world;
+        _canvas = canvas;
+        _playCanvas = limit => _canvas.Play(_box, limit);
+    }
+
+    /// <param name="mayKeepStill">The window is single-sampled and drawn into directly, so kept parts give the same pixels.</param>
+    /// <param name="redrawAll">Draw the kept frame all anew each time (the "Redraw" setting's "full").</param>
+    public void Draw(World world, Letterbox box, bool mayKeepStill, bool redrawAll = false)
+    {
+        _box = box;
+        _canvas.Record(world, box);
+        if (!_world.Prepare(world, box, mayKeepStill))
+        {
+            _world.DrawDirect();
+            _canvas.Play(box, null);
+            return;
+        }
+        _changed.Clear();
+        if (redrawAll)
+        {
+            var view = box.PixelViewport;
+            _changed.Add(new PixelRect(view.X, view.Y, view.Width, view.Height));
+        }
+        else
+        {
+            _world.Changes(_changed);
+            _canvas.Changes(_changed);
+        }
+        _world.DrawKept(_changed, _playCanvas);
+    }
+}
