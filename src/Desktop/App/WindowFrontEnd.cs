@@ -125,6 +125,7 @@ public sealed class WindowFrontEnd : IFrontEnd
         if (!_paced) return null;
         if (_redraw.Idle) return _pacer.Wait(1 / RedrawPolicy.IdleTickSeconds);
         if (_settings.FrameCap is int cap) return _pacer.Wait(cap > 0 ? cap : _refreshRate > 0 ? _refreshRate : 60);
+        if (_redraw.Skipped) return _pacer.Wait(_refreshRate > 0 ? _refreshRate : 60); // no swap paced the frame left undrawn
         _pacer.Forget(); // the swap paces these frames: an idle spell later starts its beat afresh
         return null;
     }
@@ -215,7 +216,7 @@ public sealed class WindowFrontEnd : IFrontEnd
         if (screenshotPath is null && _paced)
         {
             var paused = host.World.Time.TimeScale <= 0;
-            var draw = _redraw.ShouldDraw(_clock().TotalSeconds, _focused, _window.Minimized, paused, _changed);
+            var draw = _redraw.ShouldDraw(_clock().TotalSeconds, _focused, _window.Minimized, paused, _changed, _frame.Quiet);
             _changed = false;
             _drawn = draw;
             if (!draw) return true;

@@ -23,12 +23,19 @@ public sealed class FrameComposer
         _playCanvas = limit => _canvas.Play(_box, limit);
     }
 
+    /// <summary>The last frame was drawn through the kept frame and changed at most <see cref="QuietShare"/> of it.</summary>
+    public bool Quiet { get; private set; }
+
+    /// <summary>The most of the viewport a quiet frame draws anew: the menu's idle rider, its flags and a pulsing icon are about a tenth.</summary>
+    public const float QuietShare = 0.25f;
+
     /// <param name="mayKeepStill">The window is single-sampled and drawn into directly, so kept parts give the same pixels.</param>
     /// <param name="redrawAll">Draw the kept frame all anew each time (the "Redraw" setting's "full").</param>
     public void Draw(World world, Letterbox box, bool mayKeepStill, bool redrawAll = false)
     {
         _box = box;
         _canvas.Record(world, box);
+        Quiet = false;
         if (!_world.Prepare(world, box, mayKeepStill))
         {
             _world.DrawDirect();
@@ -38,8 +45,8 @@ public sealed class FrameComposer
         _changed.Clear();
         if (redrawAll)
         {
-            var view = box.PixelViewport;
-            _changed.Add(new PixelRect(view.X, view.Y, view.Width, view.Height));
+            var all = box.PixelViewport;
+            _changed.Add(new PixelRect(all.X, all.Y, all.Width, all.Height));
         }
         else
         {
@@ -47,5 +54,7 @@ public sealed class FrameComposer
             _canvas.Changes(_changed);
         }
         _world.DrawKept(_changed, _playCanvas);
+        var view = box.PixelViewport;
+        Quiet = !redrawAll && _changed.Area <= QuietShare * view.Width * view.Height;
     }
 }
