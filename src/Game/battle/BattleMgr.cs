@@ -313,7 +313,7 @@ public class BattleMgr : Component
     }
 
     /// <summary>Element 1 of an array constant; 0 when the table lacks it (the hub has reported why).</summary>
-    private static float Element1(Constant co) => GameLocalData.GetConstantValueA(co)?[1] ?? 0;
+    private static float Element1(Constant co) => GameLocalData.GetConstantElement(co, 1) ?? 0;
 
     /// <summary>A copy of a template under <paramref name="parent"/>; none when it is missing, reported once per path.</summary>
     private Node? Spawn(string path, Node parent)

@@ -181,23 +181,44 @@ public static class GameLocalData
     {
         var text = ValueOf(co, ParseType.Arry);
         if (text == null) return null;
-        var pieces = text.Split(';');
-        var values = new float[pieces.Length];
-        for (int i = 0; i < pieces.Length; i++)
+        var values = new float[Pieces(text)];
+        return Numbers(co, text, values) ? values : null;
+    }
+
+    /// <summary>
+    /// Number <paramref name="index"/> of an array constant, read and refused as <see cref="GetConstantValueA"/>
+    /// reads them all, without making the array (the battle reads its reward every few seconds); none past the end.
+    /// </summary>
+    public static float? GetConstantElement(Constant co, int index)
+    {
+        var text = ValueOf(co, ParseType.Arry);
+        if (text == null) return null;
+        int pieces = Pieces(text);
+        Span<float> values = pieces <= 16 ? stackalloc float[pieces] : new float[pieces];
+        return Numbers(co, text, values) && index < pieces ? values[index] : null;
+    }
+
+    private static int Pieces(string text) => text.AsSpan().Count(';') + 1;
+
+    /// <summary>Reads the ";"-separated numbers into <paramref name="values"/> (one place a piece); false, reported, when a piece is no number or a pair constant holds fewer than two.</summary>
+    private static bool Numbers(Constant co, string text, Span<float> values)
+    {
+        int i = 0;
+        foreach (var piece in text.AsSpan().Split(';'))
         {
-            if (TryFloat(pieces[i], out values[i])) continue;
+            if (TryFloat(text.AsSpan(piece), out values[i++])) continue;
             ReportConstant(co, text, "numbers separated by \";\"");
-            return null;
+            return false;
         }
         if (values.Length < 2 && Array.IndexOf(s_pairs, co) >= 0)
         {
             ReportConstant(co, text, "at least two numbers separated by \";\"");
-            return null;
+            return false;
         }
-        return values;
+        return true;
     }
 
-    private static bool TryFloat(string text, out float v) =>
+    private static bool TryFloat(ReadOnlySpan<char> text, out float v) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
 
     private static void ReportConstant(Constant co, string text, string expected)

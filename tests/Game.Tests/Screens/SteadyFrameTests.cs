@@ -13,7 +13,7 @@ public class SteadyFrameTests
 {
     private static int Reports() => NativeBridge.Calls.Count(c => c.Method == "onStart");
 
-    public static TheoryData<string> Screens => new() { "menu", "free gold cooldown", "battle", "shop", "paused", "game over" };
+    public static TheoryData<string> Screens => new() { "menu", "free gold cooldown", "battle", "battle's damage step", "shop", "paused", "game over" };
 
     [Theory]
     [MemberData(nameof(Screens))]
@@ -29,6 +29,7 @@ public class SteadyFrameTests
                 Assert.True(s.Shown("Canvas/UI_Main/Buttonaddgold2"));
                 break;
             case "battle":
+            case "battle's damage step":
                 Assert.True(s.Host.Click("Canvas/UI_Main/start"));
                 s.Host.RunSeconds(4);
                 Manager.score = 1234; // past the numbers the runtime keeps as text
@@ -53,12 +54,17 @@ public class SteadyFrameTests
         // The screen report every 5 s of game time is a logged event (its lines and their record),
         // not a frame's own work: the counted frames begin just after one mark and end before the next.
         while (s.World.Time.TimeScale > 0 && s.World.Time.Seconds % 5 is < 0.2 or >= 0.3) s.Host.StepFrames(1);
+        // the damage rises, and the reward is paid, every few seconds of play: one such step falls among the counted frames
+        bool step = screen == "battle's damage step";
+        if (step) Manager.m_BattleTime2 = Game.Data.GameLocalData.GetConstantValueF(Game.Data.Constant.TimeDamage) - 1;
+        float damage = Manager.damage;
         int reports = Reports();
         long before = GC.GetAllocatedBytesForCurrentThread();
         s.Host.RunSeconds(4);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(reports, Reports());
+        if (step) Assert.True(Manager.damage > damage, $"damage {damage} to {Manager.damage}");
         Assert.True(bytes == 0, $"{bytes} bytes over 200 frames on the {screen}");
     }
 
