@@ -51,6 +51,10 @@ public sealed class OpponentPool
         {
             var node = _world.Instantiate(template, _park);
             _pathOf[node] = path;
+            // its slide made now, stopped, so a battle that first takes it late makes nothing then
+            var slide = _world.Tweens.LocalMoveX(node, node.LocalPosition.X, 0);
+            slide.Kill();
+            _slides[node] = slide;
             free.Push(node);
         }
     }

@@ -70,4 +70,23 @@ public class OpponentPoolTests
         Assert.Equal(4, go.LocalPosition.X, 4);
         Assert.Empty(s.World.Tweens.On(go));
     }
+
+    [Fact]
+    public void A_filled_opponents_first_slide_makes_nothing_and_slides_it_as_any()
+    {
+        using var s = new GameSession();
+        var pool = new OpponentPool(s.World, s.World.Root.CreateChild("line"));
+        pool.Fill("prefab/10006", 2);
+        s.Host.RunSeconds(0.1);
+        var (first, second) = (pool.Take("prefab/10006")!, pool.Take("prefab/10006")!);
+        Assert.Equal((0f, 0f), (first.LocalPosition.X, second.LocalPosition.X));
+        pool.SlideX(first, 10, 0.2f);
+        // a battle may take a kept opponent for the first time late in its play, where nothing is to be made
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        pool.SlideX(second, 4, 0.2f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        s.Host.RunSeconds(0.3);
+        Assert.Equal((10f, 4f), (first.LocalPosition.X, second.LocalPosition.X));
+        Assert.Empty(s.World.Tweens.On(second));
+    }
 }
