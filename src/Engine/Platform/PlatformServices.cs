@@ -41,7 +41,11 @@ public sealed class PlatformServices
     /// The game's state for this host: made on first use and dropped with the host, so two hosts
     /// never share it. One type per host (the game keeps everything in one object).
     /// </summary>
-    public T State<T>() where T : class, new() => (T)(_state ??= new T());
+    public T State<T>() where T : class, new() =>
+        // the type is compared, not cast to: the game asks many times a frame, and a cast in shared generic code is a call
+        _state is { } state && state.GetType() == typeof(T) ? System.Runtime.CompilerServices.Unsafe.As<T>(state) : Made<T>();
+
+    private T Made<T>() where T : class, new() => (T)(_state ??= new T());
 
     /// <summary>Drops the game's state with the host (disposing it when it holds resources).</summary>
     public void DropState()
