@@ -25,6 +25,13 @@ public sealed class GameContext : IDisposable
         PlatformServices.Current?.State<GameContext>()
         ?? throw new InvalidOperationException("no game host is running here: the game's state lives in a host");
 
+    /// <summary>
+    /// The context of the host <paramref name="world"/> is of: what <see cref="Current"/> gives in
+    /// that host's frames, without the look through the async-local that the per-frame calls of a
+    /// dozen components would otherwise make again and again.
+    /// </summary>
+    internal static GameContext Of(Engine.World world) => world.Platform.State<GameContext>();
+
     internal readonly GameLocalData.State Data = new();
     internal readonly LocalFileTool.State Files = new();
     internal readonly AudioManager.State Audio = new();

@@ -7,7 +7,7 @@ public class PlayerCtr : Entity
 {
     protected override void FixedUpdate()
     {
-        if (BattleMgr.instance is not { isgaming: true }) return;
+        if (GameContext.Of(World).BattleMgr is not { isgaming: true }) return;
         base.FixedUpdate();
         if (ismove) Node.Position += Node.Forward * (GameTime.FixedDeltaTime * m_CurSpeed);
     }

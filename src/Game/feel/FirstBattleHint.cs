@@ -60,9 +60,10 @@ public class FirstBattleHint : Component
     protected override void Update()
     {
         if (_badge == null) return;
-        var battle = BattleMgr.instance;
-        var profile = GameLocalData.s_PlayerData;
-        var tally = GameFeel.instance?.Tally;
+        var context = GameContext.Of(World);
+        var battle = context.BattleMgr;
+        var profile = context.Data.s_PlayerData;
+        var tally = context.GameFeel?.Tally;
         var front = battle != null && battle.m_enemyobj.Count > 0 ? battle.m_enemyobj[0] : null;
         bool play = battle is { isgaming: true } && profile is { BattleTimes: 0 } && tally != null
             && front is { IsDestroyed: false, ActiveSelf: true };

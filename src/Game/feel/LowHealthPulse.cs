@@ -42,7 +42,7 @@ public class LowHealthPulse : Component
 
     protected override void Update()
     {
-        var battle = BattleMgr.instance;
+        var battle = GameContext.Of(World).BattleMgr;
         bool low = battle is { isgaming: true } && battle.hpprogress < Threshold;
         if (!low)
         {

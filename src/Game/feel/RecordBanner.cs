@@ -36,7 +36,7 @@ public class RecordBanner : Component
     protected override void Update()
     {
         if (_banner == null) return;
-        var battle = BattleMgr.instance;
+        var battle = GameContext.Of(World).BattleMgr;
         if (battle is { isgaming: true })
         {
             if (_best < 0) _best = GameLocalData.s_PlayerData?.Score ?? 0;

@@ -50,7 +50,7 @@ public class ScorePops : Component
     protected override void Update()
     {
         float dt = World.Time.DeltaTime;
-        if (BattleMgr.instance is { } battle)
+        if (GameContext.Of(World).BattleMgr is { } battle)
         {
             int score = battle.score;
             if (_lastScore >= 0 && score > _lastScore) Start(score - _lastScore);

@@ -46,7 +46,8 @@ public class StreakCounter : Component
     protected override void Update()
     {
         if (_badge == null) return;
-        int streak = BattleMgr.instance is { isgaming: true } && GameFeel.instance is { } feel ? feel.Tally.Streak : 0;
+        var context = GameContext.Of(World);
+        int streak = context.BattleMgr is { isgaming: true } && context.GameFeel is { } feel ? feel.Tally.Streak : 0;
         if (streak != _shown)
         {
             if (streak > _shown && Array.IndexOf(s_flourishes, streak) >= 0)
@@ -55,7 +56,7 @@ public class StreakCounter : Component
                 GameFeel.Raise(FeelEvent.StreakFlourish);
             }
             _shown = streak;
-            if (streak >= ShownFrom && _text != null) _text.Value = GameContext.Current.StreakTexts.Get(streak, Kept);
+            if (streak >= ShownFrom && _text != null) _text.Value = context.StreakTexts.Get(streak, Kept);
         }
         bool show = streak >= ShownFrom;
         if (show != _badge.ActiveSelf) _badge.SetActive(show);

@@ -26,7 +26,7 @@ public class WrongAnswerNote : Component
     protected override void Update()
     {
         if (_label == null) return;
-        var lesson = GameFeel.instance?.Tally.Lesson;
+        var lesson = GameContext.Of(World).GameFeel?.Tally.Lesson;
         if (lesson != null && _text != null && _text.Value != lesson) _text.Value = lesson;
         if ((lesson != null) != _label.ActiveSelf) _label.SetActive(lesson != null);
     }
