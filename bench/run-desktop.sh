@@ -4,9 +4,8 @@
 # temporary folder as tools/Package builds it (Release, self-contained, ReadyToRun) and started
 # as the installed launcher starts it (its own program, the runtime's diagnostics off, so no
 # second start); the start is also measured as the tar.gz's player gets it (the package's files,
-# its font beside the program, started as it is, so the release build's relaunch with the
-# diagnostics off is in the figure); the bare program is a Release build run by dotnet, with the
-# diagnostics off too.
+# its font beside the program, started by its launcher as it is); the bare program is a Release
+# build run by dotnet, with the diagnostics off too.
 # Runs alternate, so a busy machine weighs on both alike. Every run prints one line of
 # "figure value" pairs; a summary of medians follows.
 #   1. the same battle frame (bench/content, the bare program's frame as a scene) at 540x960 and
@@ -68,12 +67,15 @@ dotnet publish src/Desktop/Desktop.csproj -c Release -r "$rid" --self-contained 
 # the other is labelled with "before" where this checkout's says "game" (or nothing)
 builds=(game)
 [[ -z $before ]] || { cp -a "$before" "$work/before"; builds+=(before); }
-# the tar.gz's files as tools/Package lays them out: no debugging pieces, the game's font beside it
+# the tar.gz's files as tools/Package lays them out: no debugging pieces, the game's font beside
+# it, its launcher in the program's place
 font=/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf
 for b in "${builds[@]}"; do
     cp -a "$work/$b" "$work/tar-$b"
     rm -f "$work/tar-$b"/*.pdb "$work/tar-$b/createdump" "$work/tar-$b/libcoreclrtraceptprovider.so"
     if [[ -f $font ]]; then mkdir -p "$work/tar-$b/fonts" && cp "$font" "$work/tar-$b/fonts/"; fi
+    mv "$work/tar-$b/rider-rumble" "$work/tar-$b/rider-rumble-bin"
+    install -m 755 packaging/linux/tar-launcher.sh "$work/tar-$b/rider-rumble"
 done
 [[ $first_only == yes ]] || dotnet build bench/Bench/Bench.csproj -c Release -v quiet -nologo >/dev/null
 # the scene is the bare program's frame written as content

@@ -140,13 +140,22 @@ normalise() {
     find "$1" -exec touch -h -d "@$epoch" {} +
 }
 
+# The unpacked folder's rider-rumble is a launcher that starts the program (rider-rumble-bin) with
+# the runtime's diagnostics off, as the .deb's does: one start instead of the program's own relaunch.
+tar_launcher() {
+    mv "$1/rider-rumble" "$1/rider-rumble-bin"
+    cp packaging/linux/tar-launcher.sh "$1/rider-rumble"
+}
+
 make_tarball() {
     local rid=$1 dir=$2 name="rider-rumble-$version-$1"
     mkdir -p "$stage/tar"
     cp -a "$dir" "$stage/tar/$name"
     bundle_font "$stage/tar/$name"
+    tar_launcher "$stage/tar/$name"
     normalise "$stage/tar/$name"
     executables "$stage/tar/$name" rider-rumble
+    executables "$stage/tar/$name" rider-rumble-bin
     tar --sort=name --owner=0 --group=0 --numeric-owner --mtime="@$epoch" -C "$stage/tar" -czf "$out/$name.tar.gz" "$name"
     rm -rf "${stage:?}/tar"
     echo "   $out/$name.tar.gz"

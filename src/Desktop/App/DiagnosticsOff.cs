@@ -9,8 +9,9 @@ namespace Desktop.App;
 /// a release build replaces itself at once, in the same process, by the game run with the
 /// runtime's diagnostics off: one process, the one the player started, with nothing behind it to
 /// orphan or to keep resident. The pipes this first start made are removed before it goes. The
-/// installed launchers (the .deb's, the app bundle's) set the variable, so an installed game
-/// starts once; development builds keep them for the debugger; a variable already set is obeyed.
+/// launchers (the .deb's, the app bundle's, the unpacked tar.gz's) set the variable, so a game
+/// started by one starts once; development builds keep them for the debugger; a variable already
+/// set is obeyed.
 /// </summary>
 public static partial class DiagnosticsOff
 {
