@@ -11,8 +11,8 @@
 #   1. the same battle frame (bench/content, the bare program's frame as a scene) at 540x960 and
 #      1080x1920: first_frame_ms (process start to first frame), frame median and p99, peak memory
 #   2. the game's own screens unpaced (menu, battle, shop, paused, game over; seed 3): frame
-#      median and p99 and the managed bytes a settled frame allocates, at both sizes; the menu
-#      and the battle every run, each beside the bare program drawing the same frame of that
+#      median and p99 and the managed bytes a settled frame allocates, at both sizes, every
+#      run; the menu and the battle each beside the bare program drawing the same frame of that
 #      screen the plain way (every mesh of it and its canvas, every frame: no kept still part, no
 #      caches), from the list the game's `drawlist` script command writes of it (headless, at
 #      the same seed and steps) at the start of the run
@@ -136,8 +136,8 @@ done
 
 if [[ $first_only == no ]]; then
 echo "# 2. the game's own screens, unpaced; figures after the script that leads there (0.02 s steps;"
-echo "#    0.05 s to reach game over): an unattended battle, 6 s of it, before the rider falls; the"
-echo "#    menu and the battle each run, alternating with the bare program drawing the same frame"
+echo "#    0.05 s to reach game over): an unattended battle, 6 s of it, before the rider falls; each"
+echo "#    run, the menu and the battle alternating with the bare program drawing the same frame"
 printf 'wait 0.3\n' > "$work/menu.txt"
 printf 'wait 0.3\nclick Canvas/UI_Main/start\nwait 4\n' > "$work/battle.txt"
 printf 'wait 0.3\nclick Canvas/UI_Main/skinbtn\nwait 1\n' > "$work/shop.txt"
@@ -165,15 +165,11 @@ for screen in menu battle; do
 done
 for i in $(seq 1 "$runs"); do
     for size in 540x960 1080x1920; do
-        for screen in menu battle; do
-            figures "screen bare-$screen $size run$i" "${bare[@]}" --frames "$frames" --window "$size" --draw-list "$work/$screen.draw.json"
+        for screen in menu battle shop paused over; do
+            [[ ! -f $work/$screen.draw.json ]] ||
+                figures "screen bare-$screen $size run$i" "${bare[@]}" --frames "$frames" --window "$size" --draw-list "$work/$screen.draw.json"
             for b in "${builds[@]}"; do screen "$b" "$screen" "$size" "$i"; done
         done
-    done
-done
-for size in 540x960 1080x1920; do
-    for screen in shop paused over; do
-        for b in "${builds[@]}"; do screen "$b" "$screen" "$size" 1; done
     done
 done
 if [[ ${#builds[@]} -gt 1 ]]; then
