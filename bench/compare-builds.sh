@@ -39,7 +39,7 @@ dotnet publish "$work/src/src/Desktop/Desktop.csproj" -c Release -r "$rid" --sel
 dotnet build "$work/src/bench/Bench/Bench.csproj" -c Release -v quiet -nologo >/dev/null
 dotnet build bench/Bench/Bench.csproj -c Release -v quiet -nologo >/dev/null
 
-bash bench/run-desktop.sh --before "$work/before" "${desktop[@]}" | tee -a "$out"
+bash bench/run-desktop.sh --before "$work/before" --before-src "$work/src" "${desktop[@]}" | tee -a "$out"
 
 echo "# headless: bench/Bench battle and replay, each build in turn"
 declare -A bench=([game]=bench/Bench/bin/Release/net10.0/Bench.dll [before]="$work/src/bench/Bench/bin/Release/net10.0/Bench.dll")

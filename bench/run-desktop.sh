@@ -27,6 +27,8 @@
 #      commit) run beside this checkout's in every run of the game, alternating; its lines are
 #      labelled "before"; the last frame of each screen's first run is saved by both, and
 #      the two compared pixel by pixel (bench/diff-screens.py: "pixels" lines)
+#   --before-src DIR: the other build's source tree, for its tar.gz's layout (its launcher, if it
+#      has one; a build whose program relaunches itself has none); without it, this checkout's
 #   --shots DIR: keep those screenshots, and pictures of where they differ, in DIR
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -36,14 +38,16 @@ runs=3
 first_only=no
 before=""
 shots=""
+before_src=.
 while [[ $# -gt 0 ]]; do
     case "$1" in
         --frames) frames="$2"; shift 2 ;;
         --runs) runs="$2"; shift 2 ;;
         --first-frame) first_only=yes; shift ;;
         --before) before="$(cd "$2" && pwd)"; shift 2 ;;
+        --before-src) before_src="$(cd "$2" && pwd)"; shift 2 ;;
         --shots) mkdir -p "$2"; shots="$(cd "$2" && pwd)"; shift 2 ;;
-        *) echo "unknown option $1 (--frames N, --runs N, --first-frame, --before DIR, --shots DIR)" >&2; exit 2 ;;
+        *) echo "unknown option $1 (--frames N, --runs N, --first-frame, --before DIR, --before-src DIR, --shots DIR)" >&2; exit 2 ;;
     esac
 done
 if [[ -z "$frames" ]]; then [[ $first_only == yes ]] && frames=5 || frames=300; fi
@@ -74,8 +78,12 @@ for b in "${builds[@]}"; do
     cp -a "$work/$b" "$work/tar-$b"
     rm -f "$work/tar-$b"/*.pdb "$work/tar-$b/createdump" "$work/tar-$b/libcoreclrtraceptprovider.so"
     if [[ -f $font ]]; then mkdir -p "$work/tar-$b/fonts" && cp "$font" "$work/tar-$b/fonts/"; fi
-    mv "$work/tar-$b/rider-rumble" "$work/tar-$b/rider-rumble-bin"
-    install -m 755 packaging/linux/tar-launcher.sh "$work/tar-$b/rider-rumble"
+    launcher=packaging/linux/tar-launcher.sh
+    [[ $b == game ]] || launcher="$before_src/$launcher"
+    if [[ -f $launcher ]]; then
+        mv "$work/tar-$b/rider-rumble" "$work/tar-$b/rider-rumble-bin"
+        install -m 755 "$launcher" "$work/tar-$b/rider-rumble"
+    fi
 done
 [[ $first_only == yes ]] || dotnet build bench/Bench/Bench.csproj -c Release -v quiet -nologo >/dev/null
 # the scene is the bare program's frame written as content
