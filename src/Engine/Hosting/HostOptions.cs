@@ -36,8 +36,9 @@ public sealed record HostOptions
 
     /// <summary>
     /// Nothing of the run is drawn or looked at (a replay check, a benchmark): clips keep their
-    /// clocks, states and handovers but pose no node, and particle systems fly no bits. What the
-    /// game reads (its numbers, the UI, colliders, models' own places) goes exactly as when drawn.
+    /// clocks, states and handovers but pose no node, and particle systems fly no bits; the game
+    /// leaves out what only ever shows. What the game reads (its numbers, the UI, colliders,
+    /// models' own places) goes exactly as when drawn.
     /// </summary>
     public bool Unseen { get; init; }
 }

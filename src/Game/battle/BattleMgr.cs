@@ -517,7 +517,9 @@ public class BattleMgr : Component
     {
         m_Map?.Destroy();
         int index = World.Platform.Random.Range(0, m_Maps.Length);
-        m_Map = m_Maps.Length > 0 ? Spawn("prefab/" + m_Maps[index], Node) : null;
+        // the arena's scenery (a third of the scene's nodes, meshes and a banner's flutter) only ever
+        // shows: where nothing is drawn, a replay check, it is not built
+        m_Map = m_Maps.Length > 0 && !World.Unseen ? Spawn("prefab/" + m_Maps[index], Node) : null;
         yield return null;
     }
 
