@@ -80,10 +80,10 @@ def ratio(a, z): return f"{a / z:.2f}x" if a == a and z == z and z else "-"
 
 print(f"Load (uptime) at the start {load[0] if load else '-'}, at the end {load[-1] if load else '-'}.")
 print()
-print("| What | before | after | bare | before / bare | after / bare |")
-print("| --- | --- | --- | --- | --- | --- |")
+print("| What | before | after | after / before | bare | before / bare | after / bare |")
+print("| --- | --- | --- | --- | --- | --- | --- |")
 def row(what, before, after, bare=("-", float("nan"))):
-    print(f"| {what} | {before[0]} | {after[0]} | {bare[0]} | {ratio(before[1], bare[1])} | {ratio(after[1], bare[1])} |")
+    print(f"| {what} | {before[0]} | {after[0]} | {ratio(after[1], before[1])} | {bare[0]} | {ratio(before[1], bare[1])} | {ratio(after[1], bare[1])} |")
 cpu = lambda k: f"cpu {k} 540x960"
 row("idle focused menu, CPU % of a core, paced at 60; bare: an empty window at 60", d(cpu("before-menu-at-cap"), "cpu_percent"), d(cpu("menu-at-cap"), "cpu_percent"), d(cpu("bare-empty-at-60"), "cpu_percent"))
 row("the same; bare: the menu's frame drawn the plain way at 60", d(cpu("before-menu-at-cap"), "cpu_percent"), d(cpu("menu-at-cap"), "cpu_percent"), d(cpu("bare-menu-at-60"), "cpu_percent"))
@@ -104,6 +104,8 @@ row("replay check, ms per battle-minute (mean)", b("replay", "before", "verify_m
 row("managed bytes per fixed step of play", b("battle", "before", "bytes_per_fixed_step"), b("battle", "game", "bytes_per_fixed_step"))
 row("the same, the first battle whose scores are shown", b("battle", "before", "first_bytes_per_fixed_step"), b("battle", "game", "first_bytes_per_fixed_step"))
 for size in ("540x960", "1080x1920"):
+    row(f"the bench's own battle frame (86 meshes) unpaced, frame median ms, {size}; bare: the same frame",
+        d(f"same before {size}", "frame_median_ms", 2), d(f"same game {size}", "frame_median_ms", 2), d(f"same bare {size}", "frame_median_ms", 2))
     for s in ("menu", "battle", "shop", "paused", "over"):
         bare = d(scr("bare-" + s, size), "frame_median_ms", 2) if s in ("menu", "battle") else ("-", float("nan"))
         row(f"{s} unpaced, frame median ms, {size}" + ("; bare: its frame the plain way" if s in ("menu", "battle") else ""),
