@@ -339,9 +339,12 @@ public sealed class DesktopRunner : IScriptTarget
         var loaded = LoadScene(host);
         _timeline?.Mark("first scene");
         if (!loaded) return new Loaded(null, null, []);
+        // the pictures are decoded on other threads while the keys are read here: they need only their files' names
+        var sprites = window ? SceneSprites(host).ToList() : [];
+        var pictures = Task.Run(() => SpriteTextures.Decode(sprites));
         var keys = KeyBindings.Load(host.World.Resources, host.Log);
         var bindings = ControlsStore.Load(keys, host.Platform.Settings, host.Log);
-        return new Loaded(keys, bindings, window ? SpriteTextures.Decode(SceneSprites(host)) : []);
+        return new Loaded(keys, bindings, pictures.GetAwaiter().GetResult());
     }
 
     private static IEnumerable<string> SceneSprites(GameHost host)
