@@ -219,14 +219,14 @@ public sealed class DesktopRunner : IScriptTarget
         // The window wants one thing of the settings before their store exists, whether to
         // multisample: the file is peeked at (the store's own read warns of a bad value).
         var peeked = Settings.Peek(PlatformServices.SettingsFile(dataPath));
-        var ready = new TaskCompletionSource<(GameHost Host, RenderSettings Render)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var ready = new TaskCompletionSource<Started>(TaskCreationOptions.RunContinuationsAsynchronously);
         var loading = Task.Run(() =>
         {
             GameHost host;
             try
             {
                 host = StartHost(hostOptions, start.ContentFound, start.GameContent, headless: false);
-                ready.SetResult((host, RenderSettings.Read(host.Platform.Settings, host.Log)));
+                ready.SetResult(new Started(host, RenderSettings.Read(host.Platform.Settings, host.Log)));
                 _timeline?.Mark("content");
             }
             catch (Exception e)
@@ -325,6 +325,9 @@ public sealed class DesktopRunner : IScriptTarget
             : path => ReplayRun.Launch(path, gameContent, host.Log);
         return host;
     }
+
+    /// <summary>The host as the loading thread made it, and the settings the window's renderers need (a class: a task of a tuple has code of its own, compiled at run time).</summary>
+    private sealed record Started(GameHost Host, RenderSettings Render);
 
     /// <summary>What the loading thread hands over: no keys when the scene could not be loaded.</summary>
     private sealed record Loaded(KeyBindings? Keys, Engine.UI.ActionBindings? Bindings, Dictionary<string, Raylib_cs.Image> Pictures);

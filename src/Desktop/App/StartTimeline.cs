@@ -9,13 +9,14 @@ namespace Desktop.App;
 /// </summary>
 public sealed class StartTimeline(Func<TimeSpan> elapsed, Func<TimeSpan> processAge)
 {
-    private readonly List<(string Step, TimeSpan At)> _marks = [];
+    // marks of a class, not tuples: a list of those has code of its own, compiled at run time as the process starts
+    private readonly List<Entry> _marks = [];
     private bool _written;
 
     public void Mark(string step)
     {
         var at = elapsed();
-        lock (_marks) _marks.Add((step, at));
+        lock (_marks) _marks.Add(new Entry(step, at));
     }
 
     /// <summary>The steps so far in the order they ended, one debug line each; once only, as the start is over.</summary>
@@ -32,4 +33,6 @@ public sealed class StartTimeline(Func<TimeSpan> elapsed, Func<TimeSpan> process
                 log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"start: {step} at {(age - (now - at)).TotalMilliseconds:F0} ms"));
         }
     }
+
+    private sealed record Entry(string Step, TimeSpan At);
 }

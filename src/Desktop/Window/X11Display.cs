@@ -38,9 +38,7 @@ public static partial class X11Display
     public static HeldDisplay? Hold(Func<string, string?> env)
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return new HeldDisplay(IntPtr.Zero);
-        if (!Answers(env)) return null;
-        var display = Open(env("DISPLAY")!);
-        return display == IntPtr.Zero ? null : new HeldDisplay(display);
+        return Answers(env) ? Open(env("DISPLAY")!) : null;
     }
 
     private static bool Answers(Func<string, string?> env)
@@ -70,25 +68,28 @@ public static partial class X11Display
     }
 
     /// <summary>
-    /// Xlib's connection to DISPLAY, or zero. Threads are started in Xlib first, as the window
-    /// library does before its own connection (a second start is a no-op).
+    /// Xlib's connection to DISPLAY, held; none when it cannot be made. Threads are started in Xlib
+    /// first, as the window library does before its own connection (a second start is a no-op).
+    /// The connection is handed over as an object, not as its address: a task of a pointer has
+    /// code of its own that is compiled at run time, on the way to the window.
     /// </summary>
-    private static IntPtr Open(string name)
+    private static HeldDisplay? Open(string name)
     {
         var open = Task.Run(() =>
         {
             try
             {
                 _ = XInitThreads();
-                return XOpenDisplay(name);
+                var display = XOpenDisplay(name);
+                return display == IntPtr.Zero ? null : new HeldDisplay(display);
             }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return IntPtr.Zero; }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
         });
         if (open.Wait(HandshakeTime)) return open.Result;
         // a server that takes the connection and never answers leaves the thread waiting; the run goes on without it,
         // and a connection made after all is closed
-        _ = open.ContinueWith(t => { if (t.Result != IntPtr.Zero) _ = XCloseDisplay(t.Result); }, TaskScheduler.Default);
-        return IntPtr.Zero;
+        _ = open.ContinueWith(t => t.Result?.Dispose(), TaskScheduler.Default);
+        return null;
     }
 
     // bound at build time: a start makes no marshalling code for them
