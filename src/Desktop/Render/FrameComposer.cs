@@ -43,17 +43,13 @@ public sealed class FrameComposer
             return;
         }
         _changed.Clear();
-        if (redrawAll)
-        {
-            var all = box.PixelViewport;
-            _changed.Add(new PixelRect(all.X, all.Y, all.Width, all.Height));
-        }
+        if (redrawAll) _world.Still.RedrawNext();
         else
         {
             _world.Changes(_changed);
             _canvas.Changes(_changed);
         }
-        _world.DrawKept(_changed, _playCanvas);
+        if (!_world.DrawKept(_changed, _playCanvas)) _canvas.Play(box, null);
         var view = box.PixelViewport;
         Quiet = !redrawAll && _changed.Area <= QuietShare * view.Width * view.Height;
     }

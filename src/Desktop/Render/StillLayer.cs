@@ -23,6 +23,9 @@ namespace Desktop.Render;
 /// </summary>
 public sealed class StillLayer : IDisposable
 {
+    /// <summary>The share of the view above which a frame is drawn as before it was kept: the world through the still part, the canvas over the window.</summary>
+    public const float WholeShare = 0.3f;
+
     /// <summary>Frames a mesh (or the view) must keep its place to count as still: half a second at 60.</summary>
     public const int SettleFrames = 30;
 
@@ -116,9 +119,10 @@ public sealed class StillLayer : IDisposable
     /// when they changed); inside each part that <paramref name="changed"/> since the last frame
     /// (all of it when the kept frame is stale), the still part is copied back, depth too, and
     /// <paramref name="drawLive"/> draws the rest over it, scissored to that part. Where parts
-    /// overlap, the later one draws the overlap again, whole.
+    /// overlap, the later one draws the overlap again, whole. Returns whether <paramref name="drawLive"/>
+    /// drew what goes over the world (its flag: the canvas); when not, the caller draws it over the window.
     /// </summary>
-    public void Draw(Letterbox box, Action<List<(MeshRenderer Mesh, Matrix4x4 Transform)>> drawStill, DirtyRegion changed, Action<PixelRect> drawLive)
+    public bool Draw(Letterbox box, Action<List<(MeshRenderer Mesh, Matrix4x4 Transform)>> drawStill, DirtyRegion changed, Action<PixelRect, bool> drawLive)
     {
         EnsureTargets(box.WindowWidth, box.WindowHeight);
         var view = box.PixelViewport;
@@ -134,23 +138,42 @@ public sealed class StillLayer : IDisposable
             _frameValid = false;
             Rebuilds++;
         }
+        changed.Limit(viewport);
+        if (changed.Area > viewport.Area * WholeShare)
+        {
+            // most of it changed (a battle): the world alone, the rest drawn over the window after,
+            // which under a software renderer ends the frame sooner than the rest drawn into the
+            // kept frame and the whole copied; the kept frame then lacks the rest
+            changed.Clear();
+            changed.Add(viewport);
+            DrawPart(viewport, box, drawLive, over: false);
+            Copy(_frame.Id, 0, viewport, box, Framebuffers.ColorBit);
+            _frameValid = false;
+            return false;
+        }
         if (!_frameValid)
         {
             changed.Clear();
             changed.Add(viewport);
         }
-        changed.Limit(viewport);
-        foreach (var part in changed.Parts)
-        {
-            Copy(_kept.Id, _frame.Id, part, box, Framebuffers.ColorBit | Framebuffers.DepthBit);
-            Raylib.BeginTextureMode(_frame);
-            Raylib.BeginScissorMode(part.X, part.Y, part.Width, part.Height);
-            drawLive(part);
-            Raylib.EndScissorMode();
-            Raylib.EndTextureMode();
-        }
+        for (var i = 0; i < changed.Parts.Count; i++) // by index: the parts are a list seen through an interface, whose enumerator would be boxed
+            DrawPart(changed.Parts[i], box, drawLive, over: true);
         _frameValid = true;
         Copy(_frame.Id, 0, viewport, box, Framebuffers.ColorBit);
+        return true;
+    }
+
+    /// <summary>The kept frame is drawn all anew next time, through the layer as ever (the "Redraw" setting's "full").</summary>
+    public void RedrawNext() => _frameValid = false;
+
+    private void DrawPart(PixelRect part, Letterbox box, Action<PixelRect, bool> drawLive, bool over)
+    {
+        Copy(_kept.Id, _frame.Id, part, box, Framebuffers.ColorBit | Framebuffers.DepthBit);
+        Raylib.BeginTextureMode(_frame);
+        Raylib.BeginScissorMode(part.X, part.Y, part.Width, part.Height);
+        drawLive(part, over);
+        Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
     }
 
     // GL counts rows from the bottom

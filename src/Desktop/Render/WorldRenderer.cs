@@ -22,7 +22,7 @@ public sealed class WorldRenderer : IDisposable
     private readonly List<(MeshRenderer Mesh, Matrix4x4 Transform)> _opaque = new();
     private readonly StillLayer _stillLayer = new();
     private readonly Action<List<(MeshRenderer Mesh, Matrix4x4 Transform)>> _drawStill;
-    private readonly Action<PixelRect> _drawLive;
+    private readonly Action<PixelRect, bool> _drawLive;
     private List<LiveMesh> _live = new(), _lastLive = new();
     private (Vector3, Engine.Color, float, Engine.Color)? _light;
     // the frame being drawn, between Prepare and its drawing
@@ -39,13 +39,13 @@ public sealed class WorldRenderer : IDisposable
             foreach (var (mesh, transform) in still) DrawMesh(mesh, transform);
             View3D.End(_box);
         };
-        _drawLive = limit =>
+        _drawLive = (limit, over) =>
         {
             View3D.Begin(_camera!, _box);
             foreach (var live in _live)
                 if (live.Bounds.Overlaps(limit)) DrawMesh(live.Primitive, live.Transform, live.Color.ToRaylib());
             View3D.End(_box);
-            _over?.Invoke(limit);
+            if (over) _over?.Invoke(limit);
         };
     }
 
@@ -121,14 +121,16 @@ public sealed class WorldRenderer : IDisposable
 
     /// <summary>
     /// Draws the prepared frame through the still layer: inside each part that <paramref name="changed"/>, the kept still part, the meshes over it and then <paramref name="over"/> (the
-    /// canvas, given the same part); the whole finished frame then goes into the window.
+    /// canvas, given the same part); the whole finished frame then goes into the window. Returns
+    /// whether <paramref name="over"/> was drawn: when much changed, it is left to be drawn over the window.
     /// </summary>
-    public void DrawKept(DirtyRegion changed, Action<PixelRect>? over)
+    public bool DrawKept(DirtyRegion changed, Action<PixelRect>? over)
     {
         _over = over;
-        _stillLayer.Draw(_box, _drawStill, changed, _drawLive);
+        var drewOver = _stillLayer.Draw(_box, _drawStill, changed, _drawLive);
         _over = null;
         _camera = null;
+        return drewOver;
     }
 
     private static void DrawSky(Camera camera, Letterbox box)
