@@ -171,7 +171,7 @@ public class PacingTests
     }
 
     [Fact]
-    public void A_quiet_picture_is_drawn_every_other_frame_a_second_after_input_and_at_the_full_rate_again_on_input()
+    public void A_quiet_picture_is_drawn_every_third_frame_a_second_after_input_and_at_the_full_rate_again_on_input()
     {
         var policy = new RedrawPolicy();
         bool Frame(int n, bool quiet = true, bool input = false) => policy.ShouldDraw(n / 60.0, true, false, false, input, quiet);
@@ -179,11 +179,10 @@ public class PacingTests
         var drawn = Enumerable.Range(0, 60).Where(n => Frame(n, input: n == 0)).ToList();
         Assert.Equal(60, drawn.Count); // the second after input: every frame
         drawn = Enumerable.Range(60, 60).Where(n => Frame(n)).ToList();
-        Assert.Equal(30, drawn.Count); // then every other one, evenly
-        Assert.All(drawn.Zip(drawn.Skip(1)), p => Assert.Equal(2, p.Second - p.First));
+        Assert.Equal(20, drawn.Count); // then every third one, evenly
+        Assert.All(drawn.Zip(drawn.Skip(1)), p => Assert.Equal(3, p.Second - p.First));
         Assert.False(policy.Idle);
-        Assert.True(Frame(121));
-        Assert.False(Frame(122));
+        Assert.False(Frame(120));
         Assert.True(policy.Skipped); // said, so the pacer waits in the swap's place
 
         Assert.True(Frame(130, input: true) & Frame(131) & Frame(132)); // input: every frame at once

@@ -7,7 +7,7 @@ namespace Desktop.App;
 /// frame is drawn once a second, so the picture stays fresh without a compositor. The frame that
 /// finds the focus gone is drawn once more, so the pause menu the game opens for it is what stays
 /// on screen. While only a little of the picture moves (an idle pose, a pulsing icon: see
-/// <see cref="ShouldDraw"/>'s <c>quiet</c>) and there has been no input for a moment, every other
+/// <see cref="ShouldDraw"/>'s <c>quiet</c>) and there has been no input for a moment, every third
 /// frame at 60 is drawn. Times are seconds on the run's clock.
 /// </summary>
 public sealed class RedrawPolicy
@@ -24,8 +24,8 @@ public sealed class RedrawPolicy
     /// <summary>How long after input a quiet picture is drawn at the full rate.</summary>
     public const double QuietAfterInputSeconds = 1.0;
 
-    /// <summary>The shortest time between two frames of a quiet picture: every other frame at 60, 30 a second at most.</summary>
-    public const double QuietFrameSeconds = 0.025;
+    /// <summary>The shortest time between two frames of a quiet picture: every third frame at 60, 20 a second at most.</summary>
+    public const double QuietFrameSeconds = 0.045;
 
     private double _lastDraw = double.NegativeInfinity;
     private double _lastInput = double.NegativeInfinity;
