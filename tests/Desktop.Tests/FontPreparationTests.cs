@@ -34,11 +34,11 @@ public class FontPreparationTests
                     differing.Add($"glyph {a.Value}: metrics or place");
                     continue;
                 }
-                // the atlas where the glyph sits, and the glyph's own picture
+                // the atlas where the glyph sits, and the glyph's own picture: raylib's ink, one byte a pixel
                 var cut = Raylib.ImageFromImage(drawn.Atlas, drawn.Recs[i]);
                 try
                 {
-                    if (!SamePixels(cut, a.Image) || !SamePixels(b.Image, a.Image)) differing.Add($"glyph {a.Value}: pixels");
+                    if (!SamePixels(cut, a.Image) || !SameInk(b.Image, a.Image)) differing.Add($"glyph {a.Value}: pixels");
                 }
                 finally { Raylib.UnloadImage(cut); }
             }
@@ -58,6 +58,19 @@ public class FontPreparationTests
         if ((a.Width, a.Height, a.Format) != (b.Width, b.Height, b.Format)) return false;
         var size = Raylib.GetPixelDataSize(a.Width, a.Height, a.Format);
         return new ReadOnlySpan<byte>(a.Data, size).SequenceEqual(new ReadOnlySpan<byte>(b.Data, size));
+    }
+
+    /// <summary>A one-channel picture holding the second channel of raylib's two-channel one, whose first is white; both empty alike.</summary>
+    private static unsafe bool SameInk(Image ink, Image grayAlpha)
+    {
+        if ((ink.Width, ink.Height) != (grayAlpha.Width, grayAlpha.Height)) return false;
+        var pixels = ink.Width * ink.Height;
+        if (pixels == 0) return true;
+        if (ink.Format != PixelFormat.UncompressedGrayscale || grayAlpha.Format != PixelFormat.UncompressedGrayAlpha) return false;
+        byte* a = (byte*)ink.Data, b = (byte*)grayAlpha.Data;
+        for (var i = 0; i < pixels; i++)
+            if (a[i] != b[2 * i + 1] || b[2 * i] != 255) return false;
+        return true;
     }
 
     [Fact]

@@ -45,8 +45,8 @@ public static class FontLoader
     }
 
     /// <summary>
-    /// The font of a <see cref="Prepare"/>: the atlas made a texture, as raylib's own loading
-    /// does, so text looks the same; the built-in font, and why,
+    /// The font of a <see cref="Prepare"/>: the atlas made a texture that samples as raylib's own
+    /// loading makes it, so text looks the same; the built-in font, and why,
     /// when the preparation found or drew none. Call after the window exists; the preparation is used up.
     /// </summary>
     public static unsafe LoadedFont Finish(PreparedFont prepared)
@@ -59,7 +59,7 @@ public static class FontLoader
             GlyphPadding = PreparedFont.GlyphPadding,
             Glyphs = drawn.Glyphs,
             Recs = drawn.Recs,
-            Texture = Raylib.LoadTextureFromImage(drawn.Atlas),
+            Texture = LoadedFont.AtlasTexture(drawn.Atlas),
         };
         Raylib.UnloadImage(drawn.Atlas);
         if (font.Texture.Id == 0)

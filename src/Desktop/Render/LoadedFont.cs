@@ -116,30 +116,20 @@ public sealed unsafe class LoadedFont : IDisposable
         var old = _font;
         int count = old.GlyphCount + _pending.Count;
         var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+        // the atlas is packed from one-channel pictures; those raylib cuts from an atlas have two, the ink in the second
+        for (int i = 0; i < old.GlyphCount; i++) old.Glyphs[i].Image = Grey(old.Glyphs[i].Image);
         for (int i = 0; i < old.GlyphCount; i++) glyphs[i] = old.Glyphs[i];
         for (int i = 0; i < _pending.Count; i++) glyphs[old.GlyphCount + i] = _pending[i];
-        // the atlas is packed from one-channel pictures; those cut from an atlas have two, the ink in the second
-        for (int i = 0; i < old.GlyphCount; i++) glyphs[i].Image = Grey(glyphs[i].Image);
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, old.BaseSize, old.GlyphPadding, 0);
-        var texture = Raylib.LoadTextureFromImage(atlas);
-        // each glyph's picture cut from the new atlas, as raylib leaves a font it loads
-        for (int i = 0; i < count; i++)
-        {
-            Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
-        }
+        var texture = AtlasTexture(atlas);
         Raylib.UnloadImage(atlas);
         if (texture.Id == 0)
         {
             // no room on the GPU: the font stays as it was, the new characters boxes
-            for (int i = 0; i < count; i++)
-            {
-                if (i < old.GlyphCount) old.Glyphs[i].Image = Raylib.ImageCopy(glyphs[i].Image);
-                Raylib.UnloadImage(glyphs[i].Image);
-            }
             foreach (var g in _pending)
             {
+                Raylib.UnloadImage(g.Image);
                 _drawable.Remove(g.Value);
                 _lacking.Add(g.Value);
             }
@@ -158,15 +148,62 @@ public sealed unsafe class LoadedFont : IDisposable
         Raylib.MemFree(old.Glyphs);
     }
 
-    /// <summary>A glyph's picture with one channel, its ink; a one-channel picture as it is.</summary>
+    /// <summary>
+    /// A texture of an atlas raylib packed (two channels: white, and the ink as alpha) that samples
+    /// as raylib's own upload of it does, in half the memory: the ink alone, read as white with the
+    /// ink for alpha. Where GL cannot be asked for that, raylib's upload of the atlas as it is.
+    /// </summary>
+    internal static Texture2D AtlasTexture(Image atlas)
+    {
+        if (s_noSwizzle || atlas.Format != PixelFormat.UncompressedGrayAlpha) return Raylib.LoadTextureFromImage(atlas);
+        var ink = Ink(atlas);
+        var texture = Raylib.LoadTextureFromImage(ink);
+        Raylib.UnloadImage(ink);
+        if (texture.Id == 0) return texture;
+        try
+        {
+            Rlgl.EnableTexture(texture.Id);
+            GlTexParameteri(GlTexture2D, GlSwizzleR, GlOne);
+            GlTexParameteri(GlTexture2D, GlSwizzleG, GlOne);
+            GlTexParameteri(GlTexture2D, GlSwizzleB, GlOne);
+            GlTexParameteri(GlTexture2D, GlSwizzleA, GlRed);
+            Rlgl.DisableTexture();
+            return texture;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // no libGL of its own (another GL loader)
+            s_noSwizzle = true;
+            Rlgl.DisableTexture();
+            Raylib.UnloadTexture(texture);
+            return Raylib.LoadTextureFromImage(atlas);
+        }
+    }
+
+    private static bool s_noSwizzle;
+
+    private const int GlTexture2D = 0x0DE1, GlSwizzleR = 0x8E42, GlSwizzleG = 0x8E43, GlSwizzleB = 0x8E44, GlSwizzleA = 0x8E45;
+    private const int GlOne = 1, GlRed = 0x1903;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    private static extern void GlTexParameteri(int target, int name, int value);
+
+    /// <summary>A picture with one channel, its ink (the second of two), in place of the picture; a one-channel picture as it is.</summary>
     private static Image Grey(Image image)
     {
         if (image.Format != PixelFormat.UncompressedGrayAlpha) return image;
+        var ink = Ink(image);
+        Raylib.UnloadImage(image);
+        return ink;
+    }
+
+    /// <summary>The second channel of a two-channel picture, as a new one-channel picture.</summary>
+    private static Image Ink(Image image)
+    {
         int pixels = image.Width * image.Height;
         var ink = (byte*)Raylib.MemAlloc((uint)Math.Max(pixels, 1));
         var from = (byte*)image.Data;
         for (int i = 0; i < pixels; i++) ink[i] = from[2 * i + 1];
-        Raylib.UnloadImage(image);
         return new Image { Data = ink, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
     }
 

@@ -54,13 +54,9 @@ public sealed unsafe class PreparedFont : IDisposable
             glyphs = Raylib.LoadFontData(file, data.Length, baseSize, points, codepoints.Length, FontType.Default);
         if (glyphs is null) return new PreparedFont(path, $"raylib could not load font {path}");
         Rectangle* recs = null;
+        // Each glyph keeps its own one-channel picture, from which the atlas is made anew when a
+        // character is added: the atlas holds the same ink, and raylib's cut of it would be twice the size.
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, baseSize, GlyphPadding, 0);
-        // each glyph's picture cut from the atlas, with its alpha, as raylib leaves them for drawing text into images
-        for (var i = 0; i < codepoints.Length; i++)
-        {
-            Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
-        }
         return new PreparedFont(path, data, new Drawn(baseSize, codepoints.Length, glyphs, recs, atlas));
     }
 
