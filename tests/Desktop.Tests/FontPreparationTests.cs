@@ -34,11 +34,11 @@ public class FontPreparationTests
                     differing.Add($"glyph {a.Value}: metrics or place");
                     continue;
                 }
-                // the atlas where the glyph sits, and the glyph's own picture: raylib's ink, one byte a pixel
+                // the atlas where the glyph sits, and the glyph's own picture: raylib's ink, one byte a pixel (the white left out)
                 var cut = Raylib.ImageFromImage(drawn.Atlas, drawn.Recs[i]);
                 try
                 {
-                    if (!SamePixels(cut, a.Image) || !SameInk(b.Image, a.Image)) differing.Add($"glyph {a.Value}: pixels");
+                    if (!SameInk(cut, a.Image) || !SameInk(b.Image, a.Image)) differing.Add($"glyph {a.Value}: pixels");
                 }
                 finally { Raylib.UnloadImage(cut); }
             }
@@ -51,13 +51,6 @@ public class FontPreparationTests
             Raylib.UnloadFontData(loaded.Glyphs, loaded.GlyphCount);
             Raylib.MemFree(loaded.Recs);
         }
-    }
-
-    private static unsafe bool SamePixels(Image a, Image b)
-    {
-        if ((a.Width, a.Height, a.Format) != (b.Width, b.Height, b.Format)) return false;
-        var size = Raylib.GetPixelDataSize(a.Width, a.Height, a.Format);
-        return new ReadOnlySpan<byte>(a.Data, size).SequenceEqual(new ReadOnlySpan<byte>(b.Data, size));
     }
 
     /// <summary>A one-channel picture holding the second channel of raylib's two-channel one, whose first is white; both empty alike.</summary>

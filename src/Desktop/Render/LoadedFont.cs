@@ -121,7 +121,7 @@ public sealed unsafe class LoadedFont : IDisposable
         for (int i = 0; i < old.GlyphCount; i++) glyphs[i] = old.Glyphs[i];
         for (int i = 0; i < _pending.Count; i++) glyphs[old.GlyphCount + i] = _pending[i];
         Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, old.BaseSize, old.GlyphPadding, 0);
+        var atlas = InkAtlas(glyphs, &recs, count, old.BaseSize, old.GlyphPadding);
         var texture = AtlasTexture(atlas);
         Raylib.UnloadImage(atlas);
         if (texture.Id == 0)
@@ -149,16 +149,21 @@ public sealed unsafe class LoadedFont : IDisposable
     }
 
     /// <summary>
-    /// A texture of an atlas raylib packed (two channels: white, and the ink as alpha) that samples
-    /// as raylib's own upload of it does, in half the memory: the ink alone, read as white with the
-    /// ink for alpha. Where GL cannot be asked for that, raylib's upload of the atlas as it is.
+    /// The glyphs (one-channel pictures) packed into an atlas as raylib packs a font's, and their
+    /// places; the atlas holds the ink alone, where raylib's has two channels, white and the ink.
     /// </summary>
-    internal static Texture2D AtlasTexture(Image atlas)
+    internal static Image InkAtlas(GlyphInfo* glyphs, Rectangle** recs, int count, int size, int padding) =>
+        Grey(Raylib.GenImageFontAtlas(glyphs, recs, count, size, padding, 0));
+
+    /// <summary>
+    /// A texture of an <see cref="InkAtlas"/> that samples as raylib's upload of its own atlas
+    /// does, in half the memory: read as white with the ink for alpha. Where GL cannot be asked
+    /// for that, the two channels are made and uploaded as raylib does.
+    /// </summary>
+    internal static Texture2D AtlasTexture(Image ink)
     {
-        if (s_noSwizzle || atlas.Format != PixelFormat.UncompressedGrayAlpha) return Raylib.LoadTextureFromImage(atlas);
-        var ink = Ink(atlas);
+        if (s_noSwizzle) return WhiteInkTexture(ink);
         var texture = Raylib.LoadTextureFromImage(ink);
-        Raylib.UnloadImage(ink);
         if (texture.Id == 0) return texture;
         try
         {
@@ -176,8 +181,24 @@ public sealed unsafe class LoadedFont : IDisposable
             s_noSwizzle = true;
             Rlgl.DisableTexture();
             Raylib.UnloadTexture(texture);
-            return Raylib.LoadTextureFromImage(atlas);
+            return WhiteInkTexture(ink);
         }
+    }
+
+    private static Texture2D WhiteInkTexture(Image ink)
+    {
+        int pixels = ink.Width * ink.Height;
+        var both = (byte*)Raylib.MemAlloc((uint)Math.Max(2 * pixels, 1));
+        var from = (byte*)ink.Data;
+        for (int i = 0; i < pixels; i++)
+        {
+            both[2 * i] = 255;
+            both[2 * i + 1] = from[i];
+        }
+        var image = new Image { Data = both, Width = ink.Width, Height = ink.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return texture;
     }
 
     private static bool s_noSwizzle;
@@ -192,18 +213,11 @@ public sealed unsafe class LoadedFont : IDisposable
     private static Image Grey(Image image)
     {
         if (image.Format != PixelFormat.UncompressedGrayAlpha) return image;
-        var ink = Ink(image);
-        Raylib.UnloadImage(image);
-        return ink;
-    }
-
-    /// <summary>The second channel of a two-channel picture, as a new one-channel picture.</summary>
-    private static Image Ink(Image image)
-    {
         int pixels = image.Width * image.Height;
         var ink = (byte*)Raylib.MemAlloc((uint)Math.Max(pixels, 1));
         var from = (byte*)image.Data;
         for (int i = 0; i < pixels; i++) ink[i] = from[2 * i + 1];
+        Raylib.UnloadImage(image);
         return new Image { Data = ink, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
     }
 

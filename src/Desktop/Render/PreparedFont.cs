@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Desktop.Render;
 
 /// <summary>
-/// A font's glyphs drawn into an atlas image (and cut from it) on the CPU, before any window exists (see
+/// A font's glyphs drawn into an atlas image (the ink alone) on the CPU, before any window exists (see
 /// <see cref="FontLoader.Prepare"/>): what the window's thread then only uploads. It owns the
 /// native memory until <see cref="FontLoader.Finish"/> takes it, and frees it if never taken.
 /// </summary>
@@ -56,7 +56,7 @@ public sealed unsafe class PreparedFont : IDisposable
         Rectangle* recs = null;
         // Each glyph keeps its own one-channel picture, from which the atlas is made anew when a
         // character is added: the atlas holds the same ink, and raylib's cut of it would be twice the size.
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, baseSize, GlyphPadding, 0);
+        var atlas = LoadedFont.InkAtlas(glyphs, &recs, codepoints.Length, baseSize, GlyphPadding);
         return new PreparedFont(path, data, new Drawn(baseSize, codepoints.Length, glyphs, recs, atlas));
     }
 
