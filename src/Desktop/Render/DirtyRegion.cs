@@ -1,8 +1,8 @@
 namespace Desktop.Render;
 
 /// <summary>
-/// The parts of a frame to draw anew: a few rectangles of window pixels. A rectangle added joins
-/// one it overlaps or nearly touches when their union costs little more than the two apart, so
+/// The parts of a frame to draw anew: a few rectangles of window pixels that do not overlap. A
+/// rectangle added joins one it overlaps, or nearly touches when their union costs little more, so
 /// the rider and a flag waving far off stay two small parts, not one large one; past
 /// <see cref="MostParts"/>, the two that waste least when joined are joined.
 /// </summary>
@@ -69,8 +69,9 @@ public sealed class DirtyRegion
         for (var i = common; i < before.Count; i++) Add(before[i].Bounds);
     }
 
-    // joined when the union is at most a quarter larger than the two apart, plus a margin for slivers
-    private static bool Worth(PixelRect a, PixelRect b) => a.Union(b).Area <= (a.Area + b.Area) * 5 / 4 + 4096;
+    // joined when they overlap (parts are drawn side by side, each once), or when the union is at
+    // most a quarter larger than the two apart, plus a margin for slivers
+    private static bool Worth(PixelRect a, PixelRect b) => a.Overlaps(b) || a.Union(b).Area <= (a.Area + b.Area) * 5 / 4 + 4096;
 
     private void JoinCheapest()
     {

@@ -118,8 +118,7 @@ public sealed class StillLayer : IDisposable
     /// the window's viewport. <paramref name="drawStill"/> draws the sky and the still meshes (only
     /// when they changed); inside each part that <paramref name="changed"/> since the last frame
     /// (all of it when the kept frame is stale), the still part is copied back, depth too, and
-    /// <paramref name="drawLive"/> draws the rest over it, scissored to that part. Where parts
-    /// overlap, the later one draws the overlap again, whole. Returns whether <paramref name="drawLive"/>
+    /// <paramref name="drawLive"/> draws the rest over it, scissored to that part. Returns whether <paramref name="drawLive"/>
     /// drew what goes over the world (its flag: the canvas); when not, the caller draws it over the window.
     /// </summary>
     public bool Draw(Letterbox box, Action<List<(MeshRenderer Mesh, Matrix4x4 Transform)>> drawStill, DirtyRegion changed, Action<PixelRect, bool> drawLive)
@@ -146,7 +145,12 @@ public sealed class StillLayer : IDisposable
             // kept frame and the whole copied; the kept frame then lacks the rest
             changed.Clear();
             changed.Add(viewport);
-            DrawPart(viewport, box, drawLive, over: false);
+            Copy(_kept.Id, _frame.Id, viewport, box, Framebuffers.ColorBit | Framebuffers.DepthBit);
+            Raylib.BeginTextureMode(_frame);
+            Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+            drawLive(viewport, false);
+            Raylib.EndScissorMode();
+            Raylib.EndTextureMode();
             Copy(_frame.Id, 0, viewport, box, Framebuffers.ColorBit);
             _frameValid = false;
             return false;
@@ -156,8 +160,19 @@ public sealed class StillLayer : IDisposable
             changed.Clear();
             changed.Add(viewport);
         }
+        // the parts do not overlap: the still part is copied back into all of them first, then
+        // they are drawn in one go, so the renderer finishes its work once, not once a part
         for (var i = 0; i < changed.Parts.Count; i++) // by index: the parts are a list seen through an interface, whose enumerator would be boxed
-            DrawPart(changed.Parts[i], box, drawLive, over: true);
+            Copy(_kept.Id, _frame.Id, changed.Parts[i], box, Framebuffers.ColorBit | Framebuffers.DepthBit);
+        Raylib.BeginTextureMode(_frame);
+        for (var i = 0; i < changed.Parts.Count; i++)
+        {
+            var part = changed.Parts[i];
+            Raylib.BeginScissorMode(part.X, part.Y, part.Width, part.Height);
+            drawLive(part, true);
+        }
+        Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
         _frameValid = true;
         Copy(_frame.Id, 0, viewport, box, Framebuffers.ColorBit);
         return true;
@@ -165,16 +180,6 @@ public sealed class StillLayer : IDisposable
 
     /// <summary>The kept frame is drawn all anew next time, through the layer as ever (the "Redraw" setting's "full").</summary>
     public void RedrawNext() => _frameValid = false;
-
-    private void DrawPart(PixelRect part, Letterbox box, Action<PixelRect, bool> drawLive, bool over)
-    {
-        Copy(_kept.Id, _frame.Id, part, box, Framebuffers.ColorBit | Framebuffers.DepthBit);
-        Raylib.BeginTextureMode(_frame);
-        Raylib.BeginScissorMode(part.X, part.Y, part.Width, part.Height);
-        drawLive(part, over);
-        Raylib.EndScissorMode();
-        Raylib.EndTextureMode();
-    }
 
     // GL counts rows from the bottom
     private static void Copy(uint from, uint to, PixelRect r, Letterbox box, int mask) =>
