@@ -27,6 +27,8 @@ public class BattleMgr : Component
     public float m_BattleTime;
     /// <summary>Seconds of play since the last damage step.</summary>
     public float m_BattleTime2;
+    /// <summary>Seconds between damage steps, read at the battle's first step and kept: parsing the constant's text every step showed in a replay check.</summary>
+    private float? m_DamageEvery;
     public Node? m_Player;
     public Node? m_Map;
     /// <summary>True while play runs: the clock drains, the answers count, the death test watches.</summary>
@@ -135,6 +137,7 @@ public class BattleMgr : Component
         UIManager.instance?.ShowUI<UI_Battle>(EUIid.UI_Battle, Vector3.Zero);
         m_BattleTime = 0;
         m_BattleTime2 = 0;
+        m_DamageEvery = null;
         relivetimes = 0;
         m_coin = 0;
         curhp = maxHp;
@@ -194,7 +197,8 @@ public class BattleMgr : Component
         PlaySteps++;
         m_BattleTime += GameTime.FixedDeltaTime;
         m_BattleTime2 += GameTime.FixedDeltaTime;
-        if (m_BattleTime2 >= GameLocalData.GetConstantValueF(Constant.TimeDamage))
+        m_DamageEvery ??= GameLocalData.GetConstantValueF(Constant.TimeDamage);
+        if (m_BattleTime2 >= m_DamageEvery)
         {
             damage += 1;
             int reward = (int)Element1(Constant.reward);
