@@ -67,20 +67,9 @@ public static class DrawList
         }
 
         var volume = new ViewVolume(camera, Letterbox.CanvasWidth / Letterbox.CanvasHeight);
-        var opaque = new List<(MeshRenderer, Matrix4x4)>();
+        var opaque = new List<(MeshRenderer Mesh, Matrix4x4 Transform)>();
         var seeThrough = new List<(MeshRenderer Mesh, Matrix4x4 Transform, float Distance)>();
-        var inScene = 0;
-        foreach (var c in world.Components)
-        {
-            if (c is not MeshRenderer mesh || !mesh.Visible || !mesh.IsActive) continue;
-            if (mesh.Node.Layer == SceneCameras.UILayer || !camera.Draws(mesh.Node.Layer)) continue;
-            inScene++;
-            var transform = mesh.Node.LocalToWorld;
-            if (!volume.MayShow(transform)) continue;
-            if (mesh.Color.A < 1f) seeThrough.Add((mesh, transform, Vector3.DistanceSquared(node.Position, transform.Translation)));
-            else opaque.Add((mesh, transform));
-        }
-        seeThrough.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        var inScene = WorldDrawOrder.Collect(world, camera, volume, opaque, seeThrough);
         w.WriteNumber("meshesInScene", inScene);
         w.WriteStartArray("meshes");
         foreach (var (mesh, transform) in opaque.Concat(seeThrough.Select(s => (s.Mesh, s.Transform)))) Mesh(w, mesh, transform);

@@ -71,21 +71,8 @@ public sealed class WorldRenderer : IDisposable
         if (_camera is not { } camera) return false;
         ApplyLight(world);
         var view = box.PixelViewport;
-        var eye = camera.Node.Position;
         var volume = new ViewVolume(camera, view.Width / (float)Math.Max(1, view.Height));
-        foreach (var c in world.Components)
-        {
-            if (c is not MeshRenderer mesh || !mesh.Visible || !mesh.IsActive) continue;
-            var layer = mesh.Node.Layer;
-            if (layer == SceneCameras.UILayer || !camera.Draws(layer)) continue;
-            var transform = mesh.Node.LocalToWorld;
-            if (!volume.MayShow(transform)) continue;
-            if (mesh.Color.A < 1f)
-                _seeThrough.Add((mesh, transform, Vector3.DistanceSquared(eye, transform.Translation)));
-            else
-                _opaque.Add((mesh, transform));
-        }
-        _seeThrough.Sort(FarToNear.Instance);
+        WorldDrawOrder.Collect(world, camera, volume, _opaque, _seeThrough);
 
         var node = camera.Node;
         var key = new StillLayer.ViewKey(node.Position, node.Rotation, camera.FieldOfView, camera.Near, camera.Far, camera.Orthographic,
@@ -160,15 +147,6 @@ public sealed class WorldRenderer : IDisposable
         if (light == _light) return; // uniforms are only sent when the sun changes
         _light = light;
         _lit.SetLight(Handedness.ToGl(sun.Node.Forward), sun.Color.Scaled(sun.Intensity), sun.Ambient.Scaled(1f));
-    }
-
-    /// <summary>One comparer for good: sorting with a lambda would wrap it anew every frame.</summary>
-    private sealed class FarToNear : IComparer<(MeshRenderer Mesh, Matrix4x4 Transform, float Distance)>
-    {
-        public static readonly FarToNear Instance = new();
-
-        public int Compare((MeshRenderer Mesh, Matrix4x4 Transform, float Distance) a, (MeshRenderer Mesh, Matrix4x4 Transform, float Distance) b) =>
-            b.Distance.CompareTo(a.Distance);
     }
 
     public void Dispose()
